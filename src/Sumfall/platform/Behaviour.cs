@@ -1,0 +1,53 @@
+namespace Sumfall.Platform;
+
+/// <summary>
+/// Game code attached to a scene object. The engine calls, in this order over an object's life:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the object is created active, or when it first becomes active
+/// in the scene (a copy of a template made with <see cref="Engine.Instantiate"/> is created at once).</item>
+/// <item><see cref="OnEnable"/>: right after <see cref="Awake"/>, and every time the object becomes active
+/// in the scene (itself and all its parents active).</item>
+/// <item><see cref="Start"/>: once, in the first-frame step of the first frame in which the object is active.</item>
+/// <item><see cref="FixedUpdate"/>: every physics step (0.02 s of scaled time), <see cref="Update"/>: every frame,
+/// while the object is active.</item>
+/// <item><see cref="OnPointerDown"/> / <see cref="OnPointerUp"/>: in the input step, for a press on the object's
+/// touch area, and for the release of that press wherever the pointer is released.</item>
+/// <item><see cref="OnDisable"/>: when the object stops being active in the scene, or when it is removed
+/// while active. Deactivation ends the behaviour's timed routines; removal does not.</item>
+/// </list>
+/// </summary>
+public abstract class Behaviour
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Engine Engine => gameObject.Engine;
+
+    internal bool Awakened;
+    internal bool Started;
+    internal bool StartQueued;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnPointerDown() { }
+    protected internal virtual void OnPointerUp() { }
+
+    /// <summary>
+    /// Starts a timed routine: its first step runs at once, inside this call; each yielded
+    /// <see cref="Wait"/> resumes it in a later frame. It ends with the enumeration, or when this
+    /// behaviour's object is deactivated; it goes on if the object is removed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => Engine.Scheduler.Start(this, routine);
+
+    /// <summary>Runs <paramref name="operation"/> once after <paramref name="delaySeconds"/> of scaled time
+    /// (also on an inactive object, never on a removed one). Its name is the operation's method name.</summary>
+    public void Invoke(Action operation, float delaySeconds) =>
+        Engine.Scheduler.Delay(this, operation.Method.Name, operation, delaySeconds);
+
+    /// <summary>Cancels every pending delayed call of this behaviour to the operation of that name.</summary>
+    public void CancelInvoke(string operationName) => Engine.Scheduler.CancelDelayed(this, operationName);
+
+    public bool IsInvoking(string operationName) => Engine.Scheduler.IsDelayed(this, operationName);
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+
+namespace Sumfall.Platform;
+
+/// <summary>The pictures the hosts know how to draw. Scene content picks one per sprite or image.</summary>
+public enum Picture
+{
+    None,
+    Rect,
+    RoundedRect,
+    Circle,
+    /// <summary>A board tile: rounded square with a soft shadow and a centred glyph.</summary>
+    Tile,
+    /// <summary>The board's backdrop: a rounded plate with one inset slot per cell.</summary>
+    BoardBackdrop,
+    Star,
+    Lock,
+    Heart,
+    Coin,
+    SoundOn,
+    SoundOff,
+    Pause,
+    Trophy,
+    Arrow,
+    Flash,
+    Spark,
+    Gradient,
+}
+
+/// <summary>A picture drawn in the world at its object's position (tiles, effects, the backdrop).</summary>
+public sealed class Sprite
+{
+    public Picture Picture = Picture.RoundedRect;
+    /// <summary>The picture's own colour.</summary>
+    public Color Color = Color.White;
+    /// <summary>The tint the game sets (pressed, greyed); multiplies <see cref="Color"/>.</summary>
+    public Color Tint = Color.White;
+    /// <summary>Size in world units.</summary>
+    public Vector2 Size = new(1, 1);
+    public float Scale = 1f;
+    public float Alpha = 1f;
+    public float RotationDegrees;
+    /// <summary>Text drawn in the middle (a digit, an operator sign), or null.</summary>
+    public string? Glyph;
+    public Color GlyphColor = Color.White;
+    /// <summary>Glyph height as a share of the picture's height.</summary>
+    public float GlyphScale = 0.6f;
+    /// <summary>Higher orders draw later, on top.</summary>
+    public int Order;
+    /// <summary>Cells of a <see cref="Picture.BoardBackdrop"/>.</summary>
+    public int Columns, Rows;
+}
+
+/// <summary>A switchable touch box in world units, centred on its object (a tile's collider).</summary>
+public sealed class TouchArea
+{
+    public bool Enabled = true;
+    public Vector2 Size = new(1, 1);
+}
+
+/// <summary>
+/// Where an interface element sits on the canvas: canvas units, origin at the top-left of its
+/// parent element, y pointing down. The canvas itself is 1080 × 1800 units.
+/// </summary>
+public sealed class UiRect
+{
+    public float X, Y, W, H;
+    /// <summary>Scale about the rect's centre (animations, pressed buttons); not used for hit tests.</summary>
+    public float Scale = 1f;
+    /// <summary>Group opacity: multiplies everything drawn by this element and its children.</summary>
+    public float Alpha = 1f;
+    /// <summary>Takes the pointer: blocks whatever lies below it (buttons and panels do; labels do not).</summary>
+    public bool RaycastTarget;
+
+    public UiRect(float x, float y, float w, float h)
+    {
+        X = x; Y = y; W = w; H = h;
+    }
+}
+
+/// <summary>A filled rounded rectangle behind an element (cards, bars, covers).</summary>
+public sealed class Panel
+{
+    public Color Color = Color.Hex("#2A3566", 0.95f);
+    /// <summary>When set, the panel is a vertical gradient from <see cref="Color"/> to this.</summary>
+    public Color? BottomColor;
+    /// <summary>Corner radius in canvas units.</summary>
+    public float CornerRadius = 32f;
+    public bool Shadow;
+    public Color? Outline;
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label. Hosts lay the text out again only when it changes.</summary>
+public sealed class Label
+{
+    private string _text = "";
+
+    /// <summary>Bumped on every change of the text, so hosts know when to measure again.</summary>
+    public int Version { get; private set; }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Glyph height: canvas units on the interface, world units in the world.</summary>
+    public float FontSize = 44f;
+    public Color Color = Color.Hex("#F4EBDD");
+    public TextAlign Align = TextAlign.Center;
+}
+
+/// <summary>A picture on the interface, with a fill amount for bars.</summary>
+public sealed class Image
+{
+    public Picture Picture = Picture.RoundedRect;
+    public Color Color = Color.White;
+    /// <summary>0..1: the share drawn, from the left.</summary>
+    public float FillAmount = 1f;
+    public float CornerRadius = 16f;
+}
+
+/// <summary>A pressable interface element. Click listeners run in the input step of the frame.</summary>
+public sealed class Button
+{
+    private readonly List<Action> _listeners = new();
+    public bool Interactable = true;
+    /// <summary>True while the pointer holds the button down (for the pressed look).</summary>
+    public bool Pressed { get; internal set; }
+
+    public Color Color = Color.Hex("#FFD166");
+    public Color DisabledColor = Color.Hex("#5A6490");
+    public float CornerRadius = 48f;
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener)
+    {
+        int i = _listeners.LastIndexOf(listener);
+        if (i >= 0) _listeners.RemoveAt(i);
+    }
+
+    /// <summary>Runs every listener in the order they were added (what a click does).</summary>
+    public void Click()
+    {
+        if (!Interactable) return;
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+    }
+}
+
+/// <summary>
+/// A vertical scroll view. Its <see cref="Content"/> child is taller than the view and moves
+/// under it; <see cref="VerticalPosition"/> is 0 at the bottom end and 1 at the top end.
+/// </summary>
+public sealed class ScrollView
+{
+    public GameObject? Content;
+    private float _position = 1f;
+
+    public float VerticalPosition
+    {
+        get => _position;
+        set => _position = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+}
+
+/// <summary>One named animation state: a function of the time since the state started.</summary>
+public sealed class AnimationState
+{
+    public string Name { get; }
+    public float DurationSeconds { get; }
+    public bool Loop { get; }
+    private readonly Action<GameObject, float> _apply;
+
+    public AnimationState(string name, float durationSeconds, bool loop, Action<GameObject, float> apply)
+    {
+        Name = name;
+        DurationSeconds = durationSeconds;
+        Loop = loop;
+        _apply = apply;
+    }
+
+    internal void Apply(GameObject target, float seconds) => _apply(target, seconds);
+}
+
+/// <summary>Animation component with named states: enable it, or play a state from its start.</summary>
+public sealed class Animator
+{
+    private readonly Dictionary<string, AnimationState> _states = new();
+    private AnimationState? _current;
+    private float _seconds;
+    private bool _enabled = true;
+    internal GameObject? Owner;
+
+    public string? DefaultState;
+    public string? CurrentState => _current?.Name;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!value && _current != null && Owner != null)
+            {
+                // Leave the object as it looks at the start of the state, not frozen mid-pulse.
+                _current.Apply(Owner, 0f);
+            }
+        }
+    }
+
+    public Animator Add(AnimationState state)
+    {
+        _states[state.Name] = state;
+        return this;
+    }
+
+    /// <summary>Plays a state from its beginning. Unknown names are ignored.</summary>
+    public void Play(string stateName)
+    {
+        if (!_states.TryGetValue(stateName, out var s)) return;
+        _current = s;
+        _seconds = 0f;
+        if (Owner != null) s.Apply(Owner, 0f);
+    }
+
+    internal void Advance(float seconds)
+    {
+        if (!_enabled || Owner == null) return;
+        if (_current == null)
+        {
+            if (DefaultState == null || !_states.TryGetValue(DefaultState, out _current)) return;
+            _seconds = 0f;
+        }
+        _seconds += seconds;
+        float d = _current.DurationSeconds;
+        if (_current.Loop && d > 0f) _seconds %= d;
+        else if (_seconds > d) _seconds = d;
+        _current.Apply(Owner, _seconds);
+    }
+}
+
+/// <summary>The orthographic camera that shows the world inside a viewport on the canvas.</summary>
+public sealed class Camera
+{
+    /// <summary>Half the visible height, in world units.</summary>
+    public float orthographicSize = 5f;
+    /// <summary>The part of the canvas the world is drawn into, in canvas units.</summary>
+    public UiRect Viewport = new(0, 0, 1080, 1800);
+}

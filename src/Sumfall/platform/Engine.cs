@@ -1,0 +1,643 @@
+using System.Numerics;
+
+namespace Sumfall.Platform;
+
+/// <summary>The services a scene runs on; hosts pick the real or the test ones.</summary>
+public sealed record EngineServices(ILog Log, IPreferenceStore Prefs, GameRandom Random, IAudio Audio, IClock Clock);
+
+/// <summary>
+/// The small engine the game runs on: it owns every scene object and runs one frame per
+/// <see cref="Step"/>, in this order:
+/// <list type="number">
+/// <item>time advances (scaled by <see cref="EngineTime.TimeScale"/>, real time unscaled);</item>
+/// <item>input: queued pointer and key events, in order (buttons, touch areas, scroll views);</item>
+/// <item>first-frame calls (<see cref="Behaviour.Start"/>) of behaviours that have not started;</item>
+/// <item>physics steps (<see cref="Behaviour.FixedUpdate"/>), one per 0.02 s of scaled time, at most five;</item>
+/// <item>every-frame calls (<see cref="Behaviour.Update"/>), in the order behaviours were created;</item>
+/// <item>timed routines and delayed calls that are due, in the order they became due;</item>
+/// <item>animations, particle bursts and scroll views advance;</item>
+/// <item>removals take effect (delayed removals that are due, then those asked for in this frame).</item>
+/// </list>
+/// Drawing follows, in the desktop host only. Game code never calls a graphics library.
+/// </summary>
+public sealed class Engine
+{
+    public const float CanvasWidth = 1080f;
+    public const float CanvasHeight = 1800f;
+    private const int MaxPhysicsStepsPerFrame = 5;
+    private const float MaxFrameSeconds = 0.1f;
+    private const float ScrollDragThreshold = 16f;
+    private const float WheelStep = 160f;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Animator> _animators = new();
+    private readonly List<GameObject> _removals = new();
+    private readonly List<(GameObject target, double due)> _delayedRemovals = new();
+    private bool _loaded;
+    private int _building;
+    private float _physicsAccumulator;
+    private bool _sweepNeeded;
+
+    private GameObject? _pressedWorld;
+    private GameObject? _pressedButton;
+    private GameObject? _dragScroll;
+    private Vector2 _dragStartCanvas;
+    private float _dragStartPosition;
+    private bool _dragging;
+
+    public Engine(EngineServices services)
+    {
+        Services = services;
+        Time = new EngineTime();
+        Input = new Input();
+        Scheduler = new Scheduler(this);
+        Canvas = CreateObject("Canvas");
+        Canvas.Rect = new UiRect(0, 0, CanvasWidth, CanvasHeight);
+    }
+
+    public EngineServices Services { get; }
+    public ILog Log => Services.Log;
+    public IPreferenceStore Prefs => Services.Prefs;
+    public GameRandom Random => Services.Random;
+    public IAudio Audio => Services.Audio;
+    public IClock Clock => Services.Clock;
+    public EngineTime Time { get; }
+    public Input Input { get; }
+    public Scheduler Scheduler { get; }
+
+    /// <summary>The interface root, 1080 × 1800 canvas units, drawn over the world.</summary>
+    public GameObject Canvas { get; }
+
+    /// <summary>The main camera; its object's position is the middle of the view.</summary>
+    public Camera? MainCamera { get; private set; }
+    public GameObject? MainCameraObject { get; private set; }
+
+    /// <summary>The window's size in pixels; the canvas is fitted into it with bars on two sides.</summary>
+    public Vector2 ScreenSize { get; set; } = new(600, 1000);
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public bool Loaded => _loaded;
+
+    // ----- objects -------------------------------------------------------------------------
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        var o = new GameObject(this, name);
+        _objects.Add(o);
+        if (parent == null) _roots.Add(o);
+        else o.SetParent(parent);
+        return o;
+    }
+
+    /// <summary>An interface element at (x, y) inside its parent, w × h canvas units.</summary>
+    public GameObject CreateUi(string name, GameObject parent, float x, float y, float w, float h)
+    {
+        var o = CreateObject(name, parent);
+        o.Rect = new UiRect(x, y, w, h);
+        return o;
+    }
+
+    public void SetMainCamera(GameObject cameraObject, Camera camera)
+    {
+        MainCameraObject = cameraObject;
+        MainCamera = camera;
+    }
+
+    /// <summary>Builds a copy of a template at a point and runs its creation callbacks at once.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, GameObject? parent = null)
+    {
+        var o = CreateObject(template.Name, parent);
+        o.tag = template.Tag;
+        _building++;
+        try
+        {
+            template.Build(o);
+        }
+        finally
+        {
+            _building--;
+        }
+        o.position = position;
+        if (_loaded && o.activeInHierarchy) Activate(o);
+        return o;
+    }
+
+    /// <summary>Removes an object and everything under it at the end of this frame, or after a delay
+    /// of scaled time. Until then it is still present and still updated.</summary>
+    public void Remove(GameObject? target, float delaySeconds = 0f)
+    {
+        if (target == null || target.Removed) return;
+        if (delaySeconds > 0f)
+        {
+            _delayedRemovals.Add((target, Time.Time + delaySeconds));
+            return;
+        }
+        if (target.RemovalPending) return;
+        MarkPending(target);
+        _removals.Add(target);
+    }
+
+    private static void MarkPending(GameObject o)
+    {
+        o.RemovalPending = true;
+        for (int i = 0; i < o.childCount; i++) MarkPending(o.GetChild(i));
+    }
+
+    /// <summary>The first behaviour of a kind whose object is active in the scene.</summary>
+    public T? FindActive<T>() where T : Behaviour
+    {
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            if (_behaviours[i] is T t && t.gameObject.activeInHierarchy) return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first present object of that name (hosts and tests; game code holds references).</summary>
+    public GameObject? Find(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.Removed && o.name == name) return o;
+        }
+        return null;
+    }
+
+    public IEnumerable<GameObject> FindAll(Func<GameObject, bool> match)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.Removed && match(o)) yield return o;
+        }
+    }
+
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        _behaviours.Add(b);
+        if (_loaded && _building == 0 && b.gameObject.activeInHierarchy) EnableBehaviour(b);
+    }
+
+    internal void RegisterAnimator(Animator a)
+    {
+        if (!_animators.Contains(a)) _animators.Add(a);
+    }
+
+    /// <summary>Starts the scene once it is built: creation and activation calls in creation order.</summary>
+    public void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.gameObject.activeInHierarchy && !b.Awakened) EnableBehaviour(b);
+        }
+    }
+
+    private void EnableBehaviour(Behaviour b)
+    {
+        if (!b.Awakened)
+        {
+            b.Awakened = true;
+            b.Awake();
+            if (!b.gameObject.activeInHierarchy) return;
+        }
+        b.OnEnable();
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    private void Activate(GameObject o)
+    {
+        if (!o.activeSelf || o.Removed) return;
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!o.activeInHierarchy) return;
+            EnableBehaviour(list[i]);
+        }
+        for (int i = 0; i < o.childCount; i++) Activate(o.GetChild(i));
+    }
+
+    private void Deactivate(GameObject o, bool removing)
+    {
+        if (!o.activeSelf) return;
+        if (!removing) Scheduler.StopRoutinesOf(o);
+        if (o.Button != null) o.Button.Pressed = false;
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Awakened) list[i].OnDisable();
+        }
+        for (int i = 0; i < o.childCount; i++) Deactivate(o.GetChild(i), removing);
+    }
+
+    internal void OnHierarchyActivityChanged(GameObject o, bool wasActive)
+    {
+        if (!_loaded) return;
+        bool now = o.activeInHierarchy;
+        if (now == wasActive) return;
+        if (now) Activate(o);
+        else DeactivateFrom(o);
+    }
+
+    // The object itself just went inactive, so its own flag says nothing about what it was.
+    private void DeactivateFrom(GameObject o)
+    {
+        Scheduler.StopRoutinesOf(o);
+        if (o.Button != null) o.Button.Pressed = false;
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Awakened) list[i].OnDisable();
+        }
+        for (int i = 0; i < o.childCount; i++) Deactivate(o.GetChild(i), removing: false);
+    }
+
+    // ----- the frame -----------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds (drawing excluded).</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (!_loaded) Load();
+        if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0f) realDeltaSeconds = 0f;
+
+        Time.UnscaledDeltaTime = realDeltaSeconds;
+        Time.DeltaTime = MathF.Min(realDeltaSeconds, MaxFrameSeconds) * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
+        Time.RealTime += realDeltaSeconds;
+        Time.FrameCount++;
+        Scheduler.BeginFrame();
+
+        // 1. input
+        Input.BeginFrame();
+        DispatchInput();
+
+        // 2. first-frame calls
+        int startCount = _startQueue.Count;
+        for (int i = 0; i < startCount; i++)
+        {
+            var b = _startQueue[i];
+            b.StartQueued = false;
+            if (b.gameObject.Removed || b.Started) continue;
+            if (!b.gameObject.activeInHierarchy) continue;
+            b.Started = true;
+            b.Start();
+        }
+        _startQueue.RemoveRange(0, startCount);
+
+        // 3. physics steps
+        _physicsAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_physicsAccumulator >= EngineTime.FixedDeltaTime - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= EngineTime.FixedDeltaTime;
+            steps++;
+            int n = _behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _behaviours[i];
+                if (b.Started && b.gameObject.activeInHierarchy) b.FixedUpdate();
+            }
+        }
+        if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = MathF.Min(_physicsAccumulator, EngineTime.FixedDeltaTime);
+
+        // 4. every-frame calls
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.gameObject.activeInHierarchy) b.Update();
+        }
+
+        // 5. routines and delayed calls
+        Scheduler.RunDue();
+
+        // 6. animations, particles, scroll views
+        AdvanceVisuals(Time.DeltaTime);
+
+        // 7. removals
+        for (int i = _delayedRemovals.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedRemovals[i];
+            if (due <= Time.Time + 5e-7)
+            {
+                _delayedRemovals.RemoveAt(i);
+                if (!target.Removed && !target.RemovalPending)
+                {
+                    MarkPending(target);
+                    _removals.Add(target);
+                }
+            }
+        }
+        if (_removals.Count > 0)
+        {
+            for (int i = 0; i < _removals.Count; i++) FinishRemoval(_removals[i]);
+            _removals.Clear();
+        }
+        if (_sweepNeeded) Sweep();
+    }
+
+    private void AdvanceVisuals(float seconds)
+    {
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (a.Owner != null && !a.Owner.Removed && a.Owner.activeInHierarchy) a.Advance(seconds);
+        }
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.Particles != null && !o.Removed && o.activeInHierarchy) o.Particles.Advance(seconds);
+            if (o.Scroll != null) ApplyScroll(o);
+        }
+    }
+
+    private static void ApplyScroll(GameObject view)
+    {
+        var content = view.Scroll!.Content;
+        if (content?.Rect == null || view.Rect == null) return;
+        float range = MathF.Max(0f, content.Rect.H - view.Rect.H);
+        content.Rect.Y = -(1f - view.Scroll.VerticalPosition) * range;
+    }
+
+    private void FinishRemoval(GameObject o)
+    {
+        if (o.Removed) return;
+        if (o.activeInHierarchy) Deactivate(o, removing: true);
+        MarkRemoved(o);
+        o.DetachFromParentForRemoval();
+        _roots.Remove(o);
+        if (_pressedWorld != null && _pressedWorld.Removed) _pressedWorld = null;
+        if (_pressedButton != null && _pressedButton.Removed) _pressedButton = null;
+        _sweepNeeded = true;
+    }
+
+    private static void MarkRemoved(GameObject o)
+    {
+        o.Removed = true;
+        o.RemovalPending = true;
+        for (int i = 0; i < o.childCount; i++) MarkRemoved(o.GetChild(i));
+    }
+
+    private void Sweep()
+    {
+        _sweepNeeded = false;
+        _objects.RemoveAll(static o => o.Removed);
+        _behaviours.RemoveAll(static b => b.gameObject.Removed);
+        _animators.RemoveAll(static a => a.Owner == null || a.Owner.Removed);
+        _startQueue.RemoveAll(static b => b.gameObject.Removed);
+    }
+
+    // ----- input ---------------------------------------------------------------------------
+
+    private void DispatchInput()
+    {
+        var queue = Input.Queue;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var e = queue[i];
+            switch (e.Kind)
+            {
+                case Input.EventKind.PointerDown: OnPointerDown(e.Screen); break;
+                case Input.EventKind.PointerUp: OnPointerUp(e.Screen); break;
+                case Input.EventKind.PointerMove: OnPointerMove(e.Screen); break;
+                case Input.EventKind.Wheel: OnWheel(e.Screen, e.Amount); break;
+                case Input.EventKind.Back: Input.BackKeyDown = true; break;
+            }
+        }
+        queue.Clear();
+    }
+
+    private void OnPointerDown(Vector2 screen)
+    {
+        Input.PointerScreen = screen;
+        Input.PointerHeld = true;
+        Input.PointerWentDown = true;
+        var canvas = ScreenToCanvas(screen);
+        var hit = HitTestUi(canvas);
+        if (hit != null)
+        {
+            if (hit.Button is { Interactable: true })
+            {
+                _pressedButton = hit;
+                hit.Button.Pressed = true;
+            }
+            _dragScroll = FindScrollAncestor(hit);
+            if (_dragScroll != null)
+            {
+                _dragStartCanvas = canvas;
+                _dragStartPosition = _dragScroll.Scroll!.VerticalPosition;
+                _dragging = false;
+            }
+            return;
+        }
+        if (MainCamera == null) return;
+        var world = ScreenToWorld(screen);
+        var target = HitTestWorld(world);
+        if (target == null) return;
+        _pressedWorld = target;
+        var list = target.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Awakened && target.activeInHierarchy) list[i].OnPointerDown();
+        }
+    }
+
+    private void OnPointerMove(Vector2 screen)
+    {
+        Input.PointerScreen = screen;
+        if (_dragScroll == null) return;
+        var canvas = ScreenToCanvas(screen);
+        float dy = canvas.Y - _dragStartCanvas.Y;
+        if (!_dragging && MathF.Abs(dy) > ScrollDragThreshold)
+        {
+            _dragging = true;
+            if (_pressedButton?.Button != null) _pressedButton.Button.Pressed = false;
+            _pressedButton = null;
+        }
+        if (_dragging) ScrollBy(_dragScroll, _dragStartPosition, dy);
+    }
+
+    private void OnPointerUp(Vector2 screen)
+    {
+        Input.PointerScreen = screen;
+        Input.PointerHeld = false;
+        Input.PointerWentUp = true;
+        var canvas = ScreenToCanvas(screen);
+        var button = _pressedButton;
+        _pressedButton = null;
+        _dragScroll = null;
+        _dragging = false;
+        if (button?.Button != null)
+        {
+            button.Button.Pressed = false;
+            if (button.activeInHierarchy && button.Button.Interactable && AbsoluteRect(button).Contains(canvas))
+            {
+                try { button.Button.Click(); }
+                catch (Exception ex) { Log.Write($"Button {button.name} failed: {ex}"); }
+            }
+        }
+        var world = _pressedWorld;
+        _pressedWorld = null;
+        if (world.Present())
+        {
+            var list = world!.Behaviours;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Awakened && world.activeInHierarchy) list[i].OnPointerUp();
+            }
+        }
+    }
+
+    private void OnWheel(Vector2 screen, float notches)
+    {
+        var hit = HitTestUi(ScreenToCanvas(screen));
+        var view = hit == null ? null : FindScrollAncestor(hit);
+        if (view == null) return;
+        float pos = view.Scroll!.VerticalPosition;
+        ScrollBy(view, pos, notches * WheelStep);
+    }
+
+    private static void ScrollBy(GameObject view, float startPosition, float dyCanvas)
+    {
+        var content = view.Scroll!.Content;
+        if (content?.Rect == null || view.Rect == null) return;
+        float range = content.Rect.H - view.Rect.H;
+        if (range <= 0f) return;
+        // Dragging down pulls the content down and shows what lies above: towards the top end.
+        view.Scroll.VerticalPosition = startPosition + dyCanvas / range;
+    }
+
+    private static GameObject? FindScrollAncestor(GameObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.Scroll != null) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost active interface element under a canvas point that takes the pointer.</summary>
+    public GameObject? HitTestUi(Vector2 canvas) => HitTestUi(Canvas, 0f, 0f, canvas);
+
+    private static GameObject? HitTestUi(GameObject node, float ox, float oy, Vector2 p)
+    {
+        if (!node.activeSelf || node.Removed || node.Rect == null) return null;
+        float x = ox + node.Rect.X, y = oy + node.Rect.Y;
+        bool inside = p.X >= x && p.X <= x + node.Rect.W && p.Y >= y && p.Y <= y + node.Rect.H;
+        if (node.Scroll != null && !inside) return null;
+        for (int i = node.childCount - 1; i >= 0; i--)
+        {
+            var hit = HitTestUi(node.GetChild(i), x, y, p);
+            if (hit != null) return hit;
+        }
+        return node.Rect.RaycastTarget && inside ? node : null;
+    }
+
+    private GameObject? HitTestWorld(Vector2 world)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.Touch is not { Enabled: true } || o.Removed || o.IsUi || !o.activeInHierarchy) continue;
+            var pos = o.position;
+            var half = o.Touch.Size * 0.5f;
+            if (MathF.Abs(world.X - pos.X) > half.X || MathF.Abs(world.Y - pos.Y) > half.Y) continue;
+            float d = Vector2.DistanceSquared(world, new Vector2(pos.X, pos.Y));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = o;
+            }
+        }
+        return best;
+    }
+
+    // ----- coordinates ---------------------------------------------------------------------
+
+    /// <summary>Canvas units per window pixel and the letterbox offset.</summary>
+    public (float scale, Vector2 offset) CanvasFit()
+    {
+        float s = MathF.Min(ScreenSize.X / CanvasWidth, ScreenSize.Y / CanvasHeight);
+        if (s <= 0f || !float.IsFinite(s)) s = 1f;
+        var offset = new Vector2((ScreenSize.X - CanvasWidth * s) * 0.5f, (ScreenSize.Y - CanvasHeight * s) * 0.5f);
+        return (s, offset);
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var (s, off) = CanvasFit();
+        return (screen - off) / s;
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var (s, off) = CanvasFit();
+        return canvas * s + off;
+    }
+
+    /// <summary>World units per canvas unit of the main camera's view.</summary>
+    public float CanvasUnitsPerWorldUnit()
+    {
+        var cam = MainCamera;
+        if (cam == null || cam.orthographicSize <= 0f) return 1f;
+        return cam.Viewport.H / (2f * cam.orthographicSize);
+    }
+
+    public Vector2 WorldToCanvas(Vector3 world)
+    {
+        var cam = MainCamera;
+        if (cam == null || MainCameraObject == null) return new Vector2(world.X, world.Y);
+        var c = MainCameraObject.position;
+        float k = CanvasUnitsPerWorldUnit();
+        var v = cam.Viewport;
+        return new Vector2(v.X + v.W * 0.5f + (world.X - c.X) * k, v.Y + v.H * 0.5f - (world.Y - c.Y) * k);
+    }
+
+    public Vector2 CanvasToWorld(Vector2 canvas)
+    {
+        var cam = MainCamera;
+        if (cam == null || MainCameraObject == null) return canvas;
+        var c = MainCameraObject.position;
+        float k = CanvasUnitsPerWorldUnit();
+        var v = cam.Viewport;
+        return new Vector2(c.X + (canvas.X - (v.X + v.W * 0.5f)) / k, c.Y - (canvas.Y - (v.Y + v.H * 0.5f)) / k);
+    }
+
+    /// <summary>The pointer's window position in world units, through the main camera.</summary>
+    public Vector2 ScreenToWorld(Vector2 screen) => CanvasToWorld(ScreenToCanvas(screen));
+
+    public Vector2 WorldToScreen(Vector3 world) => CanvasToScreen(WorldToCanvas(world));
+
+    /// <summary>An element's rect in canvas units, through all its parents.</summary>
+    public static RectF AbsoluteRect(GameObject o)
+    {
+        float x = 0, y = 0;
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.Rect == null) break;
+            x += p.Rect.X;
+            y += p.Rect.Y;
+        }
+        return new RectF(x, y, o.Rect?.W ?? 0, o.Rect?.H ?? 0);
+    }
+}
+
+public readonly record struct RectF(float X, float Y, float W, float H)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+    public Vector2 Center => new(X + W * 0.5f, Y + H * 0.5f);
+}

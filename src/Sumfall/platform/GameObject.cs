@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Sumfall.Platform;
+
+/// <summary>
+/// An object of the scene: a name, a tag, its own active flag, a parent and children, a position,
+/// the behaviours attached to it and the few visual parts the hosts draw. World objects have a
+/// position in world units; interface objects have a <see cref="Rect"/> on the canvas.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private Vector3 _localPosition;
+    private bool _activeSelf = true;
+
+    public string name;
+    public string tag = "Untagged";
+    public Engine Engine { get; }
+    public GameObject? Parent { get; private set; }
+
+    /// <summary>Set once removal has taken effect (end of the frame of <see cref="Engine.Remove"/>).</summary>
+    public bool Removed { get; internal set; }
+
+    /// <summary>Set as soon as a removal is requested; the object stays present until the end of the frame.</summary>
+    public bool RemovalPending { get; internal set; }
+
+    // Visual and input parts; null where the object has none.
+    public Sprite? Sprite;
+    public TouchArea? Touch;
+    public UiRect? Rect;
+    public Panel? Panel;
+    public Label? Label;
+    public Image? Image;
+    public Button? Button;
+    public ScrollView? Scroll;
+    public ParticleEmitter? Particles;
+
+    private Animator? _animator;
+    public Animator? Animator
+    {
+        get => _animator;
+        set
+        {
+            _animator = value;
+            if (value != null)
+            {
+                value.Owner = this;
+                Engine.RegisterAnimator(value);
+            }
+        }
+    }
+
+    private SoundSource? _sound;
+    public SoundSource? Sound
+    {
+        get => _sound;
+        set
+        {
+            _sound = value;
+            if (value != null) value.Engine = Engine;
+        }
+    }
+
+    internal GameObject(Engine engine, string name)
+    {
+        Engine = engine;
+        this.name = name;
+    }
+
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>Active itself and through all its parents, and not removed.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+            {
+                if (!o._activeSelf || o.Removed) return false;
+            }
+            return true;
+        }
+    }
+
+    public bool IsUi => Rect != null;
+
+    public int childCount => _children.Count;
+    public GameObject GetChild(int index) => _children[index];
+    public IReadOnlyList<GameObject> Children => _children;
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>World position; a world child follows its parent.</summary>
+    public Vector3 position
+    {
+        get => Parent != null && !IsUi && !Parent.IsUi ? Parent.position + _localPosition : _localPosition;
+        set => _localPosition = Parent != null && !IsUi && !Parent.IsUi ? value - Parent.position : value;
+    }
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    /// <summary>Makes this object a child of <paramref name="parent"/>, keeping its world position.</summary>
+    public void SetParent(GameObject? parent)
+    {
+        if (parent == Parent) return;
+        bool wasActive = activeInHierarchy;
+        var world = position;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        position = world;
+        Engine.OnHierarchyActivityChanged(this, wasActive);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        bool wasActive = activeInHierarchy;
+        _activeSelf = value;
+        Engine.OnHierarchyActivityChanged(this, wasActive);
+    }
+
+    public T AddBehaviour<T>(T behaviour) where T : Behaviour
+    {
+        behaviour.gameObject = this;
+        _behaviours.Add(behaviour);
+        Engine.RegisterBehaviour(behaviour);
+        return behaviour;
+    }
+
+    public T AddBehaviour<T>() where T : Behaviour, new() => AddBehaviour(new T());
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            if (_behaviours[i] is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Depth-first search of this object and everything under it, by name.</summary>
+    public GameObject? FindDescendant(string childName)
+    {
+        if (name == childName) return this;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var found = _children[i].FindDescendant(childName);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal void DetachFromParentForRemoval()
+    {
+        Parent?._children.Remove(this);
+    }
+
+    public override string ToString() => name;
+}
+
+public static class GameObjectPresence
+{
+    /// <summary>
+    /// The one check for "is this reference still a live object": false for null and for an object
+    /// whose removal has taken effect, wherever a reference to it is still held.
+    /// </summary>
+    public static bool Present(this GameObject? o) => o is { Removed: false };
+}

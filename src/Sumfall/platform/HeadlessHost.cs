@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Sumfall.Platform;
+
+/// <summary>
+/// Runs the real scene with no window: a fixed frame clock, scripted pointer and key input, and
+/// lookup of labels and buttons by name. Tests and the simulation drive the game through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameSeconds = 1f / 60f;
+
+    public Engine Engine { get; }
+    public float FrameSeconds { get; set; } = DefaultFrameSeconds;
+
+    public HeadlessHost(Engine engine)
+    {
+        Engine = engine;
+        Engine.ScreenSize = new Vector2(600, 1000);
+    }
+
+    public void Frame() => Engine.Step(FrameSeconds);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f);
+        Frames(frames);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the time limit.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 30f)
+    {
+        int limit = (int)MathF.Ceiling(timeoutSeconds / FrameSeconds);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public GameObject Object(string name) =>
+        Engine.Find(name) ?? throw new InvalidOperationException($"No object named '{name}' in the scene.");
+
+    public Label Label(string name) =>
+        Object(name).Label ?? throw new InvalidOperationException($"'{name}' has no label.");
+
+    /// <summary>Presses and releases the named button through the pointer, as a player would, in one frame.</summary>
+    public void Click(string buttonName)
+    {
+        var o = Object(buttonName);
+        if (o.Button == null) throw new InvalidOperationException($"'{buttonName}' is not a button.");
+        if (!o.activeInHierarchy) throw new InvalidOperationException($"Button '{buttonName}' is not shown.");
+        var p = Engine.CanvasToScreen(Engine.AbsoluteRect(o).Center);
+        Engine.Input.PointerDown(p);
+        Engine.Input.PointerUp(p);
+        Frame();
+    }
+
+    /// <summary>Drags from a world point by (dx, dy) world units: press in one frame, release in the next.</summary>
+    public void SwipeWorld(Vector2 from, Vector2 byWorld)
+    {
+        var a = Engine.WorldToScreen(new Vector3(from, 0));
+        var b = Engine.WorldToScreen(new Vector3(from + byWorld, 0));
+        Engine.Input.PointerDown(a);
+        Frame();
+        Engine.Input.PointerMove(b);
+        Engine.Input.PointerUp(b);
+        Frame();
+    }
+
+    public void BackKey()
+    {
+        Engine.Input.BackKey();
+        Frame();
+    }
+}

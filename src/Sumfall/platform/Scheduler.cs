@@ -1,0 +1,196 @@
+namespace Sumfall.Platform;
+
+/// <summary>A running timed routine; <see cref="Stop"/> ends it before its next step.</summary>
+public sealed class Routine
+{
+    internal readonly Behaviour Owner;
+    internal readonly IEnumerator<Wait> Body;
+    public bool Finished { get; internal set; }
+
+    internal Routine(Behaviour owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public void Stop() => Finished = true;
+}
+
+/// <summary>
+/// Timed routines and delayed calls. Both count scaled game time and run in the routine step of
+/// the frame, in the order in which they became due (ties in the order they were scheduled).
+/// Work scheduled while the step runs waits for a later frame.
+/// </summary>
+public sealed class Scheduler
+{
+    // Half a microsecond of slack so that twelve frames of 1/60 s really are 0.2 s.
+    private const double DueSlack = 5e-7;
+
+    private struct Entry
+    {
+        public double DueTime;
+        public long Sequence;
+        public Routine? Routine;
+        public Behaviour? Owner;
+        public string? Name;
+        public Action? Operation;
+        public bool Cancelled;
+    }
+
+    private sealed class DueOrder : IComparer<Entry>
+    {
+        public int Compare(Entry x, Entry y)
+        {
+            int c = x.DueTime.CompareTo(y.DueTime);
+            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+        }
+    }
+
+    private static readonly DueOrder Order = new();
+    private readonly Engine _engine;
+    private readonly List<Entry> _pending = new();
+    private readonly List<Entry> _due = new();
+    private long _sequence;
+
+    internal Scheduler(Engine engine) => _engine = engine;
+
+    /// <summary>Routines and delayed calls still waiting.</summary>
+    public int PendingCount => _pending.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator<Wait> body)
+    {
+        var routine = new Routine(owner, body);
+        if (!owner.gameObject.activeInHierarchy)
+        {
+            // As in any engine of this kind: a routine cannot run on an inactive object.
+            routine.Finished = true;
+            return routine;
+        }
+        Step(routine);
+        return routine;
+    }
+
+    internal void Delay(Behaviour owner, string name, Action operation, float delaySeconds)
+    {
+        _pending.Add(new Entry
+        {
+            DueTime = _engine.Time.Time + Math.Max(0f, delaySeconds),
+            Sequence = ++_sequence,
+            Owner = owner,
+            Name = name,
+            Operation = operation,
+        });
+    }
+
+    internal void CancelDelayed(Behaviour owner, string name)
+    {
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            var e = _pending[i];
+            if (e.Routine == null && e.Owner == owner && e.Name == name) _pending.RemoveAt(i);
+        }
+        // A call that is due later in the step now running is cancelled too.
+        for (int i = _dueIndex + 1; i < _due.Count; i++)
+        {
+            var e = _due[i];
+            if (e.Routine == null && e.Owner == owner && e.Name == name)
+            {
+                e.Cancelled = true;
+                _due[i] = e;
+            }
+        }
+    }
+
+    internal bool IsDelayed(Behaviour owner, string name)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            if (e.Routine == null && e.Owner == owner && e.Name == name) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Ends every routine of the behaviours on <paramref name="target"/> (it was deactivated).</summary>
+    internal void StopRoutinesOf(GameObject target)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var r = _pending[i].Routine;
+            if (r != null && r.Owner.gameObject == target) r.Finished = true;
+        }
+    }
+
+    private void Step(Routine routine)
+    {
+        if (routine.Finished) return;
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            routine.Finished = true;
+            _engine.Log.Write($"Routine of {routine.Owner.GetType().Name} failed: {ex}");
+            return;
+        }
+        if (!more || routine.Finished)
+        {
+            routine.Finished = true;
+            return;
+        }
+        var wait = routine.Body.Current;
+        _pending.Add(new Entry
+        {
+            DueTime = _engine.Time.Time + Math.Max(0f, wait.Seconds),
+            Sequence = ++_sequence,
+            Routine = routine,
+            Owner = routine.Owner,
+        });
+    }
+
+    /// <summary>The routine step of a frame.</summary>
+    internal void RunDue()
+    {
+        double now = _engine.Time.Time + DueSlack;
+        _due.Clear();
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            // Whatever was scheduled during this frame waits for a later one, "next frame" waits included.
+            if (e.DueTime <= now && e.Sequence <= _frameStartSequence) _due.Add(e);
+        }
+        if (_due.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            if (e.DueTime <= now && e.Sequence <= _frameStartSequence) continue;
+            _pending[kept++] = e;
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+        _due.Sort(Order);
+        for (_dueIndex = 0; _dueIndex < _due.Count; _dueIndex++)
+        {
+            var e = _due[_dueIndex];
+            if (e.Cancelled) continue;
+            if (e.Routine != null)
+            {
+                Step(e.Routine);
+            }
+            else if (e.Owner!.gameObject.Present())
+            {
+                try { e.Operation!(); }
+                catch (Exception ex) { _engine.Log.Write($"Delayed call {e.Name} failed: {ex}"); }
+            }
+        }
+        _due.Clear();
+        _dueIndex = 0;
+    }
+
+    private int _dueIndex;
+    private long _frameStartSequence;
+
+    internal void BeginFrame() => _frameStartSequence = _sequence;
+}

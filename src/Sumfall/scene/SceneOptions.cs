@@ -1,0 +1,9 @@
+namespace Sumfall.SceneSetup;
+
+/// <summary>How a run of the game starts.</summary>
+public sealed record SceneOptions
+{
+    /// <summary>When set, a level board of this size and operator range starts at once (no menus yet).</summary>
+    public (int width, int height)? DirectBoard { get; init; } = (5, 7);
+    public (int low, int high) Range { get; init; } = (0, 4);
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall.SceneSetup;
+
+/// <summary>The board's tile templates: nine numbers tagged "1"–"9", eight operators by index.</summary>
+public static class TileTemplates
+{
+    /// <summary>The operator templates' tags, by index; the level ranges pick mixes out of this order.</summary>
+    public static readonly string[] OperatorTags = { "+", "-", "*", "D", "+", "*", "D", "-" };
+
+    public const float TileSize = 0.9f;
+    public const float SwipeResist = 0.3f;
+
+    public static Template[] Numbers(SceneAssets assets)
+    {
+        var templates = new Template[9];
+        for (int i = 0; i < 9; i++)
+        {
+            string digit = (i + 1).ToString();
+            templates[i] = new Template("Number " + digit, digit, o => BuildTile(o, Theme.NumberTile, digit, Theme.Ink, assets));
+        }
+        return templates;
+    }
+
+    public static Template[] OperatorTemplates(SceneAssets assets)
+    {
+        var templates = new Template[OperatorTags.Length];
+        for (int i = 0; i < OperatorTags.Length; i++)
+        {
+            string tag = OperatorTags[i];
+            templates[i] = new Template("Operator " + tag + " " + i, tag,
+                o => BuildTile(o, Theme.OperatorColor(tag), Theme.OperatorGlyph(tag), Theme.OperatorInk, assets));
+        }
+        return templates;
+    }
+
+    private static void BuildTile(GameObject o, Color color, string glyph, Color glyphColor, SceneAssets assets)
+    {
+        o.Sprite = new Sprite
+        {
+            Picture = Picture.Tile,
+            Color = color,
+            Glyph = glyph,
+            GlyphColor = glyphColor,
+            Size = new Vector2(TileSize, TileSize),
+            GlyphScale = 0.62f,
+            Order = 10,
+        };
+        o.Touch = new TouchArea { Size = new Vector2(1f, 1f) };
+        o.AddBehaviour(new Dot
+        {
+            swipeResist = SwipeResist,
+            clickSound = assets.Click,
+            NormalColor = Color.White,
+            HighlightColor = new Color(1.15f, 1.15f, 1.15f, 1f),
+        });
+    }
+}

@@ -1,0 +1,52 @@
+using Sumfall.Platform;
+
+namespace Sumfall.SceneSetup;
+
+/// <summary>Small builders for interface elements, so the screens read as layouts.</summary>
+public static class UiKit
+{
+    /// <summary>A grouping element: no picture, lets the pointer through.</summary>
+    public static GameObject Group(Engine e, GameObject parent, string name, float x, float y, float w, float h) =>
+        e.CreateUi(name, parent, x, y, w, h);
+
+    /// <summary>A card or cover: a filled rounded rect that takes the pointer.</summary>
+    public static GameObject Panel(Engine e, GameObject parent, string name, float x, float y, float w, float h,
+        Color color, float radius = 32f, bool blocksPointer = true, bool shadow = false)
+    {
+        var o = e.CreateUi(name, parent, x, y, w, h);
+        o.Panel = new Panel { Color = color, CornerRadius = radius, Shadow = shadow };
+        o.Rect!.RaycastTarget = blocksPointer;
+        return o;
+    }
+
+    public static GameObject Label(Engine e, GameObject parent, string name, float x, float y, float w, float h,
+        string text, float size, Color color, TextAlign align = TextAlign.Center)
+    {
+        var o = e.CreateUi(name, parent, x, y, w, h);
+        o.Label = new Label { Text = text, FontSize = size, Color = color, Align = align };
+        return o;
+    }
+
+    public static GameObject Image(Engine e, GameObject parent, string name, float x, float y, float w, float h,
+        Picture picture, Color color)
+    {
+        var o = e.CreateUi(name, parent, x, y, w, h);
+        o.Image = new Image { Picture = picture, Color = color };
+        return o;
+    }
+
+    /// <summary>A button with a centred caption; <paramref name="onClick"/> is its one scene operation.</summary>
+    public static GameObject Button(Engine e, GameObject parent, string name, float x, float y, float w, float h,
+        string caption, Action onClick, Color? color = null, Color? textColor = null, float textSize = Theme.ButtonSize)
+    {
+        var o = e.CreateUi(name, parent, x, y, w, h);
+        o.Button = new Button { Color = color ?? Theme.Accent, CornerRadius = MathF.Min(h * 0.5f, 48f) };
+        o.Rect!.RaycastTarget = true;
+        o.Button.AddListener(onClick);
+        if (caption.Length > 0)
+        {
+            Label(e, o, name + " Caption", 0, 0, w, h, caption, textSize, textColor ?? Theme.Ink);
+        }
+        return o;
+    }
+}

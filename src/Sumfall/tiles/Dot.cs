@@ -1,0 +1,268 @@
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall;
+
+/// <summary>
+/// One tile of the board. Keeps its cell (<see cref="column"/>, <see cref="row"/>), slides its
+/// picture to that cell every frame, turns a press and release into a swipe, swaps with the
+/// neighbour the swipe points at and then runs <see cref="CheckMoveCo"/>, which starts the
+/// equation scan and counts the move. A swap is never undone.
+/// </summary>
+public sealed class Dot : Behaviour
+{
+    private const float SnapDistance = 0.1f;
+    private const float SlideShare = 0.6f;
+
+    public SoundClip? clickSound;
+    /// <summary>Set for good once the tile has made an accepted tutorial swap.</summary>
+    public bool moved;
+    public Board board = null!;
+    public Template? myEffect;
+    public tut? tuts;
+    /// <summary>The neighbour taken by the current swap; null when no swap is pending.</summary>
+    public GameObject? otherDot;
+    public int column;
+    public int row;
+    public bool MouseEnter;
+    public int previousRow;
+    public int previousColumn;
+    public int targetX;
+    public int targetY;
+    public bool isMatched;
+    public Vector2 firstTouchPosition;
+    public Vector2 finalTouchPosition;
+    public FindMatches findMatches = null!;
+    public Vector2 tempPosition;
+    public float swipeAngle;
+    /// <summary>Smallest swipe that counts, on either axis, in world units (a cell is one unit).</summary>
+    public float swipeResist = 0.3f;
+    public bool swipHo;
+    public Sprite? sp;
+    public Color NormalColor = Color.White;
+    public Color HighlightColor = new(1.15f, 1.15f, 1.15f, 1f);
+    public Label? moves;
+
+    // The neighbour chosen by the latest MovePieces, handed to the CheckMoveCo it starts.
+    private GameObject? _swapTarget;
+
+    public bool IsOperator => Board.IsOperatorTag(gameObject.tag);
+
+    protected internal override void Start()
+    {
+        tuts = tut.instance;
+        sp = gameObject.Sprite;
+        var b = Board.instance!;
+        if (b.Tutorial)
+        {
+            tuts?.allDots.Add(gameObject);
+            if (gameObject.Touch != null) gameObject.Touch.Enabled = false;
+            if (sp != null) sp.Tint = tut.Grey;
+        }
+        moves = GameHandler.instance?.Moves;
+        board = b;
+        board.currentState = GameState.move;
+        findMatches = FindMatches.instance!;
+    }
+
+    protected internal override void Update()
+    {
+        targetX = column;
+        targetY = row;
+
+        var p = gameObject.position;
+        if (MathF.Abs(targetY - p.Y) > SnapDistance)
+        {
+            tempPosition = new Vector2(p.X, targetY);
+            gameObject.position = Slide(p, tempPosition);
+            RepairGrid();
+        }
+        else
+        {
+            tempPosition = new Vector2(p.X, targetY);
+            gameObject.position = new Vector3(tempPosition, 0);
+        }
+
+        p = gameObject.position;
+        if (MathF.Abs(targetX - p.X) > SnapDistance)
+        {
+            tempPosition = new Vector2(targetX, p.Y);
+            gameObject.position = Slide(p, tempPosition);
+            RepairGrid();
+        }
+        else
+        {
+            tempPosition = new Vector2(targetX, p.Y);
+            gameObject.position = new Vector3(tempPosition, 0);
+        }
+
+        if (isMatched && IsOperator)
+        {
+            board.DestroyMatches();
+            board.ClearCheck = false;
+        }
+    }
+
+    private static Vector3 Slide(Vector3 from, Vector2 to)
+    {
+        var v = new Vector2(from.X, from.Y);
+        var next = v + (to - v) * SlideShare;
+        return new Vector3(next, 0);
+    }
+
+    // A moving tile keeps the grid pointing at it; a tile on its way out never writes itself in.
+    private void RepairGrid()
+    {
+        var grid = board.allDots;
+        if (grid == null || gameObject.RemovalPending) return;
+        if ((uint)column >= (uint)grid.GetLength(0) || (uint)row >= (uint)grid.GetLength(1)) return;
+        if (grid[column, row] != gameObject) grid[column, row] = gameObject;
+    }
+
+    protected internal override void OnPointerDown()
+    {
+        if (sp != null) sp.Tint = HighlightColor;
+        SoundManager.instance?.SwapSoundSource?.PlayOneShot(clickSound);
+        if (board.currentState != GameState.move) return;
+        firstTouchPosition = Engine.ScreenToWorld(Engine.Input.PointerScreen);
+        swipHo = true;
+    }
+
+    protected internal override void OnPointerUp()
+    {
+        if (sp != null) sp.Tint = NormalColor;
+        if (board.currentState != GameState.move || !swipHo) return;
+        finalTouchPosition = Engine.ScreenToWorld(Engine.Input.PointerScreen);
+        swipHo = false;
+        CalculateAngle();
+    }
+
+    public void CalculateAngle()
+    {
+        float dx = finalTouchPosition.X - firstTouchPosition.X;
+        float dy = finalTouchPosition.Y - firstTouchPosition.Y;
+        if (MathF.Abs(dy) > swipeResist || MathF.Abs(dx) > swipeResist)
+        {
+            swipeAngle = MathF.Atan2(dy, dx) * 180f / 3.1415927f;
+            MovePieces();
+            board.currentState = GameState.wait;
+        }
+        else
+        {
+            board.currentState = GameState.move;
+        }
+    }
+
+    /// <summary>Swaps with the neighbour in the direction of <see cref="swipeAngle"/>, then starts the move check.</summary>
+    public void MovePieces()
+    {
+        _swapTarget = null;
+        float a = swipeAngle;
+        bool right = -45f < a && a <= 45f;
+        bool up = 45f < a && a <= 135f;
+        bool left = a > 135f || a <= -135f;
+        bool down = -135f <= a && a < -45f;
+
+        if (!board.Tutorial)
+        {
+            if (right && TrySwap(column + 1, row)) { }
+            else if (up && TrySwap(column, row + 1)) { }
+            else if (left && TrySwap(column - 1, row)) { }
+            else if (down && TrySwap(column, row - 1)) { }
+        }
+        else
+        {
+            int step = TutorialManager.instance?.firstTutorial ?? -1;
+            bool accepted = step == 0 ? right && TrySwap(column + 1, row)
+                : step >= 1 && up && TrySwap(column, row + 1);
+            if (accepted) moved = true;
+        }
+        StartRoutine(CheckMoveCo());
+    }
+
+    // A neighbour off the board, in an empty cell or already removed is no neighbour: nothing is swapped.
+    private bool TrySwap(int nc, int nr)
+    {
+        var grid = board.allDots;
+        if (grid == null) return false;
+        if (nc < 0 || nr < 0 || nc >= board.width || nr >= board.height) return false;
+        if (nc >= grid.GetLength(0) || nr >= grid.GetLength(1)) return false;
+        var other = grid[nc, nr];
+        if (!other.Present() || other!.RemovalPending) return false;
+        var otherTile = other.GetBehaviour<Dot>();
+        if (otherTile == null) return false;
+
+        otherDot = other;
+        _swapTarget = other;
+        previousRow = row;
+        previousColumn = column;
+        otherTile.column = column;
+        otherTile.row = row;
+        column = nc;
+        row = nr;
+        // Both tiles take their new cells at once; their motion keeps repairing the grid as they go.
+        if (!gameObject.RemovalPending) grid[column, row] = gameObject;
+        grid[otherTile.column, otherTile.row] = other;
+        return true;
+    }
+
+    /// <summary>
+    /// The routine that follows every swipe: tutorial hooks and the scan request at once, the
+    /// swap checked at 0.1 s, the move counted, the swap sound played and input opened at 0.3 s.
+    /// </summary>
+    public IEnumerator<Wait> CheckMoveCo()
+    {
+        // The tile swapped with is kept here: the shared field may be reused by a later swipe of
+        // this tile, and the neighbour may be cleared before the move is counted.
+        var swappedWith = _swapTarget;
+        var tutorialManager = TutorialManager.instance;
+        if (moved && tutorialManager != null)
+        {
+            if (tutorialManager.firstTutorial >= 1)
+            {
+                tuts?.ShowFinalTutorial();
+                if (tuts != null) tuts.showfinal = false;
+            }
+            if (Board.instance is { Tutorial: true, once: true })
+            {
+                tuts?.Wave2();
+                Board.instance.once = false;
+            }
+            tutorialManager.firstTutorial++;
+        }
+        Engine.Log.Write("searching");
+        findMatches.FindAllMatches();
+
+        yield return Wait.ForSeconds(0.1f);
+
+        if (swappedWith == null)
+        {
+            board.currentState = GameState.move;
+            yield break;
+        }
+        var levels = LevelAndStarsHandler.instance;
+        if (levels != null && levels.SelectedLevel == 1) levels.ShowMoveHint();
+        var otherTile = swappedWith.GetBehaviour<Dot>();
+        if (isMatched && otherTile is { isMatched: true })
+        {
+            otherDot = null;
+            yield break;
+        }
+
+        yield return Wait.ForSeconds(0.2f);
+
+        CountMove();
+        SoundManager.instance?.PlaySwapSound();
+        board.currentState = GameState.move;
+        otherDot = null;
+    }
+
+    private void CountMove()
+    {
+        if (moves == null) return;
+        // The label holds a number, or "X" after a lost level, which a move leaves as it is.
+        if (!int.TryParse(moves.Text, out int m)) return;
+        if (moves.Text == "0" && Board.instance!.tut_int == 0) return;
+        moves.Text = (m - 1).ToString();
+    }
+}

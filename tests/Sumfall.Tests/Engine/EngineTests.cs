@@ -1,0 +1,331 @@
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall.Tests;
+
+
+
+/// <summary>Records every callback it gets, with a label, into a shared journal.</summary>
+internal sealed class Recorder : Behaviour
+{
+    public readonly List<string> Journal;
+    public readonly string Id;
+
+    public Recorder(List<string> journal, string id)
+    {
+        Journal = journal;
+        Id = id;
+    }
+
+    private void Note(string what) => Journal.Add(Id + "." + what);
+
+    protected internal override void Awake() => Note("Awake");
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void Start() => Note("Start");
+    protected internal override void Update() => Note("Update");
+    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected internal override void OnPointerDown() => Note("PointerDown");
+    protected internal override void OnPointerUp() => Note("PointerUp");
+
+    public void Ping() => Note("Ping");
+
+    public IEnumerator<Wait> Steps(float seconds, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Note("Step" + i);
+            yield return Wait.ForSeconds(seconds);
+        }
+        Note("Done");
+    }
+}
+
+public class EngineTests
+{
+    private const float Frame = 1f / 60f;
+    private readonly List<string> _journal = new();
+    private readonly GameLog _log = new GameLog().Capture();
+
+    private Engine NewEngine()
+    {
+        var e = new Engine(new EngineServices(_log, new MemoryPreferenceStore(), new GameRandom(1), new SilentAudio(), new ManualClock()));
+        var cam = e.CreateObject("Camera");
+        e.SetMainCamera(cam, new Camera { orthographicSize = 5f, Viewport = new UiRect(0, 0, 1080, 1800) });
+        return e;
+    }
+
+    private Recorder Add(Engine e, string id, GameObject? parent = null, bool touch = false)
+    {
+        var o = e.CreateObject(id, parent);
+        if (touch) o.Touch = new TouchArea { Size = new Vector2(1, 1) };
+        return o.AddBehaviour(new Recorder(_journal, id));
+    }
+
+    private List<string> Since(int mark) => _journal.Skip(mark).ToList();
+
+    [Fact]
+    public void One_frame_runs_input_start_physics_update_routines_then_removals_in_that_order()
+    {
+        var e = NewEngine();
+        var a = Add(e, "a", touch: true);
+        e.Load();
+        e.Step(Frame); // a starts
+        a.StartRoutine(a.Steps(0.01f, 1));
+        a.Invoke(a.Ping, 0.01f);
+        e.Remove(a.gameObject);
+
+        // Press on the object's touch area in the next frame, with a frame long enough for one physics step.
+        _journal.Clear();
+        e.Input.PointerDown(e.WorldToScreen(Vector3.Zero));
+        var b = Add(e, "b");
+        e.Step(0.02f);
+
+        Assert.Equal(new[]
+        {
+            "b.Awake", "b.OnEnable",                    // created after load: at once
+            "a.PointerDown",                            // 1 input
+            "b.Start",                                  // 2 first-frame calls
+            "a.FixedUpdate", "b.FixedUpdate",           // 3 physics step
+            "a.Update", "b.Update",                     // 4 every frame, the removed object included
+            "a.Done", "a.Ping",                         // 5 routines and delayed calls due, in order
+            "a.OnDisable",                              // 6 removal at the end of the frame
+        }, _journal);
+        _ = b;
+    }
+
+    [Fact]
+    public void Routine_runs_its_first_step_at_once_and_stands_still_while_paused()
+    {
+        var e = NewEngine();
+        var a = Add(e, "a");
+        e.Load();
+        e.Step(Frame);
+        int mark = _journal.Count;
+        a.StartRoutine(a.Steps(0.2f, 2));
+        Assert.Equal(new[] { "a.Step0" }, Since(mark));
+
+        e.Time.TimeScale = 1e-7f;
+        for (int i = 0; i < 600; i++) e.Step(Frame); // ten real seconds paused
+        Assert.DoesNotContain("a.Step1", _journal);
+
+        e.Time.TimeScale = 1f;
+        for (int i = 0; i < 11; i++) e.Step(Frame);
+        Assert.DoesNotContain("a.Step1", _journal);
+        e.Step(Frame); // twelve frames of 1/60 s make the 0.2 s wait
+        Assert.Contains("a.Step1", _journal);
+    }
+
+    [Fact]
+    public void A_removed_object_is_present_until_the_end_of_its_frame_and_its_routine_goes_on()
+    {
+        var e = NewEngine();
+        var a = Add(e, "a");
+        e.Load();
+        e.Step(Frame);
+        int mark = _journal.Count;
+        var routine = a.StartRoutine(a.Steps(0.05f, 2));
+        e.Remove(a.gameObject);
+        Assert.True(a.gameObject.Present());
+        Assert.True(a.gameObject.RemovalPending);
+        e.Step(Frame);
+        Assert.False(a.gameObject.Present());
+        GameObject? none = null;
+        Assert.False(none.Present());
+
+        for (int i = 0; i < 10; i++) e.Step(Frame);
+        Assert.True(routine.Finished);
+        Assert.Contains("a.Done", _journal);
+        Assert.Single(Since(mark), "a.Update"); // still updated in the frame of its removal, then never
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_its_children_and_ends_their_routines()
+    {
+        var e = NewEngine();
+        var parent = e.CreateObject("parent");
+        var child = Add(e, "child", parent);
+        var hidden = e.CreateObject("hidden", parent);
+        hidden.SetActive(false);
+        var late = Add(e, "late", hidden);
+        e.Load();
+        Assert.DoesNotContain("late.Awake", _journal); // inactive at load: created on first activation
+        e.Step(Frame);
+
+        var routine = child.StartRoutine(child.Steps(0.05f, 3));
+        int mark = _journal.Count;
+        parent.SetActive(false);
+        Assert.Equal(new[] { "child.OnDisable" }, Since(mark));
+        Assert.False(child.gameObject.activeInHierarchy);
+        Assert.True(child.gameObject.activeSelf);
+        for (int i = 0; i < 20; i++) e.Step(Frame);
+        Assert.DoesNotContain("child.Update", Since(mark));
+        Assert.DoesNotContain("child.Step1", _journal);
+
+        mark = _journal.Count;
+        parent.SetActive(true);
+        hidden.SetActive(true);
+        Assert.Equal(new[] { "child.OnEnable", "late.Awake", "late.OnEnable" }, Since(mark));
+        Assert.True(routine.Finished);
+        e.Step(Frame);
+        Assert.Contains("late.Start", _journal);
+        Assert.DoesNotContain("child.Start", Since(mark)); // started once only
+    }
+
+    [Fact]
+    public void Delayed_calls_run_on_inactive_objects_never_on_removed_ones_and_can_be_cancelled()
+    {
+        var e = NewEngine();
+        var sleeper = Add(e, "sleeper");
+        var gone = Add(e, "gone");
+        var cancelled = Add(e, "cancelled");
+        e.Load();
+        e.Step(Frame);
+        sleeper.Invoke(sleeper.Ping, 0.5f);
+        gone.Invoke(gone.Ping, 0.5f);
+        cancelled.Invoke(cancelled.Ping, 0.5f);
+        cancelled.Invoke(cancelled.Ping, 0.7f);
+        sleeper.gameObject.SetActive(false);
+        e.Remove(gone.gameObject);
+        Assert.True(cancelled.IsInvoking(nameof(Recorder.Ping)));
+        cancelled.CancelInvoke(nameof(Recorder.Ping));
+        Assert.False(cancelled.IsInvoking(nameof(Recorder.Ping)));
+
+        for (int i = 0; i < 60; i++) e.Step(Frame);
+        Assert.Contains("sleeper.Ping", _journal);
+        Assert.DoesNotContain("gone.Ping", _journal);
+        Assert.DoesNotContain("cancelled.Ping", _journal);
+    }
+
+    [Fact]
+    public void Work_that_becomes_due_in_one_frame_runs_in_the_order_it_became_due()
+    {
+        var e = NewEngine();
+        var a = Add(e, "a");
+        var b = Add(e, "b");
+        e.Load();
+        e.Step(Frame);
+        b.Invoke(b.Ping, 0.03f);   // due first, scheduled second
+        a.Invoke(a.Ping, 0.01f);
+        int mark = _journal.Count;
+        e.Step(0.05f);
+        Assert.Equal(new[] { "a.Ping", "b.Ping" }, Since(mark).Where(s => s.EndsWith("Ping")));
+    }
+
+    [Fact]
+    public void The_release_goes_to_the_pressed_object_and_interface_panels_block_the_world()
+    {
+        var e = NewEngine();
+        var tile = Add(e, "tile", touch: true);
+        var blocker = e.CreateUi("blocker", e.Canvas, 0, 0, 1080, 300);
+        blocker.Panel = new Panel();
+        blocker.Rect!.RaycastTarget = true;
+        var hint = e.CreateUi("hint", e.Canvas, 0, 800, 1080, 200);
+        hint.Label = new Label { Text = "drag a tile" };
+        e.Load();
+        e.Step(Frame);
+
+        // A press through a label that lets the pointer through, released far away.
+        e.Input.PointerDown(e.WorldToScreen(Vector3.Zero));
+        e.Input.PointerUp(e.WorldToScreen(new Vector3(3, 3, 0)));
+        int mark = _journal.Count;
+        e.Step(Frame);
+        Assert.Equal(new[] { "tile.PointerDown", "tile.PointerUp" }, Since(mark).Where(s => s.StartsWith("tile.Pointer")));
+
+        // Moved under the blocking panel, the tile gets nothing.
+        tile.gameObject.position = new Vector3(0, e.CanvasToWorld(new Vector2(540, 150)).Y, 0);
+        e.Input.PointerDown(e.WorldToScreen(tile.gameObject.position));
+        e.Input.PointerUp(e.WorldToScreen(tile.gameObject.position));
+        mark = _journal.Count;
+        e.Step(Frame);
+        Assert.DoesNotContain("tile.PointerDown", Since(mark));
+
+        // A switched-off touch area takes nothing either.
+        tile.gameObject.position = Vector3.Zero;
+        tile.gameObject.Touch!.Enabled = false;
+        e.Input.PointerDown(e.WorldToScreen(Vector3.Zero));
+        mark = _journal.Count;
+        e.Step(Frame);
+        Assert.DoesNotContain("tile.PointerDown", Since(mark));
+    }
+
+    [Fact]
+    public void A_button_clicks_on_release_over_it_and_not_when_released_elsewhere_or_disabled()
+    {
+        var e = NewEngine();
+        int clicks = 0;
+        var b = e.CreateUi("play", e.Canvas, 100, 100, 300, 120);
+        b.Button = new Button();
+        b.Button.AddListener(() => clicks++);
+        b.Rect!.RaycastTarget = true;
+        e.Load();
+        var inside = e.CanvasToScreen(new Vector2(250, 160));
+        var outside = e.CanvasToScreen(new Vector2(900, 900));
+
+        e.Input.PointerDown(inside);
+        e.Step(Frame);
+        Assert.True(b.Button.Pressed);
+        e.Input.PointerUp(inside);
+        e.Step(Frame);
+        Assert.Equal(1, clicks);
+        Assert.False(b.Button.Pressed);
+
+        e.Input.PointerDown(inside);
+        e.Input.PointerUp(outside);
+        e.Step(Frame);
+        Assert.Equal(1, clicks);
+
+        b.Button.Interactable = false;
+        e.Input.PointerDown(inside);
+        e.Input.PointerUp(inside);
+        e.Step(Frame);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Screen_and_world_conversions_invert_each_other_through_letterboxing()
+    {
+        var e = NewEngine();
+        e.MainCameraObject!.position = new Vector3(2, 3, 0);
+        e.MainCamera!.Viewport = new UiRect(0, 500, 1080, 1200);
+        e.MainCamera.orthographicSize = 6f;
+        foreach (var size in new[] { new Vector2(600, 1000), new Vector2(1600, 900), new Vector2(500, 1400) })
+        {
+            e.ScreenSize = size;
+            foreach (var world in new[] { new Vector3(0, 0, 0), new Vector3(5, 7, 0), new Vector3(-1.5f, 2.25f, 0) })
+            {
+                var back = e.ScreenToWorld(e.WorldToScreen(world));
+                Assert.Equal(world.X, back.X, 3);
+                Assert.Equal(world.Y, back.Y, 3);
+            }
+        }
+        // The camera's middle is the viewport's middle; one world unit is viewport height / (2 × size).
+        e.ScreenSize = new Vector2(1080, 1800);
+        Assert.Equal(new Vector2(540, 1100), e.WorldToCanvas(new Vector3(2, 3, 0)));
+        Assert.Equal(100f, e.CanvasUnitsPerWorldUnit(), 3);
+    }
+}
+
+public class GameRandomTests
+{
+    [Fact]
+    public void Integer_draws_exclude_the_upper_bound_and_float_draws_include_both_ends()
+    {
+        var rng = new GameRandom(7);
+        var seen = new HashSet<int>();
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 20_000; i++)
+        {
+            seen.Add(rng.Range(3, 6));
+            float f = rng.Range(-80f, 80f);
+            Assert.InRange(f, -80f, 80f);
+            min = MathF.Min(min, f);
+            max = MathF.Max(max, f);
+        }
+        Assert.Equal(new[] { 3, 4, 5 }, seen.OrderBy(x => x));
+        Assert.True(min < -79f && max > 79f);
+        Assert.Equal(2, rng.Range(2, 3));
+        Assert.Equal(5f, rng.Range(5f, 5f));
+        Assert.Equal(new GameRandom(42).Range(0, 1000), new GameRandom(42).Range(0, 1000));
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Sumfall.Platform;
+using Sumfall.SceneSetup;
+
+namespace Sumfall.Tests;
+
+/// <summary>The real scene on a headless host, with a memory store, a captured log and a fixed seed.</summary>
+public sealed class TestGame
+{
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public GameLog Log { get; }
+    public MemoryPreferenceStore Prefs { get; }
+    public SilentAudio Audio { get; }
+    public ManualClock Clock { get; }
+
+    public TestGame(SceneOptions? options = null, int seed = 1, MemoryPreferenceStore? prefs = null)
+    {
+        Log = new GameLog().Capture();
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Audio = new SilentAudio();
+        Clock = new ManualClock();
+        var services = new EngineServices(Log, Prefs, new GameRandom(seed), Audio, Clock);
+        Host = new HeadlessHost(GameScene.Create(services, options ?? new SceneOptions()));
+    }
+
+    public static TestGame WithBoard(int width, int height, int low = 0, int high = 4, int seed = 1) =>
+        new(new SceneOptions { DirectBoard = (width, height), Range = (low, high) }, seed);
+
+    public Board Board => Board.instance!;
+    public FindMatches Matcher => FindMatches.instance!;
+
+    public GameObject? Tile(int column, int row) => Board.allDots![column, row];
+    public Dot Dot(int column, int row) => Tile(column, row)!.GetBehaviour<Dot>()!;
+
+    /// <summary>Runs frames until every tile rests in its cell.</summary>
+    public void Settle(float timeoutSeconds = 5f)
+    {
+        Assert.True(Host.RunUntil(AllTilesAtRest, timeoutSeconds), "tiles did not come to rest");
+    }
+
+    public bool AllTilesAtRest()
+    {
+        var grid = Board.allDots;
+        if (grid == null) return true;
+        foreach (var o in Engine.Objects)
+        {
+            var d = o.GetBehaviour<Dot>();
+            if (d == null || o.Removed) continue;
+            if (!d.Started) return false;
+            var p = o.position;
+            if (p.X != d.column || p.Y != d.row) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Drags the tile of a cell by (dx, dy) cells, through the pointer.</summary>
+    public void Swipe(int column, int row, float dx, float dy) =>
+        Host.SwipeWorld(new Vector2(column, row), new Vector2(dx, dy));
+}
+
