@@ -2,8 +2,222 @@ using Sumfall.Platform;
 
 namespace Sumfall;
 
+/// <summary>Clearing of solved tiles, the collapse of the columns, the refill and the cascade.</summary>
 public sealed partial class Board
 {
-    /// <summary>Removes every flagged tile and starts the collapse. Clearing is not part of the game yet.</summary>
-    public void DestroyMatches() { }
+    public const float EffectSeconds = 2f;
+    public const float FlashSeconds = 0.5f;
+    public const float CollapseSeconds = 0.4f;
+    public const float RefillSettleSeconds = 0.3f;
+    public const float CascadeCheckSeconds = 0.5f;
+
+    // The collapses and cascades now running, so that leaving the board can end them.
+    private readonly List<Routine> _clearRoutines = new();
+
+    /// <summary>Cascades started since the scene began, and how deep the deepest went (statistics).</summary>
+    public int CascadeCount { get; private set; }
+    public int MaxCascadeDepth { get; private set; }
+    private int _cascadeDepth;
+
+    /// <summary>True while a collapse or a cascade is under way.</summary>
+    public bool ClearRunning
+    {
+        get
+        {
+            for (int i = 0; i < _clearRoutines.Count; i++)
+            {
+                if (!_clearRoutines[i].Finished) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Removes every flagged tile and starts the collapse.</summary>
+    public void DestroyMatches()
+    {
+        var grid = allDots;
+        if (grid != null)
+        {
+            int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
+            for (int c = 0; c < w; c++)
+            {
+                for (int r = 0; r < h; r++)
+                {
+                    if (grid[c, r].Present()) DestroyMatchesAt(c, r);
+                }
+            }
+        }
+        TrackClear(StartRoutine(DecreaseRowCo()));
+    }
+
+    /// <summary>Removes the tile of one cell, with its effects and sound, if it is flagged.</summary>
+    public void DestroyMatchesAt(int column, int row)
+    {
+        var t = allDots![column, row];
+        var dot = t?.GetBehaviour<Dot>();
+        if (t == null || dot == null || !dot.isMatched) return;
+        var at = t.position;
+        if (dot.myEffect != null) Engine.Remove(Engine.Instantiate(dot.myEffect, at), EffectSeconds);
+        if (ParticleEffectOnMatch != null) Engine.Remove(Engine.Instantiate(ParticleEffectOnMatch, at), EffectSeconds);
+        findMatches.currentMatches.Remove(t);
+        gameObject.Sound?.Play();
+        if (destroyEffect != null) Engine.Remove(Engine.Instantiate(destroyEffect, at), FlashSeconds);
+        Engine.Remove(t);
+        allDots[column, row] = null;
+    }
+
+    /// <summary>The collapse: every tile falls by the number of empty cells below it in its column.</summary>
+    public IEnumerator<Wait> DecreaseRowCo()
+    {
+        var grid = allDots;
+        if (grid != null)
+        {
+            int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
+            for (int c = 0; c < w; c++)
+            {
+                int gap = 0;
+                for (int r = 0; r < h; r++)
+                {
+                    var tile = grid[c, r];
+                    if (!tile.Present() || tile!.RemovalPending)
+                    {
+                        gap++;
+                        continue;
+                    }
+                    if (gap == 0) continue;
+                    var dot = tile.GetBehaviour<Dot>();
+                    if (dot == null) continue;
+                    dot.row -= gap;
+                    // The tile takes its new cell at once; its slide keeps repairing the grid as it goes.
+                    grid[c, r - gap] = tile;
+                    grid[c, r] = null;
+                }
+            }
+        }
+        yield return Wait.ForSeconds(CollapseSeconds);
+        TrackClear(StartRoutine(FillBoardCo()));
+    }
+
+    /// <summary>Fills every empty cell from above: operators first, in scan order, up to the set-up's count.</summary>
+    public void RefillBoard()
+    {
+        var grid = allDots;
+        if (grid == null) return;
+        int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                var tile = grid[c, r];
+                if (tile.Present() && !tile!.RemovalPending) continue;
+                if (tut_int != 0)
+                {
+                    if (Add_number < brdOpsNum)
+                    {
+                        PlaceOperator(Engine.Random.Range(OperatorDownRng, OperatorRng), c, r);
+                    }
+                    else
+                    {
+                        int index = OnDivisionRange ? DivisionTemplateIndex() : Engine.Random.Range(0, dots.Length);
+                        PlaceTile(dots[index], c, r);
+                    }
+                }
+                else
+                {
+                    // The first-play tutorial refills with "+" tiles only, uncounted.
+                    PlaceTile(Operators[0], c, r);
+                }
+            }
+        }
+    }
+
+    /// <summary>True when a tile on the board is flagged as solved.</summary>
+    public bool MatchesOnBoard()
+    {
+        var grid = allDots;
+        if (grid == null) return false;
+        int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                var tile = grid[c, r];
+                if (tile.Present() && tile!.GetBehaviour<Dot>() is { isMatched: true }) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Refill and cascade: refill, then clear flagged tiles again until none are left, then a new target.</summary>
+    public IEnumerator<Wait> FillBoardCo()
+    {
+        RefillBoard();
+        yield return Wait.ForSeconds(RefillSettleSeconds);
+        while (true)
+        {
+            bool flagged = MatchesOnBoard();
+            yield return Wait.ForSeconds(CascadeCheckSeconds);
+            if (!flagged) break;
+            _cascadeDepth++;
+            CascadeCount++;
+            MaxCascadeDepth = Math.Max(MaxCascadeDepth, _cascadeDepth);
+            DestroyMatches();
+        }
+        _cascadeDepth = 0;
+        findMatches.numgenerator();
+        ClearCheck = true;
+        currentState = GameState.move;
+    }
+
+    private void TrackClear(Routine routine)
+    {
+        for (int i = _clearRoutines.Count - 1; i >= 0; i--)
+        {
+            if (_clearRoutines[i].Finished) _clearRoutines.RemoveAt(i);
+        }
+        if (!routine.Finished) _clearRoutines.Add(routine);
+    }
+
+    /// <summary>Empties the board and ends the tutorial state; the first-play tutorial counts as finished.</summary>
+    public void ClearLevel()
+    {
+        if (Tutorial)
+        {
+            tuts.allDots.Clear();
+            tuts.HideTutorial();
+            if (levelRewardText != null) levelRewardText.Text = "5";
+            UIFinal.instance?.AddCoins(5);
+            once = true;
+        }
+        Engine.Log.Write("hello");
+        tutlayout?.SetActive(false);
+        Engine.Prefs.SetInt(PrefKeys.firsttut, 1);
+        tut_int = Engine.Prefs.GetInt(PrefKeys.firsttut, 0);
+        findMatches.gameObject.SetActive(false);
+        // A collapse or cascade still under way would refill and re-target the board just left.
+        for (int i = 0; i < _clearRoutines.Count; i++) _clearRoutines[i].Stop();
+        _clearRoutines.Clear();
+        _cascadeDepth = 0;
+        var grid = allDots;
+        if (grid == null) return;
+        for (int c = 0; c < grid.GetLength(0); c++)
+        {
+            for (int r = 0; r < grid.GetLength(1); r++)
+            {
+                if (grid[c, r] != null) Engine.Remove(grid[c, r]);
+                grid[c, r] = null;
+            }
+        }
+    }
+
+    /// <summary>True when the two tiles left of the cell, or the two below it, both carry the tile's tag.</summary>
+    public bool MatchesAt(int column, int row, GameObject currentDot)
+    {
+        var grid = allDots;
+        if (grid == null) return false;
+        string tag = currentDot.tag;
+        if (column >= 2 && grid[column - 1, row] is { } l1 && grid[column - 2, row] is { } l2 && l1.tag == tag && l2.tag == tag) return true;
+        if (row >= 2 && grid[column, row - 1] is { } d1 && grid[column, row - 2] is { } d2 && d1.tag == tag && d2.tag == tag) return true;
+        return false;
+    }
 }

@@ -11,7 +11,8 @@ namespace Sumfall.Platform;
 /// <item><see cref="FixedUpdate"/>: every physics step (0.02 s of scaled time), <see cref="Update"/>: every frame,
 /// while the object is active.</item>
 /// <item><see cref="OnPointerDown"/> / <see cref="OnPointerUp"/>: in the input step, for a press on the object's
-/// touch area, and for the release of that press wherever the pointer is released.</item>
+/// touch area, and for the release of that press wherever the pointer is released; only to behaviours
+/// that have had their <see cref="Start"/> (the input step comes before the first-frame step).</item>
 /// <item><see cref="OnDisable"/>: when the object stops being active in the scene, or when it is removed
 /// while active. Deactivation ends the behaviour's timed routines; removal does not.</item>
 /// </list>

@@ -450,7 +450,7 @@ public sealed class Engine
         var list = target.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].Awakened && target.activeInHierarchy) list[i].OnPointerDown();
+            if (list[i].Started && target.activeInHierarchy) list[i].OnPointerDown();
         }
     }
 
@@ -495,7 +495,7 @@ public sealed class Engine
             var list = world!.Behaviours;
             for (int i = 0; i < list.Count; i++)
             {
-                if (list[i].Awakened && world.activeInHierarchy) list[i].OnPointerUp();
+                if (list[i].Started && world.activeInHierarchy) list[i].OnPointerUp();
             }
         }
     }

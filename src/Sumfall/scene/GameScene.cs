@@ -35,6 +35,9 @@ public static class GameScene
         cameraObject.AddBehaviour(new CameraScalar { padding = 2f });
 
         // Controllers.
+        var uiObject = e.CreateObject("UIFinal");
+        var ui = uiObject.AddBehaviour(new UIFinal());
+
         var soundObject = e.CreateObject("SoundManager");
         var swapSource = new SoundSource { Clip = assets.Swap };
         soundObject.Sound = swapSource;
@@ -54,6 +57,10 @@ public static class GameScene
         var targetPill = UiKit.Panel(e, play, "TargetPill", 290, 130, 500, 260, Theme.Card, 64f, blocksPointer: false, shadow: true);
         UiKit.Label(e, targetPill, "TargetCaption", 0, 22, 500, 40, "TARGET", Theme.SmallSize, Theme.Muted);
         var targetLabel = UiKit.Label(e, targetPill, "TargetLabel", 0, 60, 500, 180, "", Theme.TargetSize, Theme.Accent).Label!;
+        targetPill.Animator = new Animator().Add(new AnimationState("ShowEquation", 0.45f, loop: false, (o, t) =>
+        {
+            o.Rect!.Scale = 1f + 0.12f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.45f));
+        }));
 
         var scoreChip = UiKit.Panel(e, play, "ScoreChip", 100, 420, 420, 110, Theme.Card, 55f, blocksPointer: false);
         UiKit.Label(e, scoreChip, "ScoreCaption", 40, 0, 180, 110, "SCORE", Theme.SmallSize, Theme.Muted, TextAlign.Left);
@@ -77,6 +84,8 @@ public static class GameScene
             GH = gameHandler,
             Score = scoreLabel,
             text = targetLabel,
+            showans = EffectTemplates.EquationCard(),
+            showEquationObject = targetPill,
         });
 
         // The board.
@@ -91,7 +100,10 @@ public static class GameScene
             tuts = tutorial,
             gamepanel = play,
             Score = scoreLabel,
+            ParticleEffectOnMatch = EffectTemplates.Sparkle(),
+            destroyEffect = EffectTemplates.Flash(),
         });
+        boardObject.Sound = new SoundSource { Clip = assets.Clear, Volume = 0.8f };
         matcher.board = board;
         gameHandler.brd = board;
         levelHandler.Brd = boardObject;
@@ -117,6 +129,7 @@ public static class GameScene
         }
         _ = soundManager;
         _ = stars;
+        _ = ui;
     }
 
     /// <summary>Forgets the behaviours of an earlier scene, so a new one never reaches into an old one.</summary>
@@ -129,5 +142,7 @@ public static class GameScene
         tut.instance = null;
         TutorialManager.instance = null;
         SoundManager.instance = null;
+        UIFinal.instance = null;
+        UIFinal.ResetNotifications();
     }
 }

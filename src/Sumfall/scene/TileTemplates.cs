@@ -37,6 +37,7 @@ public static class TileTemplates
 
     private static void BuildTile(GameObject o, Color color, string glyph, Color glyphColor, SceneAssets assets)
     {
+        var burst = assets.Burst(color);
         o.Sprite = new Sprite
         {
             Picture = Picture.Tile,
@@ -52,6 +53,7 @@ public static class TileTemplates
         {
             swipeResist = SwipeResist,
             clickSound = assets.Click,
+            myEffect = burst,
             NormalColor = Color.White,
             HighlightColor = new Color(1.15f, 1.15f, 1.15f, 1f),
         });

@@ -1,13 +1,21 @@
+using System.Numerics;
 using Sumfall.Platform;
 
 namespace Sumfall;
 
 /// <summary>
 /// Holds the level's current target (<see cref="Key"/>) and scans the board for equations equal
-/// to it. The number generator that picks the target lives in FindMatches.Generator.cs.
+/// to it: three tiles in a line with an operator in the middle and a number on each side. Solved
+/// tiles are flagged for clearing, the score rises by 10 and the move checker is asked. The
+/// number generator that picks the target lives in FindMatches.Generator.cs.
 /// </summary>
 public sealed partial class FindMatches : Behaviour
 {
+    /// <summary>How long an equation card stays before it is removed.</summary>
+    public const float EquationDisplaySeconds = 1.5f;
+    private const float ScanDelaySeconds = 0.2f;
+    private const float SolvePauseSeconds = 0.2f;
+
     public static FindMatches? instance;
 
     public Template? showans;
@@ -25,6 +33,12 @@ public sealed partial class FindMatches : Behaviour
     public GameObject? showEquationObject;
     public int tutorialCount;
 
+    /// <summary>Equations solved since the scene started (the simulation reports it).</summary>
+    public int SolvedCount { get; private set; }
+
+    /// <summary>Raised for every solved equation with its operator tile (checks and statistics).</summary>
+    public event Action<GameObject>? Solved;
+
     protected internal override void Awake() => instance = this;
 
     protected internal override void Start() => tut = true;
@@ -39,22 +53,153 @@ public sealed partial class FindMatches : Behaviour
         _ => -1,
     };
 
-    /// <summary>Starts a new scan of the board.</summary>
+    /// <summary>A number tile's digit: its tag read as a decimal integer, 0 when it is not one.</summary>
+    public static int Digit(GameObject tile) => int.TryParse(tile.tag, out int d) ? d : 0;
+
+    /// <summary>
+    /// The value of an equation with operands a and b. Every operator is symmetric: "-" gives the
+    /// difference, "D" the larger divided by the smaller when that is exact, and 0 otherwise.
+    /// </summary>
+    public static int EquationValue(string operatorTag, int a, int b)
+    {
+        switch (operatorTag)
+        {
+            case "+": return a + b;
+            case "-": return Math.Abs(a - b);
+            case "*": return a * b;
+            case "D":
+                int larger = Math.Max(a, b), smaller = Math.Min(a, b);
+                if (smaller == 0) return 0; // no tile carries a 0; a zero divisor solves nothing but a 0 target
+                return larger % smaller == 0 ? larger / smaller : 0;
+            default: return -1;
+        }
+    }
+
+    /// <summary>Starts a new scan of the board; it runs 0.2 s later.</summary>
     public void FindAllMatches()
     {
         Engine.Log.Write("find all matches");
         StartRoutine(FindAllMatchesCo());
     }
 
-    /// <summary>The equation scan. Until matching lands it only waits its 0.2 s.</summary>
+    /// <summary>
+    /// The scan: columns outer, rows inner, both upwards. At each operator tile the horizontal
+    /// equation is tested first, then the vertical one. A solution pauses the scan for 0.2 s and
+    /// starts a fresh scan; the move checker is asked after each solution and at the end.
+    /// </summary>
     public IEnumerator<Wait> FindAllMatchesCo()
     {
-        yield return Wait.ForSeconds(0.2f);
+        yield return Wait.ForSeconds(ScanDelaySeconds);
+
+        for (int i = 0; i < board.width; i++)
+        {
+            for (int j = 0; j < board.height; j++)
+            {
+                var grid = board.allDots;
+                if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) yield break;
+                var t = grid[i, j];
+                if (!t.Present()) continue;
+
+                if (i > 0 && i < board.width - 1)
+                {
+                    var l = grid[i - 1, j];
+                    var r = grid[i + 1, j];
+                    if (l.Present() && r.Present() && IsOperator(t!) && !IsOperator(l!) && !IsOperator(r!))
+                    {
+                        Engine.Log.Write("abhi bhi ho rha ha");
+                        if (EquationValue(t!.tag, Digit(l!), Digit(r!)) == Key && !AlreadySolved(l!, r!, t))
+                        {
+                            Solve(l!, r!, t);
+                            yield return Wait.ForSeconds(SolvePauseSeconds);
+                            FindAllMatches();
+                        }
+                    }
+                }
+
+                if (j > 0 && j < board.height - 1)
+                {
+                    grid = board.allDots;
+                    if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) yield break;
+                    var u = grid[i, j + 1];
+                    var d = grid[i, j - 1];
+                    // The tile held from before a pause may be gone by now: then this test fails.
+                    if (u.Present() && d.Present() && t.Present() && IsOperator(t!) && !IsOperator(u!) && !IsOperator(d!))
+                    {
+                        int a = Digit(u!), b = Digit(d!);
+                        if (EquationValue(t!.tag, a, b) == Key && !AlreadySolved(u!, d!, t))
+                        {
+                            ShowEquation(t, a, b);
+                            Solve(u!, d!, t);
+                            yield return Wait.ForSeconds(SolvePauseSeconds);
+                            FindAllMatches();
+                        }
+                    }
+                }
+            }
+        }
+        GH.MoveChecker();
     }
 
-    /// <summary>Picks a new target from the board. Until the generator lands it keeps the target.</summary>
-    public void numgenerator()
+    private static bool IsOperator(GameObject tile) => Board.IsOperatorTag(tile.tag);
+
+    // Several scans are alive at once, and two of them can meet the same operator tile in one frame,
+    // before its tiles are removed. Each operator tile is solved once: it is the one operator tile
+    // that the solution takes off the board, so a second solution through it (the same equation
+    // again, or the crossing one) would count an operator the board never loses.
+    private static bool AlreadySolved(GameObject p, GameObject q, GameObject o) => IsFlagged(o);
+
+    private static bool IsFlagged(GameObject tile) => tile.GetBehaviour<Dot>() is { isMatched: true };
+
+    private void Solve(GameObject p, GameObject q, GameObject o)
     {
-        if (text != null) text.Text = Key.ToString();
+        board.Add_number--;
+        int kind = OperatorKind(o.tag);
+        if (kind >= 0) opsnum[kind]--;
+        Flag(p);
+        Flag(q);
+        Flag(o);
+        int score = int.TryParse(Score.Text, out int s) ? s : 0;
+        Score.Text = (score + 10).ToString();
+        SolvedCount++;
+        Solved?.Invoke(o);
+        GH.MoveChecker();
+    }
+
+    private void Flag(GameObject tile)
+    {
+        if (!currentMatches.Contains(tile)) currentMatches.Add(tile);
+        var dot = tile.GetBehaviour<Dot>();
+        if (dot != null) dot.isMatched = true;
+    }
+
+    /// <summary>The card of a solved vertical equation: larger operand, other operand, sign, value.</summary>
+    private void ShowEquation(GameObject operatorTile, int upper, int lower)
+    {
+        if (showans == null) return;
+        go = Engine.Instantiate(showans, operatorTile.position);
+        if (go.childCount > 0)
+        {
+            var holder = go.GetChild(0);
+            int larger = upper > lower ? upper : lower;
+            int other = upper > lower ? lower : upper;
+            SetChildText(holder, 0, larger.ToString());
+            SetChildText(holder, 1, other.ToString());
+            SetChildText(holder, 2, operatorTile.tag switch { "D" => "/", "*" => "X", _ => operatorTile.tag });
+            SetChildText(holder, 3, EquationValue(operatorTile.tag, upper, lower).ToString());
+        }
+        Engine.Remove(go, EquationDisplaySeconds);
+    }
+
+    private static void SetChildText(GameObject holder, int index, string value)
+    {
+        if (index < holder.childCount && holder.GetChild(index).Label is { } label) label.Text = value;
+    }
+
+    /// <summary>Plays the target's "ShowEquation" animation while slot 0 or 1 is played.</summary>
+    public void OnTargetChange()
+    {
+        var levels = LevelAndStarsHandler.instance;
+        if (levels != null && levels.SelectedLevel > 1) return;
+        showEquationObject?.Animator?.Play("ShowEquation");
     }
 }

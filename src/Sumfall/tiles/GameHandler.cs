@@ -17,7 +17,13 @@ public sealed class GameHandler : Behaviour
 
     protected internal override void Awake() => instance = this;
 
+    /// <summary>Checks made since the scene started (statistics and checks).</summary>
+    public int CheckCount { get; private set; }
+
     /// <summary>Checks the level's end after a solved equation and at the end of every scan.
     /// The level end is not part of the game yet: nothing is decided here.</summary>
-    public void MoveChecker() { }
+    public void MoveChecker()
+    {
+        CheckCount++;
+    }
 }

@@ -1,0 +1,639 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Sumfall.Platform;
+
+namespace Sumfall.Tests.Store;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-store-" + Guid.NewGuid().ToString("N"));
+    private readonly GameLog _log = new GameLog().Capture();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private string NewDir()
+    {
+        string dir = Path.Combine(_root, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private SqlitePreferenceStore OpenSqlite(string dir) =>
+        Assert.IsType<SqlitePreferenceStore>(SqlitePreferenceStore.Open(dir, _log));
+
+    private IPreferenceStore OpenKind(string kind) =>
+        kind == "memory" ? new MemoryPreferenceStore() : OpenSqlite(NewDir());
+
+    private static string[] AsideFiles(string dir) =>
+        Directory.GetFiles(dir, "prefs.db.corrupt-*").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+
+    private static void Exec(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static SqliteConnection RawConnection(string path)
+    {
+        var connection = new SqliteConnection($"Data Source={path};Pooling=False;Default Timeout=1");
+        connection.Open();
+        return connection;
+    }
+
+    // ---- values, types and defaults ----------------------------------------------------------
+
+    public static TheoryData<string> StoreKinds => new() { "memory", "sqlite" };
+
+    [Theory]
+    [MemberData(nameof(StoreKinds))]
+    public void MissingKeysReadAsTheNamedDefault(string kind)
+    {
+        var store = OpenKind(kind);
+
+        Assert.Equal(0, store.GetInt("absent"));
+        Assert.Equal(-7, store.GetInt("absent", -7));
+        Assert.Equal(0f, store.GetFloat("absent"));
+        Assert.Equal(2.5f, store.GetFloat("absent", 2.5f));
+        Assert.Equal("", store.GetString("absent"));
+        Assert.Equal("none", store.GetString("absent", "none"));
+        Assert.False(store.HasKey("absent"));
+        (store as IDisposable)?.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds))]
+    public void AKeyReadAsAnotherTypeReadsAsTheDefault(string kind)
+    {
+        var store = OpenKind(kind);
+
+        store.SetInt("k", 42);
+        Assert.Equal(42, store.GetInt("k", -1));
+        Assert.Equal(9.5f, store.GetFloat("k", 9.5f));
+        Assert.Equal("d", store.GetString("k", "d"));
+
+        store.SetString("k", "42");
+        Assert.Equal(-1, store.GetInt("k", -1));
+        Assert.Equal(9.5f, store.GetFloat("k", 9.5f));
+        Assert.Equal("42", store.GetString("k", "d"));
+
+        store.SetFloat("k", 42f);
+        Assert.Equal(-1, store.GetInt("k", -1));
+        Assert.Equal("d", store.GetString("k", "d"));
+        Assert.Equal(42f, store.GetFloat("k", 9.5f));
+        Assert.True(store.HasKey("k"));
+        (store as IDisposable)?.Dispose();
+    }
+
+    public static TheoryData<string, object> Values
+    {
+        get
+        {
+            var data = new TheoryData<string, object>
+            {
+                { "int zero", 0 },
+                { "int minus one", -1 },
+                { "int min", int.MinValue },
+                { "int max", int.MaxValue },
+                { "float 0.1", 0.1f },
+                { "float 599.5", 599.5f },
+                { "float negative zero", -0f },
+                { "float smallest subnormal", float.Epsilon },
+                { "float max", float.MaxValue },
+                { "float lowest", float.MinValue },
+                { "float infinity", float.PositiveInfinity },
+                { "float NaN", float.NaN },
+                { "float next above one", BitConverter.Int32BitsToSingle(0x3F800001) },
+                { "string empty", "" },
+                { "string unicode", "Σ ≠ 数学 🧮 e\u0301 ß" },
+                { "string quotes and sql", "it's \"fine\"; DROP TABLE prefs; --" },
+                { "string newlines", "line one\nline two\r\n\ttabbed" },
+            };
+            data.Add("string 200k chars", new string('9', 200_000) + "end");
+            return data;
+        }
+    }
+
+    private static void SetValue(IPreferenceStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case int i: store.SetInt(key, i); break;
+            case float f: store.SetFloat(key, f); break;
+            default: store.SetString(key, (string)value); break;
+        }
+    }
+
+    private static void AssertReadsBack(IPreferenceStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case int i:
+                Assert.Equal(i, store.GetInt(key, i == 12345 ? 0 : 12345));
+                break;
+            case float f:
+                // Compared bit for bit: -0 and NaN must come back as they went in.
+                Assert.Equal(BitConverter.SingleToInt32Bits(f), BitConverter.SingleToInt32Bits(store.GetFloat(key, 12345f)));
+                break;
+            default:
+                Assert.Equal((string)value, store.GetString(key, "<default>"));
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void ValuesComeBackExactly_InTheRunAndAfterReopening(string label, object value)
+    {
+        _ = label;
+        var memory = new MemoryPreferenceStore();
+        SetValue(memory, "v", value);
+        AssertReadsBack(memory, "v", value);
+
+        string dir = NewDir();
+        using (var store = OpenSqlite(dir))
+        {
+            SetValue(store, "v", value);
+            AssertReadsBack(store, "v", value);
+        }
+        using (var reopened = OpenSqlite(dir))
+            AssertReadsBack(reopened, "v", value);
+        Assert.Empty(_log.Captured);
+    }
+
+    [Fact]
+    public void ReopeningSeesTheLatestValueOfEveryKey()
+    {
+        string dir = NewDir();
+        using (var store = OpenSqlite(dir))
+        {
+            store.SetInt("best", 10);
+            store.SetInt("best", 25);
+            store.SetString("name", "first");
+            store.SetFloat("volume", 0.8f);
+            store.SetInt("volume", 3);        // retyped: only the int remains
+            store.SetString("name", "second");
+            store.SetString("cleared", null!); // null is kept as the empty string
+        }
+
+        using var reopened = OpenSqlite(dir);
+        Assert.Equal(25, reopened.GetInt("best"));
+        Assert.Equal("second", reopened.GetString("name"));
+        Assert.Equal(3, reopened.GetInt("volume"));
+        Assert.Equal(-1f, reopened.GetFloat("volume", -1f));
+        Assert.True(reopened.HasKey("cleared"));
+        Assert.Equal("", reopened.GetString("cleared", "x"));
+        Assert.False(reopened.HasKey("never"));
+    }
+
+    // ---- damaged save data ---------------------------------------------------------------------
+
+    /// <summary>A real store file with enough rows to span many pages.</summary>
+    private byte[] ValidStoreBytes()
+    {
+        string dir = NewDir();
+        using (var store = OpenSqlite(dir))
+            for (int i = 0; i < 200; i++)
+                store.SetString("row" + i, new string('r', 300) + i);
+        return File.ReadAllBytes(DataFolder.StorePath(dir));
+    }
+
+    private byte[] DamagedBytes(string damage)
+    {
+        switch (damage)
+        {
+            case "all zero 4 KiB":
+                return new byte[4096];
+            case "truncated mid-file":
+                var valid = ValidStoreBytes();
+                return valid[..(valid.Length / 2 + 100)];
+            case "bit flipped in header magic":
+                var flipped = ValidStoreBytes();
+                flipped[3] ^= 0x04;
+                return flipped;
+            case "bit flipped in page size":
+                var pageSize = ValidStoreBytes();
+                pageSize[16] ^= 0x01;
+                return pageSize;
+            case "random text":
+            case "random text with stray wal":
+                var random = new Random(7);
+                var text = new StringBuilder();
+                while (text.Length < 6000)
+                    text.Append((char)random.Next(' ', '~' + 1));
+                return Encoding.ASCII.GetBytes(text.ToString());
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
+        }
+    }
+
+    [Theory]
+    [InlineData("all zero 4 KiB")]
+    [InlineData("truncated mid-file")]
+    [InlineData("bit flipped in header magic")]
+    [InlineData("bit flipped in page size")]
+    [InlineData("random text")]
+    [InlineData("random text with stray wal")]
+    public void DamagedSaveDataIsKeptAsideAndAFreshStoreStarts(string damage)
+    {
+        string dir = NewDir();
+        string path = DataFolder.StorePath(dir);
+        byte[] bad = DamagedBytes(damage);
+        File.WriteAllBytes(path, bad);
+        byte[]? wal = null;
+        if (damage.EndsWith("stray wal", StringComparison.Ordinal))
+        {
+            wal = Encoding.ASCII.GetBytes("not a write-ahead log either");
+            File.WriteAllBytes(path + "-wal", wal);
+        }
+        _log.ClearCapture();
+
+        var opened = SqlitePreferenceStore.Open(dir, _log);
+
+        var store = Assert.IsType<SqlitePreferenceStore>(opened);
+        string aside = Assert.Single(AsideFiles(dir), f => !f.EndsWith("-wal", StringComparison.Ordinal));
+        Assert.Equal(bad, File.ReadAllBytes(aside));
+        if (wal is not null)
+            Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
+
+        string line = Assert.Single(_log.Captured);
+        Assert.StartsWith($"Save data at {path} could not be read (", line);
+        Assert.EndsWith($"); kept it as {aside} and started with fresh data.", line);
+
+        Assert.False(store.HasKey("row5"));
+        store.SetInt("level", 4);
+        Assert.Equal(4, store.GetInt("level"));
+        store.Dispose();
+
+        _log.ClearCapture();
+        using var reopened = OpenSqlite(dir);
+        Assert.Equal(4, reopened.GetInt("level"));
+        Assert.Empty(_log.Captured);
+        Assert.Single(AsideFiles(dir), f => !f.EndsWith("-wal", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnEmptyFileIsTakenAsANewStoreWithoutFuss()
+    {
+        string dir = NewDir();
+        File.WriteAllBytes(DataFolder.StorePath(dir), Array.Empty<byte>());
+
+        using (var store = OpenSqlite(dir))
+            store.SetString("name", "ada");
+
+        using var reopened = OpenSqlite(dir);
+        Assert.Equal("ada", reopened.GetString("name"));
+        Assert.Empty(AsideFiles(dir));
+        Assert.Empty(_log.Captured);
+    }
+
+    [Fact]
+    public void EveryDamagedFileFoundIsKeptUnderItsOwnName()
+    {
+        string dir = NewDir();
+        string path = DataFolder.StorePath(dir);
+
+        File.WriteAllBytes(path, new byte[4096]);
+        ((IDisposable)SqlitePreferenceStore.Open(dir, _log)).Dispose();
+        File.WriteAllBytes(path, Encoding.ASCII.GetBytes("second damaged file"));
+        ((IDisposable)SqlitePreferenceStore.Open(dir, _log)).Dispose();
+
+        var asides = AsideFiles(dir).Where(f => !f.EndsWith("-wal", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, asides.Length);
+        Assert.Contains(asides, f => File.ReadAllBytes(f).SequenceEqual(new byte[4096]));
+        Assert.Contains(asides, f => File.ReadAllText(f) == "second damaged file");
+    }
+
+    [Fact]
+    public void ADatabaseWithOtherTablesIsKeptAndGainsTheStoreTable()
+    {
+        string dir = NewDir();
+        string path = DataFolder.StorePath(dir);
+        using (var raw = RawConnection(path))
+            Exec(raw, "CREATE TABLE notes(text TEXT); INSERT INTO notes VALUES ('keep me')");
+
+        using (var store = OpenSqlite(dir))
+            store.SetInt("k", 1);
+
+        using (var reopened = OpenSqlite(dir))
+            Assert.Equal(1, reopened.GetInt("k"));
+        using (var raw = RawConnection(path))
+        using (var command = raw.CreateCommand())
+        {
+            command.CommandText = "SELECT text FROM notes";
+            Assert.Equal("keep me", command.ExecuteScalar());
+        }
+        Assert.Empty(AsideFiles(dir));
+        Assert.Empty(_log.Captured);
+    }
+
+    [Fact]
+    public void APrefsTableLaidOutDifferentlyIsKeptAside()
+    {
+        string dir = NewDir();
+        string path = DataFolder.StorePath(dir);
+        using (var raw = RawConnection(path))
+            Exec(raw, "CREATE TABLE prefs(name TEXT, value BLOB); INSERT INTO prefs VALUES ('a', x'01')");
+        byte[] original = File.ReadAllBytes(path);
+
+        using var store = OpenSqlite(dir);
+        store.SetInt("k", 1);
+
+        string aside = Assert.Single(AsideFiles(dir));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Contains("could not be read (the prefs table has an unexpected layout", Assert.Single(_log.Captured));
+    }
+
+    // ---- another copy of the game, unwritable folders, failing writes ---------------------------
+
+    [Theory]
+    [InlineData("another store open on it")]
+    [InlineData("exclusive transaction on a new file")]
+    [InlineData("immediate transaction on an existing store")]
+    public async Task AStoreHeldByAnotherCopyGivesAMemoryStoreWithoutFreezing(string holder)
+    {
+        string dir = NewDir();
+        string path = DataFolder.StorePath(dir);
+        if (holder != "exclusive transaction on a new file")
+            using (var first = OpenSqlite(dir))
+                first.SetInt("kept", 7);
+
+        IDisposable held;
+        if (holder == "another store open on it")
+        {
+            held = OpenSqlite(dir);
+        }
+        else
+        {
+            var raw = RawConnection(path);
+            Exec(raw, holder.StartsWith("exclusive", StringComparison.Ordinal) ? "BEGIN EXCLUSIVE" : "BEGIN IMMEDIATE");
+            held = raw;
+        }
+        _log.ClearCapture();
+
+        // The time limit only guards against hanging; the store gives up after about a second and a half.
+        var opened = await Task.Run(() => SqlitePreferenceStore.Open(dir, _log)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var fallback = Assert.IsType<MemoryPreferenceStore>(opened);
+        Assert.Equal($"Another copy of Sumfall is using {path}; progress from this window will not be saved.",
+            Assert.Single(_log.Captured));
+        fallback.SetInt("kept", 99);
+        Assert.Equal(99, fallback.GetInt("kept"));
+
+        held.Dispose();
+        Assert.Empty(AsideFiles(dir));
+        using var later = OpenSqlite(dir);
+        Assert.Equal(holder == "exclusive transaction on a new file" ? 0 : 7, later.GetInt("kept"));
+    }
+
+    [Theory]
+    [InlineData("folder path runs through a regular file", "Could not use the data folder ")]
+    [InlineData("store path is a folder", "Save data at ")]
+    public void AnUnusableFolderGivesAMemoryStoreAndSaysSo(string setup, string logStart)
+    {
+        string dir = NewDir();
+        if (setup == "store path is a folder")
+        {
+            Directory.CreateDirectory(DataFolder.StorePath(dir));
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(dir, "file"), "x");
+            dir = Path.Combine(dir, "file", "sumfall");
+        }
+
+        var store = Assert.IsType<MemoryPreferenceStore>(SqlitePreferenceStore.Open(dir, _log));
+
+        string line = Assert.Single(_log.Captured);
+        Assert.StartsWith(logStart + dir, line);
+        Assert.EndsWith("; progress from this window will not be saved.", line);
+        store.SetString("s", "still works");
+        Assert.Equal("still works", store.GetString("s"));
+    }
+
+    [Fact]
+    public void FailingWritesKeepTheGameRunningAndAreLoggedSparingly()
+    {
+        string dir = NewDir();
+        var store = OpenSqlite(dir);
+        store.SetInt("before", 1);
+
+        // Cap the file at its current size so every write that needs a new page fails as a full disk would.
+        long pages;
+        using (var command = store.Connection.CreateCommand())
+        {
+            command.CommandText = "PRAGMA page_count";
+            pages = (long)command.ExecuteScalar()!;
+        }
+        Exec(store.Connection, $"PRAGMA max_page_count = {pages}");
+        _log.ClearCapture();
+
+        string big = new string('b', 20_000);
+        for (int i = 1; i <= 250; i++)
+            store.SetString("big" + i, big + i);
+
+        Assert.Equal(big + 250, store.GetString("big250"));   // the run still sees what it set
+        Assert.Equal(3, _log.Captured.Count);                  // failures 1, 100 and 200
+        Assert.All(_log.Captured, line => Assert.StartsWith("Could not save \"big", line));
+        Assert.Contains("(failure 1 of this kind)", _log.Captured[0]);
+        Assert.Contains("(failure 100 of this kind)", _log.Captured[1]);
+        Assert.Contains("(failure 200 of this kind)", _log.Captured[2]);
+
+        Exec(store.Connection, "PRAGMA max_page_count = 1000000");
+        store.SetInt("after", 2);
+        store.Dispose();
+
+        using var reopened = OpenSqlite(dir);
+        Assert.Equal(1, reopened.GetInt("before"));
+        Assert.Equal(2, reopened.GetInt("after"));
+        Assert.False(reopened.HasKey("big1"));
+    }
+
+    // ---- killed mid-write ------------------------------------------------------------------------
+
+    private static string KillChildPath()
+    {
+        // The child is built beside this test project: tests/StoreKillChild/bin/<configuration>/<tfm>/.
+        var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+        var configuration = tfm.Parent!;
+        var testsFolder = configuration.Parent!.Parent!.Parent!;
+        string dll = Path.Combine(testsFolder.FullName, "StoreKillChild", "bin", configuration.Name, tfm.Name, "StoreKillChild.dll");
+        Assert.True(File.Exists(dll), $"Kill-test helper not built at {dll}");
+        return dll;
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    /// <summary>Runs the child on <paramref name="dir"/>, kills it, and returns the last number it acknowledged (0 if none).</summary>
+    private static int RunAndKill(string dll, string dir, Random random, bool waitForOutput, out string stderr)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(dir);
+
+        int last = 0;
+        string? unexpected = null;
+        var firstLine = new ManualResetEventSlim();
+        var errors = new StringBuilder();
+        using var child = new Process { StartInfo = start };
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            if (int.TryParse(e.Data, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) Volatile.Write(ref last, n);
+            else unexpected ??= e.Data;
+            firstLine.Set();
+        };
+        child.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        child.Start();
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+
+        if (waitForOutput)
+        {
+            // Startup guard only; the child normally prints within a fraction of a second.
+            bool started = firstLine.Wait(TimeSpan.FromSeconds(60));
+            Assert.True(started, "kill-test helper printed nothing");
+            Thread.Sleep(random.Next(20, 300));
+        }
+        else
+        {
+            Thread.Sleep(random.Next(0, 150)); // may land in runtime startup or in the store's open
+        }
+
+        Assert.False(child.HasExited, $"kill-test helper stopped on its own: {errors}");
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        lock (errors) stderr = errors.ToString();
+        Assert.True(unexpected is null, $"kill-test helper printed '{unexpected}': {stderr}");
+        return Volatile.Read(ref last);
+    }
+
+    [Fact]
+    public void TheStoreSurvivesTheGameBeingKilledAtAnyMoment()
+    {
+        string dll = KillChildPath();
+        string dir = NewDir();
+        int seed = Environment.TickCount;
+        var random = new Random(seed);
+        int stored = 0;
+
+        for (int round = 0; round < 15; round++)
+        {
+            bool waitForOutput = round % 4 != 3;
+            int acked = RunAndKill(dll, dir, random, waitForOutput, out string stderr);
+            string where = $"round {round}, seed {seed}, acknowledged {acked}, stderr: {stderr}";
+
+            _log.ClearCapture();
+            using var store = OpenSqlite(dir);
+            Assert.True(_log.Captured.Count == 0, $"{where}; log: {string.Join(" | ", _log.Captured)}");
+            Assert.Empty(AsideFiles(dir));
+
+            int counter = store.GetInt("counter");
+            int mirror = int.Parse(store.GetString("mirror", "0"), CultureInfo.InvariantCulture);
+            float f = store.GetFloat("f");
+
+            // Everything acknowledged is kept, and nothing already stored is lost.
+            Assert.True(counter >= acked, $"counter {counter} < acknowledged; {where}");
+            Assert.True(counter >= stored, $"counter {counter} went back from {stored}; {where}");
+            if (waitForOutput)
+                Assert.True(acked > stored, $"no progress this round; {where}");
+
+            // The child sets counter, then mirror, then f: a kill can fall between any two of them.
+            bool consistent =
+                (mirror == counter - 1 && f == counter - 1) ||
+                (mirror == counter && f == counter - 1) ||
+                (mirror == counter && f == counter);
+            Assert.True(consistent, $"counter {counter}, mirror {mirror}, f {f}; {where}");
+            stored = counter;
+        }
+    }
+
+    // ---- the data folder -----------------------------------------------------------------------
+
+    public static TheoryData<string, string, string?, string?, string?, string?, string?> FolderCases => new()
+    {
+        // case, os, XDG_DATA_HOME, HOME, user profile, app data folder, expected
+        { "linux uses XDG_DATA_HOME", "Linux", "/xdg/data", "/home/ada", "/home/ada", null, "/xdg/data/sumfall" },
+        { "linux ignores a relative XDG_DATA_HOME", "Linux", "xdg/data", "/home/ada", "/home/ada", null, "/home/ada/.local/share/sumfall" },
+        { "linux ignores an empty XDG_DATA_HOME", "Linux", "", "/home/ada", "/home/ada", null, "/home/ada/.local/share/sumfall" },
+        { "linux takes HOME when the profile is unknown", "Linux", null, "/home/ada", "", null, "/home/ada/.local/share/sumfall" },
+        { "linux without any home", "Linux", null, null, "", null, null },
+        { "linux with only relative homes", "Linux", null, "ada", ".", null, null },
+        { "windows uses roaming app data", "Windows", null, null, "/users/ada", "/users/ada/roaming", "/users/ada/roaming/Sumfall" },
+        { "windows falls back to the profile", "Windows", null, null, "/users/ada", "", "/users/ada/AppData/Roaming/Sumfall" },
+        { "windows ignores a relative app data", "Windows", null, null, "/users/ada", "roaming", "/users/ada/AppData/Roaming/Sumfall" },
+        { "mac uses application support", "MacOS", "/xdg/ignored", null, "/Users/ada", "/Users/ada/Library/Application Support", "/Users/ada/Library/Application Support/Sumfall" },
+        { "mac falls back to the home", "MacOS", null, "/Users/ada", "", "", "/Users/ada/Library/Application Support/Sumfall" },
+        { "mac without any home", "MacOS", null, null, "", "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderCases))]
+    public void TheDataFolderIsFoundPerOsAndIsNeverRelative(
+        string label, string os, string? xdg, string? home, string? profile, string? appData, string? expected)
+    {
+        _ = label;
+        var hostOs = Enum.Parse<DataFolder.HostOs>(os);
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
+        string Folder(Environment.SpecialFolder folder) => folder switch
+        {
+            Environment.SpecialFolder.UserProfile => profile ?? "",
+            Environment.SpecialFolder.ApplicationData when hostOs == DataFolder.HostOs.Windows => appData ?? "",
+            Environment.SpecialFolder.LocalApplicationData when hostOs == DataFolder.HostOs.MacOS => appData ?? "",
+            _ => "/wrong/folder",
+        };
+
+        string? found = DataFolder.Locate(hostOs, Env, Folder);
+
+        Assert.Equal(expected?.Replace('/', Path.DirectorySeparatorChar), found?.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Fact]
+    public void AnOverrideIsMadeAbsoluteAndCreated()
+    {
+        string parent = NewDir();
+        string previous = Environment.CurrentDirectory;
+        try
+        {
+            Environment.CurrentDirectory = parent;
+            string dir = DataFolder.Resolve(Path.Combine("nested", "data"));
+
+            Assert.Equal(Path.Combine(parent, "nested", "data"), dir);
+            Assert.True(Directory.Exists(dir));
+            Assert.Equal(Path.Combine(dir, "prefs.db"), DataFolder.StorePath(dir));
+            Assert.Equal(Path.Combine(dir, "sumfall.log"), DataFolder.LogFilePath(dir));
+        }
+        finally
+        {
+            Environment.CurrentDirectory = previous;
+        }
+    }
+
+    [Fact]
+    public void AnOverrideThatCannotBeCreatedThrowsTheDataFolderError()
+    {
+        string file = Path.Combine(NewDir(), "file");
+        File.WriteAllText(file, "x");
+
+        var error = Assert.Throws<DataFolderUnavailableException>(() => DataFolder.Resolve(Path.Combine(file, "data")));
+        Assert.Contains(file, error.Message);
+    }
+}
