@@ -61,6 +61,9 @@ public sealed partial class Board : Behaviour
         tut_int = Engine.Prefs.GetInt(PrefKeys.firsttut, 0);
     }
 
+    public void TutorialTrue() => Tutorial = true;
+    public void TutorialFalse() => Tutorial = false;
+
     public void SetEasy() => gameMode = "Easy";
     public void SetMedium() => gameMode = "Medium";
     public void SetHard() => gameMode = "Hard";

@@ -226,7 +226,8 @@ public sealed class Engine
             if (!o.activeInHierarchy) return;
             EnableBehaviour(list[i]);
         }
-        for (int i = 0; i < o.childCount; i++) Activate(o.GetChild(i));
+        // A callback may have hidden the object again; then its children stay as they are.
+        for (int i = 0; i < o.childCount && o.activeInHierarchy; i++) Activate(o.GetChild(i));
     }
 
     private void Deactivate(GameObject o, bool removing)

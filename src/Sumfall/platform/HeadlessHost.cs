@@ -51,16 +51,43 @@ public sealed class HeadlessHost
     public Label Label(string name) =>
         Object(name).Label ?? throw new InvalidOperationException($"'{name}' has no label.");
 
-    /// <summary>Presses and releases the named button through the pointer, as a player would, in one frame.</summary>
+    /// <summary>
+    /// Presses and releases the named button through the pointer, as a player would, in one frame.
+    /// A button inside a scroll view is first scrolled into sight with the mouse wheel.
+    /// </summary>
     public void Click(string buttonName)
     {
         var o = Object(buttonName);
         if (o.Button == null) throw new InvalidOperationException($"'{buttonName}' is not a button.");
         if (!o.activeInHierarchy) throw new InvalidOperationException($"Button '{buttonName}' is not shown.");
+        ScrollIntoView(o);
         var p = Engine.CanvasToScreen(Engine.AbsoluteRect(o).Center);
         Engine.Input.PointerDown(p);
         Engine.Input.PointerUp(p);
         Frame();
+    }
+
+    private void ScrollIntoView(GameObject o)
+    {
+        GameObject? view = null;
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.Scroll != null) { view = p; break; }
+        }
+        if (view == null) return;
+        for (int i = 0; i < 1000; i++)
+        {
+            var area = Engine.AbsoluteRect(view);
+            var centre = Engine.AbsoluteRect(o).Center;
+            float margin = MathF.Min(120f, area.H / 4);
+            if (centre.Y >= area.Y + margin && centre.Y <= area.Y + area.H - margin) return;
+            // Wheel up shows what lies above.
+            float notches = centre.Y < area.Y + margin ? 1f : -1f;
+            float before = view.Scroll!.VerticalPosition;
+            Engine.Input.Wheel(Engine.CanvasToScreen(area.Center), notches);
+            Frame();
+            if (view.Scroll.VerticalPosition == before) return; // at an end of the view
+        }
     }
 
     /// <summary>Drags from a world point by (dx, dy) world units: press in one frame, release in the next.</summary>

@@ -5,13 +5,13 @@ namespace Sumfall.SceneSetup;
 
 /// <summary>
 /// Builds the whole scene of the game into an engine: the camera, the board with its tile
-/// templates, the game's controllers, and the interface with its labels and buttons.
-/// The order of creation is the order in which the behaviours initialise.
+/// templates, the game's controllers, and every screen with its labels, buttons and bindings.
+/// Behaviours initialise in the order they are created here.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     /// <summary>Where the board is shown on the canvas: below the play screen's header.</summary>
-    public static readonly UiRect BoardViewport = new(0, 560, Engine.CanvasWidth, 1200);
+    public static readonly UiRect BoardViewport = new(0, 610, Engine.CanvasWidth, 1090);
 
     /// <summary>A new engine with the game's scene built and loaded, ready for its first frame.</summary>
     public static Engine Create(EngineServices services, SceneOptions options)
@@ -27,69 +27,43 @@ public static class GameScene
         ResetStatics();
         var assets = new SceneAssets();
         var canvas = e.Canvas;
+        var flows = new SceneFlows();
+
+        // The screen controller comes first: it grants the first lives and shows the main menu.
+        var ui = e.CreateObject("UIFinal").AddBehaviour(new UIFinal());
+        flows.ui = ui;
 
         // Camera: fitted to the board every physics step.
         var cameraObject = e.CreateObject("Main Camera");
-        var camera = new Camera { orthographicSize = 5f, Viewport = BoardViewport };
-        e.SetMainCamera(cameraObject, camera);
+        e.SetMainCamera(cameraObject, new Camera { orthographicSize = 5f, Viewport = BoardViewport });
         cameraObject.AddBehaviour(new CameraScalar { padding = 2f });
 
-        // Controllers.
-        var uiObject = e.CreateObject("UIFinal");
-        var ui = uiObject.AddBehaviour(new UIFinal());
-
+        // Sound.
         var soundObject = e.CreateObject("SoundManager");
-        var swapSource = new SoundSource { Clip = assets.Swap };
+        var swapSource = new SoundSource { Clip = assets.Swap, Volume = 0.7f };
         soundObject.Sound = swapSource;
-        var soundManager = soundObject.AddBehaviour(new SoundManager { SwapSoundSource = swapSource });
+        soundObject.AddBehaviour(new SoundManager { SwapSoundSource = swapSource });
 
-        var tutorialObject = e.CreateObject("Tutorial");
-        var tutorial = tutorialObject.AddBehaviour(new tut());
+        // Controllers.
+        var tutorial = e.CreateObject("Tutorial").AddBehaviour(new tut());
         e.CreateObject("TutorialManager").AddBehaviour(new TutorialManager());
-
-        var levelsObject = e.CreateObject("LevelHandler");
-        var levelHandler = levelsObject.AddBehaviour(new LevelHandler());
+        var levelHandler = e.CreateObject("LevelHandler").AddBehaviour(new LevelHandler());
         var starsObject = e.CreateObject("LevelAndStarsHandler");
         var stars = starsObject.AddBehaviour(new LevelAndStarsHandler());
-
-        // The play screen's header.
-        var play = UiKit.Group(e, canvas, "PlayPanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        var targetPill = UiKit.Panel(e, play, "TargetPill", 290, 130, 500, 260, Theme.Card, 64f, blocksPointer: false, shadow: true);
-        UiKit.Label(e, targetPill, "TargetCaption", 0, 22, 500, 40, "TARGET", Theme.SmallSize, Theme.Muted);
-        var targetLabel = UiKit.Label(e, targetPill, "TargetLabel", 0, 60, 500, 180, "", Theme.TargetSize, Theme.Accent).Label!;
-        targetPill.Animator = new Animator().Add(new AnimationState("ShowEquation", 0.45f, loop: false, (o, t) =>
-        {
-            o.Rect!.Scale = 1f + 0.12f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.45f));
-        }));
-
-        var scoreChip = UiKit.Panel(e, play, "ScoreChip", 100, 420, 420, 110, Theme.Card, 55f, blocksPointer: false);
-        UiKit.Label(e, scoreChip, "ScoreCaption", 40, 0, 180, 110, "SCORE", Theme.SmallSize, Theme.Muted, TextAlign.Left);
-        var scoreLabel = UiKit.Label(e, scoreChip, "ScoreLabel", 180, 0, 200, 110, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right).Label!;
-
-        var movesChip = UiKit.Panel(e, play, "MovesChip", 560, 420, 420, 110, Theme.Card, 55f, blocksPointer: false);
-        UiKit.Label(e, movesChip, "MovesCaption", 40, 0, 180, 110, "MOVES", Theme.SmallSize, Theme.Muted, TextAlign.Left);
-        var movesLabel = UiKit.Label(e, movesChip, "MovesLabel", 180, 0, 200, 110, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right).Label!;
-
-        // The game's handlers of the board's equations and level end.
         var gameHandlerObject = e.CreateObject("GameHandler");
-        var gameHandler = gameHandlerObject.AddBehaviour(new GameHandler
-        {
-            Score = scoreLabel,
-            Moves = movesLabel,
-            LH = levelHandler,
-        });
-        var matcherObject = e.CreateObject("FindMatches");
-        var matcher = matcherObject.AddBehaviour(new FindMatches
+        gameHandlerObject.Sound = new SoundSource { Clip = assets.Loss, Volume = 0.8f };
+        var gameHandler = gameHandlerObject.AddBehaviour(new GameHandler { Ui = ui, LH = levelHandler });
+        var matcher = e.CreateObject("FindMatches").AddBehaviour(new FindMatches
         {
             GH = gameHandler,
-            Score = scoreLabel,
-            text = targetLabel,
             showans = EffectTemplates.EquationCard(),
-            showEquationObject = targetPill,
         });
+        flows.levels = levelHandler;
+        flows.stars = stars;
 
-        // The board.
-        var boardObject = e.CreateObject("Board");
+        // The world: the board under the game view.
+        var mainGame = e.CreateObject("MainGame");
+        var boardObject = e.CreateObject("Board", mainGame);
         var board = boardObject.AddBehaviour(new Board
         {
             offSet = 6,
@@ -98,21 +72,46 @@ public static class GameScene
             findMatches = matcher,
             lvlhandler = levelHandler,
             tuts = tutorial,
-            gamepanel = play,
-            Score = scoreLabel,
             ParticleEffectOnMatch = EffectTemplates.Sparkle(),
             destroyEffect = EffectTemplates.Flash(),
         });
         boardObject.Sound = new SoundSource { Clip = assets.Clear, Volume = 0.8f };
-        matcher.board = board;
-        gameHandler.brd = board;
-        levelHandler.Brd = boardObject;
-        levelHandler.ShowMoves = movesLabel;
-        levelHandler.Score = scoreLabel;
-
         var backdrop = e.CreateObject("BoardBackdrop", boardObject);
         backdrop.Sprite = new Sprite { Picture = Picture.BoardBackdrop, Color = Theme.Backdrop, Order = 0, Alpha = 0f };
         backdrop.AddBehaviour(new BoardBackdropFit { board = board });
+        matcher.board = board;
+        gameHandler.brd = board;
+        levelHandler.Brd = boardObject;
+        ui.LH = levelHandler;
+        ui.brd = board;
+        flows.board = board;
+        flows.mainGame = mainGame;
+
+        // The screens, in drawing order: later ones lie on top.
+        var playPanel = BuildPlayPanel(e, canvas, ui, flows, board, matcher, gameHandler, levelHandler, stars, assets);
+        var lost = BuildLostPanel(e, canvas, flows, gameHandler, levelHandler);
+        var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, assets);
+        var map = BuildLevelMap(e, canvas, flows, stars, mainGame);
+        var mainMenu = BuildMainMenu(e, canvas, ui, flows);
+        var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu);
+        var loader = BuildLoader(e, canvas);
+        var pause = BuildPauseMenu(e, canvas, flows);
+        playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
+        lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
+        complete.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
+        map.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu });
+
+        ui.Panels = new[] { mainMenu, map, playPanel, lost, complete };
+        ui.lvltypes = new[] { map.FindDescendant("MapScroll")! };
+        ui.MainMenu = mainMenu;
+        ui.LifeMenu = lifeMenu;
+        ui.loader = loader;
+        flows.mainMenu = mainMenu;
+        flows.levelMap = map;
+        flows.lifeMenu = lifeMenu;
+        flows.play = playPanel.GetBehaviour<OnGameStart>();
+        levelHandler.GameOverMenu = lost;
+        levelHandler.LevelClearMain = complete;
 
         if (options.DirectBoard is (int w, int h))
         {
@@ -120,16 +119,13 @@ public static class GameScene
             {
                 board = board,
                 levels = levelHandler,
-                moves = movesLabel,
+                ui = ui,
                 width = w,
                 height = h,
                 low = options.Range.low,
                 high = options.Range.high,
             });
         }
-        _ = soundManager;
-        _ = stars;
-        _ = ui;
     }
 
     /// <summary>Forgets the behaviours of an earlier scene, so a new one never reaches into an old one.</summary>

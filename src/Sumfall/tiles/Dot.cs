@@ -123,7 +123,7 @@ public sealed class Dot : Behaviour
     {
         if (sp != null) sp.Tint = HighlightColor;
         SoundManager.instance?.SwapSoundSource?.PlayOneShot(clickSound);
-        if (board.currentState != GameState.move) return;
+        if (board.currentState != GameState.move || !MovesLeft()) return;
         firstTouchPosition = Engine.ScreenToWorld(Engine.Input.PointerScreen);
         swipHo = true;
     }
@@ -257,6 +257,14 @@ public sealed class Dot : Behaviour
         otherDot = null;
     }
 
+    // Outside the first-play tutorial a board with no moves left takes no swipe (its label would
+    // otherwise go below 0 and the level could never be lost).
+    private bool MovesLeft()
+    {
+        if (moves == null || board.tut_int == 0) return true;
+        return int.TryParse(moves.Text, out int m) && m > 0;
+    }
+
     private void CountMove()
     {
         if (moves == null) return;
@@ -264,5 +272,7 @@ public sealed class Dot : Behaviour
         if (!int.TryParse(moves.Text, out int m)) return;
         if (moves.Text == "0" && Board.instance!.tut_int == 0) return;
         moves.Text = (m - 1).ToString();
+        // The last move decides the level's end at once when nothing is left to clear.
+        if (m - 1 == 0 && board.tut_int != 0) GameHandler.instance?.MoveChecker();
     }
 }

@@ -2,9 +2,28 @@ using Sumfall.Platform;
 
 namespace Sumfall;
 
-/// <summary>Decides when the level being played is won or lost.</summary>
+/// <summary>Where the level being played stands.</summary>
+public enum LevelPlay
+{
+    /// <summary>No level has been started yet.</summary>
+    None,
+    Playing,
+    Won,
+    Lost,
+    /// <summary>The player went back to the map (or home) before the level ended.</summary>
+    Left,
+}
+
+/// <summary>
+/// Decides when the level being played is won or lost: after every solved equation and at the
+/// end of every scan it compares the score with the level's score target. A win rates the level
+/// with stars by the moves left; running out of moves below the target loses it.
+/// </summary>
 public sealed class GameHandler : Behaviour
 {
+    public const float DoneDelaySeconds = 1f;
+    public const int WinCoins = 10;
+
     public static GameHandler? instance;
 
     public GameObject[] bututs = Array.Empty<GameObject>();
@@ -12,18 +31,92 @@ public sealed class GameHandler : Behaviour
     public Label Target = null!;
     /// <summary>The moves left: a decimal number, or "X" after a lost level.</summary>
     public Label Moves = null!;
+    public UIFinal Ui = null!;
     public LevelHandler LH = null!;
     public Board brd = null!;
 
-    protected internal override void Awake() => instance = this;
+    /// <summary>A level is won or lost once; only a check while it is being played decides.</summary>
+    public LevelPlay PlayState { get; private set; } = LevelPlay.None;
 
     /// <summary>Checks made since the scene started (statistics and checks).</summary>
     public int CheckCount { get; private set; }
 
-    /// <summary>Checks the level's end after a solved equation and at the end of every scan.
-    /// The level end is not part of the game yet: nothing is decided here.</summary>
+    /// <summary>The stars of the last win, 0 before any.</summary>
+    public int LastStars { get; private set; }
+
+    protected internal override void Awake() => instance = this;
+
+    /// <summary>Every level start passes through here: the level is in play again.</summary>
+    public void BeginLevel()
+    {
+        PlayState = LevelPlay.Playing;
+        CancelInvoke(nameof(done));
+    }
+
+    /// <summary>The player left the level: scans still running can no longer win or lose it.</summary>
+    public void LeaveLevel()
+    {
+        if (PlayState == LevelPlay.Playing) PlayState = LevelPlay.Left;
+    }
+
+    /// <summary>No collapse or cascade under way and no tile waiting to be cleared.</summary>
+    public bool BoardAtRest => !brd.ClearRunning && !brd.MatchesOnBoard();
+
     public void MoveChecker()
     {
         CheckCount++;
+        int s = ReadNumber(Score);
+        int t = ReadNumber(Target);
+        string m = Moves.Text;
+        if (PlayState == LevelPlay.Playing)
+        {
+            if (s >= t)
+            {
+                int k = int.TryParse(m, out int left) ? left : 0;
+                int total = LH.MovesNumber;
+                int stars = k >= total * 50 / 100 ? 3 : k < total * 25 / 100 ? 1 : 2;
+                PlayState = LevelPlay.Won;
+                LastStars = stars;
+                LH.SetlevelStars(stars);
+                Invoke(done, DoneDelaySeconds);
+            }
+            else if (m == "0" && brd.tut_int != 0 && BoardAtRest)
+            {
+                // Only a board at rest loses: a refill still under way may yet reach the target.
+                PlayState = LevelPlay.Lost;
+                Ui.selection(3);
+                UIFinal.instance?.SubtractLife(1);
+                Moves.Text = "X";
+                gameObject.Sound?.Play();
+            }
+        }
+        UIFinal.instance?.UpdateProgressBar(t, s);
     }
+
+    /// <summary>One second after a win: the reward, the level-complete panel, fresh labels.</summary>
+    public void done()
+    {
+        if (PlayState == LevelPlay.Left)
+        {
+            // The player went back to the map within the second: the coins were still earned.
+            if (brd.tut_int != 0) UIFinal.instance?.AddCoins(WinCoins);
+            return;
+        }
+        if (brd.tut_int != 0)
+        {
+            foreach (var b in bututs) b.SetActive(true);
+            Ui.selection(4);
+            UIFinal.instance?.AddCoins(WinCoins);
+        }
+        else
+        {
+            foreach (var b in bututs) b.SetActive(false);
+            Ui.selection(4);
+            UIFinal.instance?.LC();
+        }
+        Score.Text = "0";
+        Moves.Text = "10";
+    }
+
+    private static int ReadNumber(Label label) => int.TryParse(label.Text, out int v) ? v : 0;
 }

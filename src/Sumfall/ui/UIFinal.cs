@@ -2,10 +2,145 @@ using Sumfall.Platform;
 
 namespace Sumfall;
 
-/// <summary>The one screen controller: the wallet (UIFinal.Wallet.cs) and the menus.</summary>
+/// <summary>
+/// The one screen controller. This half runs the menus: back navigation (one current menu and
+/// the menu the back key leads to, no stack), the top-level panels behind a one-second loading
+/// cover, the level's teardown on leaving, and the progress bar. The wallet is UIFinal.Wallet.cs.
+/// </summary>
 public sealed partial class UIFinal : Behaviour
 {
+    public const float CoverSeconds = 1f;
+    public const float TeardownSeconds = 0.5f;
+
     public static UIFinal? instance;
 
-    protected internal override void Awake() => instance = this;
+    public GameObject[] lvltypes = Array.Empty<GameObject>();
+    /// <summary>The top-level panels: 1 the level map, 2 play, 3 a lost level, 4 a won level.</summary>
+    public GameObject[] Panels = Array.Empty<GameObject>();
+    public LevelHandler LH = null!;
+    public Board brd = null!;
+    public GameObject? loader;
+    private int b;
+    private int back;
+    public Image? ProgressBar;
+    public GameObject? BackMenu;
+    public GameObject? currentMenu;
+    /// <summary>A level is on screen: the back key pauses instead of going back.</summary>
+    public bool GamePlay;
+    public Image? soundBtn;
+    public Picture soundoff = Picture.SoundOff;
+    public Picture soundon = Picture.SoundOn;
+    public Label? ProgressText;
+
+    /// <summary>The index of the panel chosen last.</summary>
+    public int SelectedPanel => b;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        ApplySoundSetting();
+        LifePopup?.SetActive(false);
+        if (Prefs.GetInt(PrefKeys.FirstTime) == 0)
+        {
+            AddLife(5);
+            Prefs.SetInt(PrefKeys.FirstTime, 1);
+        }
+        currentMenu = MainMenu;
+        MainMenu?.SetActive(true);
+    }
+
+    private void ApplySoundSetting()
+    {
+        switch (Prefs.GetInt(PrefKeys.sound))
+        {
+            case 0:
+                if (soundBtn != null) soundBtn.Picture = soundon;
+                Engine.Audio.MasterVolume = 1f;
+                break;
+            case 1:
+                if (soundBtn != null) soundBtn.Picture = soundoff;
+                Engine.Audio.MasterVolume = 0f;
+                break;
+        }
+    }
+
+    protected internal override void Start()
+    {
+        RaiseLifeText();
+    }
+
+    protected internal override void Update()
+    {
+        // The loading cover takes the keys too while it is shown.
+        if (!GamePlay && Engine.Input.BackKeyDown && loader is not { activeInHierarchy: true }) GoBack();
+    }
+
+    public void GoBack()
+    {
+        if (BackMenu == null || currentMenu == null) return;
+        currentMenu.SetActive(false);
+        BackMenu.SetActive(true);
+    }
+
+    public void UpdateMenu(GameObject _currentActiveMenu, GameObject _backMenu)
+    {
+        BackMenu = _backMenu;
+        currentMenu = _currentActiveMenu;
+    }
+
+    /// <summary>Shows one top-level panel behind the loading cover; 1 leaves play, 2 starts the chosen level.</summary>
+    public void selection(int a)
+    {
+        b = a;
+        loader?.SetActive(true);
+        Invoke(unloading, CoverSeconds);
+        for (int i = 0; i < Panels.Length; i++) Panels[i].SetActive(i == b);
+        if (a == 1)
+        {
+            GameHandler.instance?.LeaveLevel();
+            Invoke(LevelClearer, TeardownSeconds);
+        }
+        else if (a == 2)
+        {
+            // A level started within half a second of leaving the last one keeps its board.
+            CancelInvoke(nameof(LevelClearer));
+            LH.MoveSettler();
+        }
+    }
+
+    public void lvlchk(int a) => back = a;
+
+    public void lvlcomeback()
+    {
+        loader?.SetActive(true);
+        Invoke(unloading, CoverSeconds);
+        for (int i = 0; i < lvltypes.Length; i++) lvltypes[i].SetActive(i == back);
+    }
+
+    public void LevelClearer()
+    {
+        brd.ClearLevel();
+        if (FindMatches.instance != null) FindMatches.instance.tutorialCount = 0;
+        if (TutorialManager.instance != null) TutorialManager.instance.firstTutorial = 0;
+    }
+
+    public void LC() => Invoke(LevelClearer, TeardownSeconds);
+
+    public void loading(int a)
+    {
+        loader?.SetActive(true);
+        Invoke(unloading, a);
+    }
+
+    public void unloading() => loader?.SetActive(false);
+
+    /// <summary>Shows the score's share of the target as the bar's fill and a whole percentage.</summary>
+    public void UpdateProgressBar(float totalValue, float currentvalue)
+    {
+        // A target of 0 is reached by any score: a full bar rather than a division by zero.
+        float r = totalValue > 0f ? currentvalue / totalValue : 1f;
+        if (!float.IsFinite(r)) r = 1f;
+        if (ProgressBar != null) ProgressBar.FillAmount = Math.Clamp(r, 0f, 1f);
+        if (ProgressText != null) ProgressText.Text = ((int)MathF.Floor(r * 100f)).ToString() + "%";
+    }
 }

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall.SceneSetup;
+
+/// <summary>Hides a hint by itself after a few seconds, or as soon as the player swipes.</summary>
+public sealed class AutoHide : Behaviour
+{
+    public float seconds = 4f;
+    public Board? board;
+    private float _shown;
+
+    protected internal override void OnEnable() => _shown = 0f;
+
+    protected internal override void Update()
+    {
+        _shown += Engine.Time.UnscaledDeltaTime;
+        bool swiped = board != null && board.currentState == GameState.wait && _shown > 0.5f;
+        if (_shown >= seconds || swiped) gameObject.SetActive(false);
+    }
+}
+
+/// <summary>When a pop-up closes, the menu under it takes the back key again.</summary>
+public sealed class RestoreMenuOnClose : Behaviour
+{
+    public GameObject menu = null!;
+    public GameObject? backMenu;
+
+    protected internal override void OnDisable()
+    {
+        if (UIFinal.instance != null && menu.activeInHierarchy) UIFinal.instance.UpdateMenu(menu, backMenu!);
+    }
+}
+
+/// <summary>Copies the score and the score target into the lost-level card when it opens.</summary>
+public sealed class LostSummary : Behaviour
+{
+    public Label score = null!;
+    public Label target = null!;
+    public Label summary = null!;
+
+    protected internal override void OnEnable() => summary.Text = score.Text + " / " + target.Text;
+}
+
+/// <summary>A few tiles drifting slowly up behind the title of the main menu.</summary>
+public sealed class DriftingTiles : Behaviour
+{
+    public float speed = 40f;
+    public float height = Engine.CanvasHeight;
+
+    protected internal override void Update()
+    {
+        float dt = Engine.Time.UnscaledDeltaTime;
+        for (int i = 0; i < gameObject.childCount; i++)
+        {
+            var rect = gameObject.GetChild(i).Rect!;
+            rect.Y -= speed * (0.6f + 0.15f * (i % 4)) * dt;
+            if (rect.Y < -rect.H) rect.Y = height;
+        }
+    }
+}
+
+/// <summary>Turns the loading cover's dots, so a wait never looks like a freeze.</summary>
+public sealed class Spinner : Behaviour
+{
+    private float _t;
+
+    protected internal override void Update()
+    {
+        _t += Engine.Time.UnscaledDeltaTime;
+        for (int i = 0; i < gameObject.childCount; i++)
+        {
+            var rect = gameObject.GetChild(i).Rect!;
+            float phase = _t * 3f - i * 0.6f;
+            rect.Scale = 0.7f + 0.3f * MathF.Max(0f, MathF.Sin(phase));
+        }
+    }
+}
+
+/// <summary>Animation states shared by the screens.</summary>
+public static class Animations
+{
+    /// <summary>A slow scale pulse: the newest unlocked slot of the map.</summary>
+    public static AnimationState Breathe() => new("Breathe", 1.6f, loop: true, (o, t) =>
+    {
+        if (o.Rect != null) o.Rect.Scale = 1f + 0.07f * MathF.Sin(MathF.Tau * t / 1.6f);
+    });
+
+    /// <summary>A short pop: a star or a title appearing.</summary>
+    public static AnimationState PopIn() => new("PopIn", 0.35f, loop: false, (o, t) =>
+    {
+        if (o.Rect == null) return;
+        float k = MathF.Min(1f, t / 0.35f);
+        o.Rect.Scale = k < 0.7f ? 0.4f + 0.9f * (k / 0.7f) : 1.3f - 0.3f * ((k - 0.7f) / 0.3f);
+    });
+}
+
+/// <summary>Plays an animation state from its start every time its object is shown.</summary>
+public sealed class PlayOnShow : Behaviour
+{
+    public string state = "PopIn";
+
+    protected internal override void OnEnable() => gameObject.Animator?.Play(state);
+}

@@ -1,0 +1,89 @@
+using Sumfall.Platform;
+
+namespace Sumfall.SceneSetup;
+
+public static partial class GameScene
+{
+    private static GameObject BuildLostPanel(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler, LevelHandler levels)
+    {
+        var lost = UiKit.Group(e, canvas, "LostPanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        Widgets.Dim(e, lost, "LostDim");
+        var card = UiKit.Panel(e, lost, "LostCard", 140, 470, 800, 820, Theme.Card, 56f, shadow: true);
+        UiKit.Label(e, card, "LostTitle", 0, 60, 800, 110, "Out of moves", Theme.TitleSize * 0.85f, Theme.Danger);
+        UiKit.Label(e, card, "LostScoreCaption", 0, 190, 800, 50, "SCORE", Theme.SmallSize, Theme.Muted);
+        var summary = UiKit.Label(e, card, "LostSummary", 0, 240, 800, 100, "", Theme.TitleSize * 0.7f, Theme.CardText).Label!;
+        var lifeRow = UiKit.Group(e, card, "LostLife", 250, 360, 300, 80);
+        UiKit.Image(e, lifeRow, "LostLifeIcon", 40, 8, 64, 64, Picture.Heart, Theme.Danger);
+        UiKit.Label(e, lifeRow, "LostLifeText", 110, 0, 190, 80, "\u22121 life", Theme.LabelSize, Theme.CardText, TextAlign.Left);
+        UiKit.Button(e, card, "LostPlayAgain", 150, 480, 500, 130, "Play again", flows.PlayAgain);
+        UiKit.Button(e, card, "LostToMap", 150, 640, 500, 120, "Level map", flows.ToMap, Color.Hex("#3A4680"), Theme.CardText);
+        lost.AddBehaviour(new LostSummary { score = gameHandler.Score, target = gameHandler.Target, summary = summary });
+        lost.AddBehaviour(new UIEscapeHandler());
+        lost.SetActive(false);
+        return lost;
+    }
+
+    private static GameObject BuildCompletePanel(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler,
+        LevelHandler levels, SceneAssets assets)
+    {
+        var complete = UiKit.Group(e, canvas, "CompletePanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        Widgets.Dim(e, complete, "CompleteDim");
+        var card = UiKit.Panel(e, complete, "CompleteCard", 110, 380, 860, 1040, Theme.Card, 56f, shadow: true);
+
+        // First view: the cheer, while the stars get ready.
+        var intro = UiKit.Group(e, card, "CompleteIntro", 0, 0, 860, 1040);
+        var trophy = UiKit.Image(e, intro, "CompleteTrophy", 280, 230, 300, 300, Picture.Trophy, Theme.Accent);
+        trophy.Animator = new Animator().Add(Animations.PopIn());
+        trophy.AddBehaviour(new PlayOnShow());
+        UiKit.Label(e, intro, "CompleteIntroTitle", 0, 600, 860, 120, "Level complete!", Theme.TitleSize, Theme.CardText);
+        UiKit.Label(e, intro, "CompleteIntroText", 0, 730, 860, 60, "Target reached", Theme.LabelSize, Theme.Muted);
+
+        // Second view: the stars one by one, the reward and the ways on.
+        var reveal = UiKit.Group(e, card, "CompleteStars", 0, 0, 860, 1040);
+        UiKit.Label(e, reveal, "CompleteTitle", 0, 56, 860, 110, "Level complete", Theme.TitleSize * 0.85f, Theme.CardText);
+        var starObjects = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 130 + i * 210, y = i == 1 ? 190 : 230;
+            UiKit.Image(e, reveal, "CompletionStarSlot " + i, x, y, 180, 180, Picture.Star, Color.Hex("#1B2247"));
+            var star = UiKit.Image(e, reveal, "CompletionStar " + i, x, y, 180, 180, Picture.Star, Theme.Accent);
+            star.Animator = new Animator().Add(Animations.PopIn());
+            star.AddBehaviour(new PlayOnShow());
+            star.SetActive(false);
+            starObjects[i] = star;
+        }
+        var coinsRow = UiKit.Group(e, reveal, "CoinsWon", 280, 440, 300, 80);
+        UiKit.Image(e, coinsRow, "CoinsWonIcon", 40, 8, 64, 64, Picture.Coin, Theme.Accent);
+        UiKit.Label(e, coinsRow, "CoinsWonText", 116, 0, 184, 80, "+" + GameHandler.WinCoins, Theme.LabelSize, Theme.Accent, TextAlign.Left);
+        var next = UiKit.Button(e, reveal, "NextLevelButton", 180, 570, 500, 130, "Next level", flows.NextLevel);
+        next.AddBehaviour(new HideOnLastSlot());
+        var again = UiKit.Button(e, reveal, "CompletePlayAgain", 180, 725, 500, 120, "Play again", flows.PlayAgain, Color.Hex("#3A4680"), Theme.CardText);
+        UiKit.Button(e, reveal, "ContinueButton", 180, 870, 500, 110, "Level map", flows.ToMap, Color.Hex("#2A3566", 0f), Theme.Muted);
+        var fanfare = new SoundSource[assets.LevelComplete.Length];
+        for (int i = 0; i < fanfare.Length; i++)
+        {
+            var holder = e.CreateObject("Fanfare " + i, reveal);
+            holder.Sound = new SoundSource { Clip = assets.LevelComplete[i], Volume = 0.8f };
+            fanfare[i] = holder.Sound;
+        }
+        reveal.AddBehaviour(new AudioManagerLevelComplete { LevelCompleteAudio_S = fanfare });
+
+        levels.CompletionStars = starObjects;
+        levels.LevelClearUI1 = intro;
+        levels.LevelClearUI2 = reveal;
+        gameHandler.bututs = new[] { next, again };
+        complete.AddBehaviour(new UIEscapeHandler());
+        complete.SetActive(false);
+        return complete;
+    }
+}
+
+/// <summary>Keeps Next level hidden while the last slot of the map is played.</summary>
+public sealed class HideOnLastSlot : Behaviour
+{
+    protected internal override void OnEnable()
+    {
+        var stars = LevelAndStarsHandler.instance;
+        if (stars != null && stars.SelectedLevel >= LevelSlots.Table.Length - 1) gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,189 @@
+using Sumfall.Platform;
+
+namespace Sumfall.SceneSetup;
+
+public static partial class GameScene
+{
+    public const float SlotSpacing = 210f;
+    public const float SlotSize = 170f;
+
+    private static GameObject BuildLevelMap(Engine e, GameObject canvas, SceneFlows flows, LevelAndStarsHandler stars, GameObject mainGame)
+    {
+        var map = Widgets.Backdrop(e, canvas, "LevelMap");
+        map.SetActive(false);
+
+        // The map scrolls under its header; slot 0 sits at the bottom end.
+        var view = UiKit.Group(e, map, "MapScroll", 0, 180, Engine.CanvasWidth, Engine.CanvasHeight - 180);
+        view.Rect!.RaycastTarget = true;
+        int count = LevelSlots.Table.Length;
+        float contentHeight = count * SlotSpacing + 320f;
+        var content = UiKit.Group(e, view, "MapContent", 0, 0, Engine.CanvasWidth, contentHeight);
+        view.Scroll = new ScrollView { Content = content, VerticalPosition = 0f };
+
+        var unlock = new LevelData[count];
+        var locks = new GameObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            var (x, y) = SlotCentre(i, contentHeight);
+            if (i > 0)
+            {
+                var (px, py) = SlotCentre(i - 1, contentHeight);
+                for (int d = 1; d <= 2; d++)
+                {
+                    float t = d / 3f;
+                    UiKit.Image(e, content, $"Path {i}.{d}", px + (x - px) * t - 9, py + (y - py) * t - 9, 18, 18, Picture.Circle, Color.Hex("#3A4680"));
+                }
+            }
+            var group = UiKit.Group(e, content, "SlotGroup " + i, x - SlotSize / 2, y - SlotSize / 2, SlotSize, SlotSize + 70);
+            int slot = i;
+            var button = UiKit.Button(e, group, "Slot " + i, 0, 0, SlotSize, SlotSize, "", () => flows.StartSlot(slot));
+            button.Button!.CornerRadius = SlotSize / 2;
+            UiKit.Label(e, button, "Slot " + i + " Number", 0, 22, SlotSize, 90, i == 0 ? "1" : (i + 1).ToString(), Theme.ButtonSize, Theme.Ink);
+            UiKit.Label(e, button, "Slot " + i + " Family", 0, 104, SlotSize, 40, i == 0 ? "start" : LevelSlots.Table[i].Family, Theme.SmallSize * 0.8f, Theme.Ink.WithAlpha(0.7f));
+            var starImages = new GameObject[3];
+            for (int j = 0; j < 3; j++)
+            {
+                float sx = 17 + j * 48, sy = SlotSize + 8 - (j == 1 ? 8 : 0);
+                UiKit.Image(e, button, $"Slot {i} StarSlot {j}", sx, sy, 40, 40, Picture.Star, Color.Hex("#1B2247"));
+                var star = UiKit.Image(e, button, $"Slot {i} Star {j}", sx, sy, 40, 40, Picture.Star, Theme.Accent);
+                star.SetActive(false);
+                starImages[j] = star;
+            }
+            button.Animator = new Animator { DefaultState = "Breathe", Enabled = false }.Add(Animations.Breathe());
+            var data = button.AddBehaviour(new LevelData { MyStars = starImages });
+            button.SetActive(false);
+            unlock[i] = data;
+
+            var cover = UiKit.Panel(e, group, "Lock " + i, 0, 0, SlotSize, SlotSize, Color.Hex("#2A3566"), SlotSize / 2);
+            UiKit.Image(e, cover, "Lock " + i + " Icon", SlotSize * 0.3f, SlotSize * 0.26f, SlotSize * 0.4f, SlotSize * 0.44f, Picture.Lock, Color.Hex("#5A6490"));
+            locks[i] = cover;
+        }
+
+        // Header over the scrolling map.
+        var header = UiKit.Panel(e, map, "MapHeader", 0, 0, Engine.CanvasWidth, 180, Color.Hex("#141A33", 0.96f), 0f);
+        Widgets.RoundButton(e, header, "MapBackButton", 40, 40, 104, Picture.Arrow, flows.MapBack).FindDescendant("MapBackButton Icon")!.Image!.Picture = Picture.Arrow;
+        UiKit.Label(e, header, "MapTitle", 170, 40, 360, 104, "Levels", Theme.TitleSize * 0.7f, Theme.CardText, TextAlign.Left);
+        Widgets.CoinsChip(e, header, "MapCoins", 598, 44);
+        Widgets.LivesChip(e, header, "MapLives", 842, 44);
+
+        var energy = e.CreateObject("MapEnergy", map);
+        energy.AddBehaviour(new CheckEnergy { MainGame = mainGame });
+
+        stars.LevelUnlockBtns = unlock;
+        stars.LevelLockBtns = locks;
+        stars.SR = view.Scroll;
+        return map;
+    }
+
+    /// <summary>A slot's centre in the map's content: a gentle zig-zag climbing from the bottom.</summary>
+    private static (float x, float y) SlotCentre(int i, float contentHeight)
+    {
+        float x = Engine.CanvasWidth / 2 + 250f * MathF.Sin(i * 0.9f);
+        float y = contentHeight - 200f - i * SlotSpacing;
+        return (x, y);
+    }
+
+    private static GameObject BuildMainMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows)
+    {
+        var menu = Widgets.Backdrop(e, canvas, "MainMenu");
+        menu.SetActive(false);
+
+        var drift = UiKit.Group(e, menu, "MenuTiles", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        string[] glyphs = { "7", "+", "3", "\u00D7", "9", "\u2212", "4", "\u00F7", "2", "+" };
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            string g = glyphs[i];
+            bool op = g is "+" or "\u2212" or "\u00D7" or "\u00F7";
+            var color = op ? Theme.OperatorColor(g switch { "\u2212" => "-", "\u00D7" => "*", "\u00F7" => "D", _ => "+" }) : Theme.NumberTile;
+            float size = 110 + (i % 3) * 30;
+            var tile = UiKit.Panel(e, drift, "MenuTile " + i, 60 + (i * 211) % 900, 160 + (i * 397) % 1600, size, size, color.WithAlpha(0.16f), size * 0.2f, blocksPointer: false);
+            UiKit.Label(e, tile, "MenuTile " + i + " Glyph", 0, 0, size, size, g, size * 0.55f, (op ? Color.White : Theme.Ink).WithAlpha(0.22f));
+        }
+        drift.AddBehaviour(new DriftingTiles());
+
+        Widgets.CoinsChip(e, menu, "MenuCoins", 598, 56);
+        Widgets.LivesChip(e, menu, "MenuLives", 842, 56);
+
+        UiKit.Label(e, menu, "Title", 0, 420, Engine.CanvasWidth, 200, "Sumfall", 190f, Theme.CardText);
+        UiKit.Label(e, menu, "Tagline", 0, 630, Engine.CanvasWidth, 60, "Swap tiles. Make the sum.", Theme.LabelSize, Theme.Muted);
+        var sample = UiKit.Group(e, menu, "TitleTiles", 300, 740, 480, 120);
+        string[] eq = { "3", "+", "4" };
+        for (int i = 0; i < 3; i++)
+        {
+            var c = i == 1 ? Theme.Plus : Theme.NumberTile;
+            var t = UiKit.Panel(e, sample, "TitleTile " + i, i * 170 + 10, 0, 120, 120, c, 24f, blocksPointer: false, shadow: true);
+            UiKit.Label(e, t, "TitleTile " + i + " Glyph", 0, 0, 120, 120, eq[i], 70f, i == 1 ? Color.White : Theme.Ink);
+        }
+
+        UiKit.Button(e, menu, "PlayButton", 290, 1010, 500, 150, "Play", flows.PlayGame, textSize: 64f);
+        var sound = Widgets.RoundButton(e, menu, "SoundButton", 480, 1230, 120, Picture.SoundOn, ui.Sound);
+        ui.soundBtn = sound.FindDescendant("SoundButton Icon")!.Image;
+
+        menu.AddBehaviour(new UIEscapeHandler());
+        return menu;
+    }
+
+    private static GameObject BuildLifeMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, GameObject mainGame, GameObject mainMenu)
+    {
+        var menu = UiKit.Group(e, canvas, "LifeMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        Widgets.Dim(e, menu, "LifeDim");
+        var card = UiKit.Panel(e, menu, "LifeCard", 140, 420, 800, 960, Theme.Card, 56f, shadow: true);
+        UiKit.Label(e, card, "LifeTitle", 0, 56, 800, 110, "Lives", Theme.TitleSize * 0.85f, Theme.CardText);
+        Widgets.RoundButton(e, card, "LifeMenuClose", 676, 28, 96, Picture.None, flows.CloseLifeMenu, Color.Hex("#3A4680"));
+        UiKit.Label(e, card.FindDescendant("LifeMenuClose")!, "LifeMenuClose Mark", 0, 0, 96, 96, "\u00D7", 64f, Theme.CardText);
+
+        var hearts = new GameObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            UiKit.Image(e, card, "LifeSlot " + i, 95 + i * 126, 200, 104, 104, Picture.Heart, Color.Hex("#1B2247"));
+            hearts[i] = UiKit.Image(e, card, "LifeHeart " + i, 95 + i * 126, 200, 104, 104, Picture.Heart, Theme.Danger);
+        }
+        var count = UiKit.Label(e, card, "LifeCount", 0, 330, 800, 90, "0", Theme.TitleSize * 0.8f, Theme.CardText);
+        count.AddBehaviour(new LifeManagement { barSlices = hearts });
+        UiKit.Label(e, card, "LifeCountdown", 0, 430, 800, 50, "", Theme.SmallSize, Theme.Muted);
+
+        var wallet = UiKit.Group(e, card, "LifeWallet", 250, 500, 300, 70);
+        UiKit.Image(e, wallet, "LifeWalletIcon", 40, 7, 56, 56, Picture.Coin, Theme.Accent);
+        UiKit.Label(e, wallet, "LifeWalletText", 110, 0, 190, 70, "0", Theme.LabelSize, Theme.CardText, TextAlign.Left)
+            .AddBehaviour(new CoinsManagement());
+        UiKit.Button(e, card, "BuyLifeButton", 120, 610, 560, 130, "1 life \u00B7 20 coins", ui.Buy5Lives, textSize: 48f);
+        UiKit.Label(e, card, "LifeNote", 0, 770, 800, 50, "A life comes back every ten minutes", Theme.SmallSize, Theme.Muted);
+
+        var popup = Popup(e, menu, "LifePopup", "Not enough coins", "Win levels to earn coins.", menu, mainMenu);
+        var full = Popup(e, menu, "LifeFullPop", "Lives are full", "You already hold five lives.", menu, mainMenu);
+
+        var energy = e.CreateObject("LifeEnergy", menu);
+        energy.AddBehaviour(new CheckEnergy { MainGame = mainGame });
+        menu.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu });
+
+        ui.LifePopup = popup;
+        ui.LifeFullPop = full;
+        menu.SetActive(false);
+        return menu;
+    }
+
+    private static GameObject Popup(Engine e, GameObject parent, string name, string title, string text, GameObject menu, GameObject menuBack)
+    {
+        var popup = UiKit.Group(e, parent, name, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        Widgets.Dim(e, popup, name + " Dim", 0.55f);
+        var card = UiKit.Panel(e, popup, name + " Card", 200, 700, 680, 440, Color.Hex("#33407A"), 48f, shadow: true);
+        UiKit.Label(e, card, name + " Title", 0, 50, 680, 80, title, Theme.ButtonSize, Theme.CardText);
+        UiKit.Label(e, card, name + " Text", 0, 140, 680, 60, text, Theme.SmallSize, Theme.Muted);
+        UiKit.Button(e, card, name + " Ok", 190, 260, 300, 120, "OK", () => popup.SetActive(false));
+        popup.AddBehaviour(new UIEscapeHandler { myBackMenu = menu });
+        popup.AddBehaviour(new RestoreMenuOnClose { menu = menu, backMenu = menuBack });
+        popup.SetActive(false);
+        return popup;
+    }
+
+    private static GameObject BuildLoader(Engine e, GameObject canvas)
+    {
+        var loader = Widgets.Backdrop(e, canvas, "Loader");
+        UiKit.Label(e, loader, "LoaderTitle", 0, 760, Engine.CanvasWidth, 140, "Sumfall", Theme.TitleSize, Theme.CardText);
+        var dots = UiKit.Group(e, loader, "LoaderDots", 420, 940, 240, 60);
+        for (int i = 0; i < 3; i++) UiKit.Image(e, dots, "LoaderDot " + i, i * 90 + 10, 10, 40, 40, Picture.Circle, Theme.Accent);
+        dots.AddBehaviour(new Spinner());
+        loader.SetActive(false);
+        return loader;
+    }
+}

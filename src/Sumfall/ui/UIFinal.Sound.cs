@@ -1,0 +1,24 @@
+using Sumfall.Platform;
+
+namespace Sumfall;
+
+public sealed partial class UIFinal
+{
+    /// <summary>The sound button: switches all of the game's sound off or on, and remembers it.</summary>
+    public void Sound()
+    {
+        switch (Prefs.GetInt(PrefKeys.sound))
+        {
+            case 0:
+                if (soundBtn != null) soundBtn.Picture = soundoff;
+                Engine.Audio.MasterVolume = 0f;
+                Prefs.SetInt(PrefKeys.sound, 1);
+                break;
+            case 1:
+                if (soundBtn != null) soundBtn.Picture = soundon;
+                Engine.Audio.MasterVolume = 1f;
+                Prefs.SetInt(PrefKeys.sound, 0);
+                break;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Sumfall.Desktop.Simulate;
+using Sumfall.Platform;
+using Sumfall.SceneSetup;
+
+namespace Sumfall.Tests;
+
+/// <summary>Plays the real scene as a player would: buttons by name, swipes through the pointer.</summary>
+public static class Player
+{
+    public static TestGame NewGame(MemoryPreferenceStore? prefs = null, int seed = 1)
+    {
+        var g = new TestGame(new SceneOptions { DirectBoard = null }, seed, prefs);
+        g.Host.Frames(2);
+        return g;
+    }
+
+    /// <summary>A store of a player who has reached slot <paramref name="slot"/> and finished the first board.</summary>
+    public static MemoryPreferenceStore Reached(int slot, int lives = 5, int coins = 0)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("LevelData", new string('0', slot + 1));
+        prefs.SetInt("firsttut", 1);
+        prefs.SetInt("FirstTime", 1);
+        prefs.SetInt("Life", lives);
+        if (coins > 0) prefs.SetInt("Coins", coins);
+        return prefs;
+    }
+
+    public static void OpenSlot(TestGame g, int slot)
+    {
+        g.Host.Click("PlayButton");
+        g.Host.Frame();
+        g.Host.Click("Slot " + slot);
+        g.Host.RunFor(UIFinal.CoverSeconds + 0.1f);
+    }
+
+    /// <summary>Swipes until the level ends, taking a solving swap whenever one is on the board.</summary>
+    public static void PlayToEnd(TestGame g, bool solve = true, float timeoutSeconds = 600f, int seed = 3)
+    {
+        var finder = new MoveFinder();
+        var rng = new Random(seed);
+        var handler = GameHandler.instance!;
+        var board = Board.instance!;
+        Assert.True(g.Host.RunUntil(() =>
+        {
+            if (handler.PlayState != LevelPlay.Playing) return true;
+            if (board.currentState != GameState.move || !g.AllTilesAtRest()) return false;
+            var swaps = solve ? finder.Find(board, FindMatches.instance!.Key) : Array.Empty<Swap>();
+            if (swaps.Count > 0)
+            {
+                var s = swaps[0];
+                g.Swipe(s.Column, s.Row, s.DeltaColumn * 0.8f, s.DeltaRow * 0.8f);
+            }
+            else
+            {
+                // A swipe that solves nothing: along the bottom row, away from the edge.
+                int c = rng.Next(board.width - 1), r = rng.Next(board.height);
+                g.Swipe(c, r, 0.8f, 0f);
+            }
+            g.Host.RunFor(0.4f);
+            return handler.PlayState != LevelPlay.Playing;
+        }, timeoutSeconds), "the level did not end");
+    }
+}
