@@ -38,22 +38,22 @@ public static class LevelSlots
         var rows = new (int level, (int low, int high) range)[]
         {
             (2, Add),                                                              // 0: the first board
-            (14, Add), (15, Add), (14, Add), (22, Add), (13, Sub), (22, Add),   // 1–6
-            (14, Sub), (15, Sub), (14, Sub), (8, Sub), (22, Sub), (19, Sub),   // 7–12
-            (22, Sub), (21, Sub), (22, DivSub), (21, Sub), (14, DivSub), (9, Sub),   // 13–18
-            (4, Sub), (9, Sub), (12, Sub), (20, Sub), (12, Sub), (13, AddSub),   // 19–24
-            (13, Div), (14, Div), (13, Div), (4, Div), (8, Div), (4, Div),   // 25–30
-            (19, Div), (8, DivSub), (19, Div), (9, DivSub), (13, DivSub), (15, DivSub),   // 31–36
-            (13, DivSub), (21, DivSub), (4, Add), (21, DivSub), (9, Add), (13, Add),   // 37–42
-            (8, Add), (13, Add), (2, Sub), (22, AddSub), (2, Sub), (19, AddSub),   // 43–48
-            (14, Mul), (9, Div), (14, Mul), (22, Div), (4, DivSub), (22, Div),   // 49–54
-            (20, DivSub), (19, DivSub), (20, DivSub), (15, MulDiv), (3, Sub), (4, AddSub),   // 55–60
-            (3, Sub), (9, AddSub), (14, AddSub), (9, AddSub), (8, AddSub), (15, Mul),   // 61–66
-            (3, Div), (15, Mul), (9, SubMul), (15, DivAdd), (9, SubMul), (14, MulDiv),   // 67–72
-            (3, Add), (20, Add), (3, Add), (1, Sub), (7, Sub), (1, Sub),   // 73–78
-            (6, Sub), (18, Sub), (6, Sub), (21, AddSub), (15, AddSub), (15, Div),   // 79–84
-            (15, AddSub), (2, Div), (2, DivSub), (2, Div), (7, DivSub), (18, DivSub),   // 85–90
-            (12, DivSub), (18, DivSub), (14, SubMul), (14, DivAdd), (14, SubMul), (22, MulDiv),   // 91–96
+            (13, Add), (9, Add), (13, Add), (9, Add), (8, Sub), (13, Sub),   // 1–6
+            (22, Sub), (13, Sub), (22, Sub), (15, Sub), (14, Sub), (21, Sub),   // 7–12
+            (14, Sub), (21, Sub), (20, Sub), (19, Sub), (8, Div), (19, Sub),   // 13–18
+            (8, Div), (13, DivSub), (15, DivSub), (14, DivSub), (15, DivSub), (14, DivSub),   // 19–24
+            (22, DivSub), (4, Add), (8, Add), (4, Add), (8, Add), (22, Add),   // 25–30
+            (15, Add), (4, Sub), (15, Add), (4, Sub), (9, Sub), (7, Sub),   // 31–36
+            (12, Sub), (7, Sub), (12, Sub), (2, Sub), (14, AddSub), (22, AddSub),   // 37–42
+            (14, AddSub), (22, AddSub), (9, AddSub), (14, Div), (15, Div), (14, Div),   // 43–48
+            (9, Div), (4, DivSub), (9, Div), (4, DivSub), (8, DivSub), (20, DivSub),   // 49–54
+            (21, DivSub), (20, DivSub), (21, DivSub), (19, DivSub), (14, Add), (3, Sub),   // 55–60
+            (14, Add), (3, Sub), (18, Sub), (15, AddSub), (8, AddSub), (15, AddSub),   // 61–66
+            (8, AddSub), (4, AddSub), (13, Div), (22, Div), (13, Div), (22, Div),   // 67–72
+            (4, Div), (3, Div), (2, Div), (3, Div), (2, Div), (19, Div),   // 73–78
+            (9, DivSub), (14, MulDiv), (9, DivSub), (14, MulDiv), (3, Add), (20, Add),   // 79–84
+            (13, AddSub), (20, Add), (13, AddSub), (21, AddSub), (2, DivSub), (7, DivSub),   // 85–90
+            (2, DivSub), (7, DivSub), (12, DivSub), (15, DivAdd), (22, MulDiv), (15, DivAdd),   // 91–96
         };
         var slots = new Slot[rows.Length];
         for (int i = 0; i < rows.Length; i++) slots[i] = new Slot(rows[i].level, rows[i].range.low, rows[i].range.high);

@@ -22,6 +22,8 @@ public enum Picture
     Pause,
     Trophy,
     Arrow,
+    /// <summary>An arrow pointing left: the way back.</summary>
+    ArrowLeft,
     Flash,
     Spark,
     Gradient,

@@ -25,6 +25,8 @@ public sealed class ParticleEmitter
     public float SizeWorld = 0.14f;
     public float Gravity = -6f;
     public float Drag = 2.5f;
+    /// <summary>Drawing order among the world's pictures: sparks fly over the tiles.</summary>
+    public int Order = 40;
     public bool Started { get; private set; }
     public int Seed;
 

@@ -33,6 +33,13 @@ public sealed class RiseAndFade : Behaviour
     protected internal override void Start()
     {
         _start = gameObject.position;
+        // Keep the card over the board: one made at an edge column moves in as far as it can.
+        var board = Board.instance;
+        float half = (gameObject.Sprite?.Size.X ?? 0f) * 0.5f;
+        if (board != null && board.width - 1 >= 2 * half - 1f)
+        {
+            _start.X = Math.Clamp(_start.X, half - 0.5f, board.width - 0.5f - half);
+        }
         Collect(gameObject);
     }
 

@@ -54,8 +54,9 @@ public sealed class DriftingTiles : Behaviour
         for (int i = 0; i < gameObject.childCount; i++)
         {
             var rect = gameObject.GetChild(i).Rect!;
-            rect.Y -= speed * (0.6f + 0.15f * (i % 4)) * dt;
-            if (rect.Y < -rect.H) rect.Y = height;
+            // Every tile of a lane moves at the lane's pace, so tiles never run into each other.
+            rect.Y -= speed * (0.7f + 0.12f * (i % 4)) * dt;
+            if (rect.Y < -rect.H) rect.Y += height + rect.H;
         }
     }
 }

@@ -8,7 +8,7 @@ public static partial class GameScene
     {
         var lost = UiKit.Group(e, canvas, "LostPanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         Widgets.Dim(e, lost, "LostDim");
-        var card = UiKit.Panel(e, lost, "LostCard", 140, 470, 800, 820, Theme.Card, 56f, shadow: true);
+        var card = UiKit.Panel(e, lost, "LostCard", 140, 470, 800, 820, Theme.CardSolid, 56f, shadow: true);
         UiKit.Label(e, card, "LostTitle", 0, 60, 800, 110, "Out of moves", Theme.TitleSize * 0.85f, Theme.Danger);
         UiKit.Label(e, card, "LostScoreCaption", 0, 190, 800, 50, "SCORE", Theme.SmallSize, Theme.Muted);
         var summary = UiKit.Label(e, card, "LostSummary", 0, 240, 800, 100, "", Theme.TitleSize * 0.7f, Theme.CardText).Label!;
@@ -28,7 +28,7 @@ public static partial class GameScene
     {
         var complete = UiKit.Group(e, canvas, "CompletePanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         Widgets.Dim(e, complete, "CompleteDim");
-        var card = UiKit.Panel(e, complete, "CompleteCard", 110, 380, 860, 1040, Theme.Card, 56f, shadow: true);
+        var card = UiKit.Panel(e, complete, "CompleteCard", 110, 380, 860, 1040, Theme.CardSolid, 56f, shadow: true);
 
         // First view: the cheer, while the stars get ready.
         var intro = UiKit.Group(e, card, "CompleteIntro", 0, 0, 860, 1040);

@@ -4,8 +4,8 @@ namespace Sumfall.SceneSetup;
 
 public static partial class GameScene
 {
-    public const float SlotSpacing = 210f;
-    public const float SlotSize = 170f;
+    public const float SlotSpacing = 236f;
+    public const float SlotSize = 150f;
 
     private static GameObject BuildLevelMap(Engine e, GameObject canvas, SceneFlows flows, LevelAndStarsHandler stars, GameObject mainGame)
     {
@@ -61,7 +61,7 @@ public static partial class GameScene
 
         // Header over the scrolling map.
         var header = UiKit.Panel(e, map, "MapHeader", 0, 0, Engine.CanvasWidth, 180, Color.Hex("#141A33", 0.96f), 0f);
-        Widgets.RoundButton(e, header, "MapBackButton", 40, 40, 104, Picture.Arrow, flows.MapBack).FindDescendant("MapBackButton Icon")!.Image!.Picture = Picture.Arrow;
+        Widgets.RoundButton(e, header, "MapBackButton", 40, 40, 104, Picture.ArrowLeft, flows.MapBack);
         UiKit.Label(e, header, "MapTitle", 170, 40, 360, 104, "Levels", Theme.TitleSize * 0.7f, Theme.CardText, TextAlign.Left);
         Widgets.CoinsChip(e, header, "MapCoins", 598, 44);
         Widgets.LivesChip(e, header, "MapLives", 842, 44);
@@ -88,16 +88,20 @@ public static partial class GameScene
         var menu = Widgets.Backdrop(e, canvas, "MainMenu");
         menu.SetActive(false);
 
+        // Tiles drifting up in four lanes along the sides, clear of the title and the buttons.
         var drift = UiKit.Group(e, menu, "MenuTiles", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        string[] glyphs = { "7", "+", "3", "\u00D7", "9", "\u2212", "4", "\u00F7", "2", "+" };
+        string[] glyphs = { "7", "+", "3", "\u00D7", "9", "\u2212", "4", "\u00F7" };
+        float[] lanes = { 34f, 168f, 806f, 940f };
         for (int i = 0; i < glyphs.Length; i++)
         {
             string g = glyphs[i];
             bool op = g is "+" or "\u2212" or "\u00D7" or "\u00F7";
             var color = op ? Theme.OperatorColor(g switch { "\u2212" => "-", "\u00D7" => "*", "\u00F7" => "D", _ => "+" }) : Theme.NumberTile;
-            float size = 110 + (i % 3) * 30;
-            var tile = UiKit.Panel(e, drift, "MenuTile " + i, 60 + (i * 211) % 900, 160 + (i * 397) % 1600, size, size, color.WithAlpha(0.16f), size * 0.2f, blocksPointer: false);
-            UiKit.Label(e, tile, "MenuTile " + i + " Glyph", 0, 0, size, size, g, size * 0.55f, (op ? Color.White : Theme.Ink).WithAlpha(0.22f));
+            int lane = i % 4;
+            float size = lane is 1 or 2 ? 96f : 110f;
+            float y = (i / 4) * 900f + lane * 260f + 120f;
+            var tile = UiKit.Panel(e, drift, "MenuTile " + i, lanes[lane], y, size, size, color.WithAlpha(0.14f), size * 0.2f, blocksPointer: false);
+            UiKit.Label(e, tile, "MenuTile " + i + " Glyph", 0, 0, size, size, g, size * 0.55f, (op ? Color.White : Theme.NumberTile).WithAlpha(0.3f));
         }
         drift.AddBehaviour(new DriftingTiles());
 
@@ -105,7 +109,7 @@ public static partial class GameScene
         Widgets.LivesChip(e, menu, "MenuLives", 842, 56);
 
         UiKit.Label(e, menu, "Title", 0, 420, Engine.CanvasWidth, 200, "Sumfall", 190f, Theme.CardText);
-        UiKit.Label(e, menu, "Tagline", 0, 630, Engine.CanvasWidth, 60, "Swap tiles. Make the sum.", Theme.LabelSize, Theme.Muted);
+        UiKit.Label(e, menu, "Tagline", 0, 630, Engine.CanvasWidth, 60, "Swap tiles. Hit the target.", Theme.LabelSize, Theme.Muted);
         var sample = UiKit.Group(e, menu, "TitleTiles", 300, 740, 480, 120);
         string[] eq = { "3", "+", "4" };
         for (int i = 0; i < 3; i++)
@@ -127,7 +131,7 @@ public static partial class GameScene
     {
         var menu = UiKit.Group(e, canvas, "LifeMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         Widgets.Dim(e, menu, "LifeDim");
-        var card = UiKit.Panel(e, menu, "LifeCard", 140, 420, 800, 960, Theme.Card, 56f, shadow: true);
+        var card = UiKit.Panel(e, menu, "LifeCard", 140, 420, 800, 960, Theme.CardSolid, 56f, shadow: true);
         UiKit.Label(e, card, "LifeTitle", 0, 56, 800, 110, "Lives", Theme.TitleSize * 0.85f, Theme.CardText);
         Widgets.RoundButton(e, card, "LifeMenuClose", 676, 28, 96, Picture.None, flows.CloseLifeMenu, Color.Hex("#3A4680"));
         UiKit.Label(e, card.FindDescendant("LifeMenuClose")!, "LifeMenuClose Mark", 0, 0, 96, 96, "\u00D7", 64f, Theme.CardText);

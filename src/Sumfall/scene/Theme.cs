@@ -16,6 +16,8 @@ public static class Theme
     public static readonly Color OperatorInk = Color.White;
     public static readonly Color Accent = Color.Hex("#FFD166");
     public static readonly Color Card = Color.Hex("#2A3566", 0.95f);
+    /// <summary>Cards of dialogs and end screens, over the dimmed board: nothing shows through.</summary>
+    public static readonly Color CardSolid = Color.Hex("#2A3566");
     public static readonly Color CardText = Color.Hex("#F4EBDD");
     public static readonly Color Muted = Color.Hex("#AEB6DA");
     public static readonly Color Danger = Color.Hex("#EF476F");

@@ -30,7 +30,7 @@ public class PlayThroughTests
         g.Host.RunFor(1.05f);
         Assert.True(g.Host.Object("CompletePanel").activeSelf);
         Assert.Equal(10, prefs.GetInt("Coins"));
-        Assert.Equal("0", g.Host.Label("ScoreLabel").Text);
+        Assert.Equal("10", g.Host.Label("MovesLabel").Text);
         g.Host.RunFor(2f + 0.5f * stars);
         Assert.True(g.Host.Object("CompleteStars").activeSelf);
         Assert.Equal(stars, Enumerable.Range(0, 3).Count(i => g.Host.Object("CompletionStar " + i).activeSelf));

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Sumfall.SceneSetup;
+
+namespace Sumfall.Desktop.Launch;
+
+/// <summary>Everything the command line decides about one run of the game.</summary>
+public sealed record LaunchOptions
+{
+    public const int MinBoardSide = 1;
+    public const int MaxBoardSide = 12;
+    public const int MinOperator = 0;
+    public const int MaxOperator = 8;
+
+    /// <summary>Seed of the game's random draws; null draws a fresh one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder for the save data and the log; null uses the per-user folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Log lines go to the console (standard error) as well as to the log file.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>TrueType font to draw text with, instead of the one the system suggests.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>When set, run this many frames, then report timings (and take a screenshot) and quit.</summary>
+    public int? SmokeFrames { get; init; }
+
+    /// <summary>PNG file the smoke run saves the window to.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>No 60 fps cap: frames run as fast as they can.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>The practice board's size when one was asked for on the command line.</summary>
+    public static readonly (int width, int height) DefaultBoard = (5, 7);
+
+    /// <summary>A practice board to start at once, instead of the main menu; null for the normal game.</summary>
+    public (int width, int height)? Board { get; init; }
+    public (int low, int high) Range { get; init; } = (0, 4);
+
+    public SceneOptions ToSceneOptions() => new() { DirectBoard = Board, Range = Range };
+
+    /// <summary>Reads "WxH" (for example 5x7); null with a reason when it is not a board the game can lay out.</summary>
+    public static (int width, int height)? ParseBoard(string? text, out string? error)
+    {
+        error = null;
+        var parts = (text ?? "").Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !TryInt(parts[0], out int w) || !TryInt(parts[1], out int h))
+        {
+            error = $"--board must be WIDTHxHEIGHT, for example 5x7 (got '{text}').";
+            return null;
+        }
+        if (w < MinBoardSide || w > MaxBoardSide || h < MinBoardSide || h > MaxBoardSide)
+        {
+            error = $"--board sides must each be {MinBoardSide} to {MaxBoardSide} (got '{text}').";
+            return null;
+        }
+        return (w, h);
+    }
+
+    /// <summary>Reads "LO,HI" (for example 0,4); null with a reason unless 0 &lt;= LO &lt; HI &lt;= 8.</summary>
+    public static (int low, int high)? ParseRange(string? text, out string? error)
+    {
+        error = null;
+        var parts = (text ?? "").Split(',');
+        if (parts.Length != 2 || !TryInt(parts[0], out int lo) || !TryInt(parts[1], out int hi))
+        {
+            error = $"--range must be LOW,HIGH, for example 0,4 (got '{text}').";
+            return null;
+        }
+        if (lo < MinOperator || hi > MaxOperator || lo >= hi)
+        {
+            error = $"--range needs {MinOperator} <= LOW < HIGH <= {MaxOperator} (got '{text}').";
+            return null;
+        }
+        return (lo, hi);
+    }
+
+    private static bool TryInt(string s, out int value) =>
+        int.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+}

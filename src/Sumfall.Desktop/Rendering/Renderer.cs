@@ -1,0 +1,469 @@
+using System.Numerics;
+using Raylib_cs;
+using Sumfall.Desktop.Window;
+using Sumfall.Platform;
+using Color = Sumfall.Platform.Color;
+using Image = Sumfall.Platform.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Sumfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of the scene: the background, the world through the main camera (tiles, the
+/// board, effects, particles, world text) and the interface canvas over it. A steady frame
+/// allocates nothing: the draw list is reused and text is laid out only when it changes.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    public static readonly Color BackgroundTop = Color.Hex("#141A33");
+    public static readonly Color BackgroundBottom = Color.Hex("#22305C");
+
+    private const float PressedScale = 0.95f;
+
+    private struct WorldItem
+    {
+        public GameObject Object;
+        public int Order;
+        public int Sequence;
+        // Filled in for the frame: where and how big, in pixels, and the cached picture if any.
+        public Vector2 Centre;
+        public float W, H, Alpha;
+        public bool Skip, Cached;
+        public PictureCache.Key Key;
+    }
+
+    // Order first, then place in the hierarchy: a total order, so the sort's result is stable.
+    // Kept as one delegate: sorting through an IComparer would make a new delegate every frame.
+    private static readonly Comparison<WorldItem> Ordering = static (a, b) =>
+    {
+        int c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private readonly struct Clip
+    {
+        public readonly int X, Y, W, H;
+        public Clip(int x, int y, int w, int h) { X = x; Y = y; W = w; H = h; }
+    }
+
+
+    private readonly GameFont _font;
+    private readonly TextCache _text;
+    private readonly PictureCache _pictures;
+    private bool _premultiplied;
+    private WorldItem[] _items = new WorldItem[256];
+    private int _itemCount;
+    private readonly Clip[] _clips = new Clip[32];
+    private int _clipDepth;
+    private int _screenW, _screenH;
+
+    public Renderer(GameFont font)
+    {
+        _font = font;
+        _text = new TextCache(font);
+        _pictures = new PictureCache(font, _text);
+    }
+
+    /// <summary>Pictures painted and kept as textures (diagnostics).</summary>
+    public int CachedPictures => _pictures.Count;
+
+    /// <summary>Labels with a layout in the cache (diagnostics).</summary>
+    public int CachedLabels => _text.LabelCount;
+
+    /// <summary>Draws the whole frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine)
+    {
+        _screenW = Math.Max(1, (int)engine.ScreenSize.X);
+        _screenH = Math.Max(1, (int)engine.ScreenSize.Y);
+        _clipDepth = 0;
+        _premultiplied = false;
+        Rlgl.DisableBackfaceCulling(); // shapes are wound either way
+        var (scale, offset) = engine.CanvasFit();
+        DrawBackground(scale, offset);
+        DrawWorld(engine, scale, offset);
+        DrawInterface(engine, scale, offset);
+        while (_clipDepth > 0) PopClip();
+        _text.EndFrame();
+    }
+
+    // ----- background ---------------------------------------------------------------------------
+
+    private void DrawBackground(float scale, Vector2 offset)
+    {
+        var top = ToRay(BackgroundTop, 1f);
+        var bottom = ToRay(BackgroundBottom, 1f);
+        Raylib.ClearBackground(top);
+        int y0 = (int)MathF.Floor(offset.Y);
+        int y1 = (int)MathF.Ceiling(offset.Y + Engine.CanvasHeight * scale);
+        // The gradient spans the canvas; bars above and below continue its end colours, so the
+        // letterbox is seamless whichever way the window is shaped.
+        Raylib.DrawRectangleGradientV(0, y0, _screenW, Math.Max(1, y1 - y0), top, bottom);
+        if (y1 < _screenH) Raylib.DrawRectangle(0, y1, _screenW, _screenH - y1, bottom);
+        // A faint wash of light behind the upper middle of the canvas.
+        float cx = offset.X + Engine.CanvasWidth * scale * 0.5f;
+        float w = Engine.CanvasWidth * scale * 1.1f;
+        Shapes.RoundedRect(cx - w * 0.5f, offset.Y - w * 0.25f, w, w * 0.8f, w * 0.4f,
+            new RColor(120, 150, 255, 20), new RColor(120, 150, 255, 0), -w * 0.2f, 0f);
+    }
+
+    // ----- world --------------------------------------------------------------------------------
+
+    private void DrawWorld(Engine engine, float scale, Vector2 offset)
+    {
+        var camera = engine.MainCamera;
+        if (camera == null || engine.MainCameraObject == null) return;
+        if (!engine.MainCameraObject.activeInHierarchy) return;
+
+        _itemCount = 0;
+        int sequence = 0;
+        var roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root != engine.Canvas) Collect(root, ref sequence);
+        }
+        if (_itemCount == 0) return;
+        _items.AsSpan(0, _itemCount).Sort(Ordering);
+
+        var v = camera.Viewport;
+        float vx = offset.X + v.X * scale, vy = offset.Y + v.Y * scale, vw = v.W * scale, vh = v.H * scale;
+        float unit = engine.CanvasUnitsPerWorldUnit() * scale; // pixels per world unit
+
+        // Work out where everything goes, and paint any tile not cached yet, before the clip is set.
+        // Should the atlas fill up and be wiped on the way, go round once more so that nothing
+        // painted before the wipe is missing.
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            int resets = _pictures.Resets;
+            for (int i = 0; i < _itemCount; i++)
+            {
+                ref var item = ref _items[i];
+                item.Centre = engine.WorldToCanvas(item.Object.position) * scale + offset;
+                item.Cached = false;
+                var sprite = item.Object.Sprite;
+                if (sprite != null) PrepareSprite(ref item, sprite, unit, vx, vy, vw, vh);
+                if (item.Object.Particles != null) _pictures.Disc();
+            }
+            if (_pictures.Resets == resets) break;
+        }
+
+        PushClip(vx, vy, vw, vh);
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var item = ref _items[i];
+            var o = item.Object;
+            if (o.Sprite != null) DrawSprite(ref item, o.Sprite, unit);
+            if (o.Particles != null) DrawParticles(engine, o, scale, offset, unit);
+            if (o.Label != null) DrawWorldLabel(o.Label, item.Centre, unit);
+        }
+        UsePremultiplied(false);
+        PopClip();
+        for (int i = 0; i < _itemCount; i++) _items[i].Object = null!;
+    }
+
+    // Text and bursts without a picture of their own draw at their parent's order, on top of it
+    // (the equation card's labels sit on the card, above the tiles).
+    private void Collect(GameObject o, ref int sequence, int parentOrder = 0)
+    {
+        if (!o.activeSelf || o.Removed || o.Rect != null) return;
+        int order = o.Sprite?.Order ?? o.Particles?.Order ?? parentOrder;
+        if (o.Sprite != null || o.Label != null || o.Particles != null)
+        {
+            if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            _items[_itemCount++] = new WorldItem { Object = o, Order = order, Sequence = sequence++ };
+        }
+        for (int i = 0; i < o.childCount; i++) Collect(o.GetChild(i), ref sequence, order);
+    }
+
+    /// <summary>Sizes a sprite in pixels and, for tiles and the board, makes sure its picture is painted.</summary>
+    private void PrepareSprite(ref WorldItem item, Sprite sprite, float unit, float vx, float vy, float vw, float vh)
+    {
+        var color = sprite.Color * sprite.Tint;
+        item.Alpha = Math.Clamp(sprite.Alpha, 0f, 1f);
+        item.W = MathF.Abs(sprite.Size.X * sprite.Scale * unit);
+        item.H = MathF.Abs(sprite.Size.Y * sprite.Scale * unit);
+        if (item.Alpha <= 0.002f || color.a <= 0.002f || item.W < 0.5f || item.H < 0.5f)
+        {
+            item.Skip = true;
+            return;
+        }
+        // Loose bounds: shadows and turned sprites reach a little beyond the box.
+        float reach = MathF.Max(item.W, item.H);
+        item.Skip = item.Centre.X + reach < vx || item.Centre.X - reach > vx + vw ||
+                    item.Centre.Y + reach < vy || item.Centre.Y - reach > vy + vh;
+        if (item.Skip) return;
+
+        switch (sprite.Picture)
+        {
+            case Picture.Tile:
+            {
+                // The tile's own alpha fades the painted picture as a whole.
+                var face = ToRay(color.WithAlpha(1f), 1f);
+                item.Alpha *= Math.Clamp(color.a, 0f, 1f);
+                item.Key = PictureCache.TileKey(face, sprite.Glyph, ToRay(sprite.GlyphColor, 1f), sprite.GlyphScale, item.W, item.H);
+                _pictures.Ensure(item.Key);
+                item.Cached = true;
+                break;
+            }
+            case Picture.BoardBackdrop:
+                item.Key = PictureCache.BoardKey(ToRay(color, 1f), item.W, item.H, sprite.Columns, sprite.Rows, unit * MathF.Abs(sprite.Scale));
+                _pictures.Ensure(item.Key);
+                item.Cached = true;
+                break;
+        }
+    }
+
+    private void DrawSprite(ref WorldItem item, Sprite sprite, float unit)
+    {
+        if (item.Skip) return;
+        float w = item.W, h = item.H;
+        var centre = item.Centre;
+        float x = centre.X - w * 0.5f, y = centre.Y - h * 0.5f;
+        if (item.Cached)
+        {
+            var entry = _pictures.Find(item.Key);
+            if (entry == null) return;
+            UsePremultiplied(true);
+            _pictures.Draw(entry, x, y, w, h, item.Alpha, -sprite.RotationDegrees); // world angles turn anticlockwise
+            return;
+        }
+
+        UsePremultiplied(false);
+        bool rotated = MathF.Abs(sprite.RotationDegrees) > 0.01f;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, centre.Y, 0f);
+            Rlgl.Rotatef(-sprite.RotationDegrees, 0f, 0f, 1f);
+            centre = Vector2.Zero;
+            x = -w * 0.5f;
+            y = -h * 0.5f;
+        }
+        var rc = ToRay(sprite.Color * sprite.Tint, item.Alpha);
+        if (sprite.Picture == Picture.RoundedRect)
+            Shapes.RoundedRect(x, y, w, h, MathF.Min(w, h) * 0.2f, rc);
+        else
+            Pictures.Draw(sprite.Picture, x, y, w, h, rc, MathF.Min(w, h) * 0.2f);
+        if (!string.IsNullOrEmpty(sprite.Glyph))
+            TextPainter.Centred(_font, _text.For(sprite.Glyph), centre, h * sprite.GlyphScale, ToRay(sprite.GlyphColor, item.Alpha));
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    private void DrawParticles(Engine engine, GameObject o, float scale, Vector2 offset, float unit)
+    {
+        var emitter = o.Particles!;
+        if (!emitter.Started) return;
+        var disc = _pictures.Disc();
+        UsePremultiplied(true);
+        var origin = o.position;
+        var items = emitter.Items;
+        var c = emitter.Color;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var p = ref items[i];
+            if (p.Age >= p.Life || p.Life <= 0f) continue;
+            float d = p.Size * unit;
+            if (d < 0.5f) continue;
+            float a = Math.Clamp(c.a * (1f - p.Age / p.Life), 0f, 1f);
+            var tint = new RColor(Byte(c.r * a), Byte(c.g * a), Byte(c.b * a), Byte(a));
+            var at = engine.WorldToCanvas(origin + new Vector3(p.Offset, 0f)) * scale + offset;
+            _pictures.Draw(disc, at.X - d * 0.5f, at.Y - d * 0.5f, d, d, tint, 0f);
+        }
+    }
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);
+
+    private void DrawWorldLabel(Label label, Vector2 anchor, float unit)
+    {
+        if (label.Text.Length == 0) return;
+        float size = label.FontSize * unit;
+        if (size < 1f) return;
+        UsePremultiplied(false);
+        var layout = _text.For(label);
+        var color = ToRay(label.Color, 1f);
+        float k = size / _font.BaseSize;
+        float top = TextPainter.BlockTop(_font, layout, anchor.Y, size);
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            float width = layout.LineWidth[line] * k;
+            float x = label.Align switch
+            {
+                TextAlign.Left => anchor.X,
+                TextAlign.Right => anchor.X - width,
+                _ => anchor.X - width * 0.5f,
+            };
+            TextPainter.Line(_font, layout, line, x, top + line * size * TextPainter.LineHeight, size, color);
+        }
+    }
+
+    private void UsePremultiplied(bool on)
+    {
+        if (on == _premultiplied) return;
+        _premultiplied = on;
+        if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else Raylib.EndBlendMode();
+    }
+
+    // ----- interface ----------------------------------------------------------------------------
+
+    private void DrawInterface(Engine engine, float scale, Vector2 offset)
+    {
+        var canvas = engine.Canvas;
+        if (!canvas.activeSelf || canvas.Removed || canvas.Rect == null) return;
+        DrawNode(canvas, offset, scale, 0f, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Draws an element and then its children. A point q of the canvas (in unscaled canvas units)
+    /// lands at pixel <paramref name="origin"/> + <paramref name="k"/> · q, which carries the window
+    /// fit and every ancestor's scale about its own centre.
+    /// </summary>
+    private void DrawNode(GameObject o, Vector2 origin, float k, float parentX, float parentY, float alpha)
+    {
+        if (!o.activeSelf || o.Removed) return;
+        var rect = o.Rect;
+        if (rect == null) return;
+        float ax = parentX + rect.X, ay = parentY + rect.Y;
+        float s = rect.Scale;
+        if (o.Button is { Pressed: true, Interactable: true }) s *= PressedScale;
+        if (!(s > 0f)) return;
+        if (s != 1f)
+        {
+            origin += k * (1f - s) * new Vector2(ax + rect.W * 0.5f, ay + rect.H * 0.5f);
+            k *= s;
+        }
+        alpha *= rect.Alpha;
+        if (!(alpha > 0.002f)) return;
+
+        float x = origin.X + k * ax, y = origin.Y + k * ay, w = k * rect.W, h = k * rect.H;
+        if (Visible(x - 40f * k, y - 40f * k, w + 80f * k, h + 80f * k))
+        {
+            if (o.Panel != null) DrawPanel(o.Panel, x, y, w, h, k, alpha);
+            if (o.Button != null) DrawButton(o.Button, x, y, w, h, k, alpha);
+            if (o.Image != null) DrawImage(o.Image, x, y, w, h, k, alpha);
+            if (o.Label != null) DrawLabel(o.Label, x, y, w, h, k, alpha);
+        }
+
+        bool clip = o.Scroll != null;
+        if (clip) PushClip(x, y, w, h);
+        for (int i = 0; i < o.childCount; i++) DrawNode(o.GetChild(i), origin, k, ax, ay, alpha);
+        if (clip) PopClip();
+    }
+
+    private static void DrawPanel(Panel panel, float x, float y, float w, float h, float k, float alpha)
+    {
+        float r = panel.CornerRadius * k;
+        var top = ToRay(panel.Color, alpha);
+        var bottom = panel.BottomColor is { } b ? ToRay(b, alpha) : top;
+        if (panel.Shadow)
+        {
+            byte a = (byte)(Math.Max(top.A, bottom.A) * 0.45f);
+            Shapes.Shadow(x, y + 12f * k, w, h, r, 34f * k, new RColor((byte)4, (byte)8, (byte)24, a));
+        }
+        Shapes.RoundedRect(x, y, w, h, r, top, bottom);
+        if (panel.Outline is { } outline)
+            Shapes.Stroke(x, y, w, h, r, MathF.Max(1.5f, 3f * k), ToRay(outline, alpha));
+    }
+
+    private static void DrawButton(Button button, float x, float y, float w, float h, float k, float alpha)
+    {
+        var color = ToRay(button.Interactable ? button.Color : button.DisabledColor, alpha);
+        float r = button.CornerRadius * k;
+        float lip = (button.Pressed ? 3f : 8f) * k;
+        Shapes.Shadow(x, y + lip + 6f * k, w, h, r, 22f * k, new RColor((byte)4, (byte)8, (byte)24, (byte)(color.A * 0.35f)));
+        Shapes.RoundedRect(x, y + lip, w, h, r, Pictures.Darker(color, 0.3f));
+        Shapes.RoundedRect(x, y, w, h, r, Pictures.Lighter(color, 0.14f), Pictures.Darker(color, 0.04f));
+        Shapes.RoundedRect(x + w * 0.04f, y + h * 0.06f, w * 0.92f, h * 0.42f, r * 0.8f,
+            new RColor((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.14f)), new RColor((byte)255, (byte)255, (byte)255, (byte)0));
+    }
+
+    private void DrawImage(Image image, float x, float y, float w, float h, float k, float alpha)
+    {
+        float fill = float.IsFinite(image.FillAmount) ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
+        if (fill <= 0f) return;
+        var color = ToRay(image.Color, alpha);
+        bool clipped = fill < 1f;
+        if (clipped) PushClip(x, y, w * fill, h);
+        Pictures.Draw(image.Picture, x, y, w, h, color, image.CornerRadius * k);
+        if (clipped) PopClip();
+    }
+
+    private void DrawLabel(Label label, float x, float y, float w, float h, float k, float alpha)
+    {
+        if (label.Text.Length == 0) return;
+        float size = label.FontSize * k;
+        if (size < 1f) return;
+        var color = ToRay(label.Color, alpha);
+        if (color.A == 0) return;
+        var layout = _text.For(label);
+        float scale = size / _font.BaseSize;
+        float top = TextPainter.BlockTop(_font, layout, y + h * 0.5f, size);
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            float width = layout.LineWidth[line] * scale;
+            float lx = label.Align switch
+            {
+                TextAlign.Left => x,
+                TextAlign.Right => x + w - width,
+                _ => x + (w - width) * 0.5f,
+            };
+            TextPainter.Line(_font, layout, line, lx, top + line * size * TextPainter.LineHeight, size, color);
+        }
+    }
+
+    // ----- clipping -----------------------------------------------------------------------------
+
+    private bool Visible(float x, float y, float w, float h)
+    {
+        int cx = 0, cy = 0, cw = _screenW, ch = _screenH;
+        if (_clipDepth > 0)
+        {
+            var c = _clips[_clipDepth - 1];
+            cx = c.X; cy = c.Y; cw = c.W; ch = c.H;
+        }
+        return x < cx + cw && x + w > cx && y < cy + ch && y + h > cy;
+    }
+
+    private void PushClip(float x, float y, float w, float h)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        int x1 = (int)MathF.Ceiling(x + w), y1 = (int)MathF.Ceiling(y + h);
+        if (_clipDepth > 0)
+        {
+            var p = _clips[_clipDepth - 1];
+            x0 = Math.Max(x0, p.X); y0 = Math.Max(y0, p.Y);
+            x1 = Math.Min(x1, p.X + p.W); y1 = Math.Min(y1, p.Y + p.H);
+        }
+        var clip = new Clip(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_clipDepth < _clips.Length) _clips[_clipDepth] = clip;
+        _clipDepth++;
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+    }
+
+    private void PopClip()
+    {
+        if (_clipDepth == 0) return;
+        _clipDepth--;
+        if (_clipDepth == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var c = _clips[Math.Min(_clipDepth, _clips.Length) - 1];
+        Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
+    }
+
+    // ----- colours ------------------------------------------------------------------------------
+
+    public static RColor ToRay(Color c, float alpha)
+    {
+        static byte B(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);
+        return new RColor(B(c.r), B(c.g), B(c.b), B(c.a * alpha));
+    }
+
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        _text.Dispose();
+    }
+}

@@ -1,0 +1,65 @@
+using System.CommandLine;
+using Sumfall.Desktop.Launch;
+
+namespace Sumfall.Desktop.Simulate;
+
+/// <summary>
+/// "simulate": plays the game headless, with no window, and prints one JSON object on its last
+/// line. With --slot it plays that slot of the level map from the main menu; otherwise it plays a
+/// practice board of --board and --range with random swipes and checks the board's invariants.
+/// </summary>
+public static class SimulateCommand
+{
+    public static Command Build(GameCommandLine.RunOptions run)
+    {
+        var seconds = new Option<float>("--seconds")
+        {
+            Description = "Game time to play a practice board for, in seconds (default 60).",
+            HelpName = "S",
+            DefaultValueFactory = _ => 60f,
+        };
+        seconds.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float>() is not (> 0f and <= 86_400f)) r.AddError("--seconds must be above 0 and at most 86400.");
+        });
+        var slot = new Option<int?>("--slot")
+        {
+            Description = "Play this slot of the level map from the main menu, on fresh in-memory data that has slots 0 to N unlocked.",
+            HelpName = "N",
+        };
+        slot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int n && (n < 0 || n >= LevelSlots.Table.Length))
+                r.AddError($"--slot must be 0 to {LevelSlots.Table.Length - 1}.");
+        });
+        var player = new Option<string>("--player")
+        {
+            Description = "How the simulated player swipes: greedy (solves what it sees) or random.",
+            DefaultValueFactory = _ => "random",
+        };
+        player.AcceptOnlyFromAmong("greedy", "random");
+
+        var command = new Command("simulate", "Play the game headless and report what happened as one JSON line.");
+        command.Add(seconds);
+        command.Add(slot);
+        command.Add(player);
+        command.SetAction(result =>
+        {
+            var options = run.Read(result);
+            int seed = options.Seed ?? 1;
+            var output = result.InvocationConfiguration.Output;
+            if (result.GetValue(slot) is int n)
+            {
+                var outcome = new SlotSimulation(n, result.GetValue(player)!, seed).Run();
+                output.WriteLine(outcome.ToJson());
+                return outcome.violations.Count == 0 ? 0 : 1;
+            }
+            var (w, h) = options.Board ?? LaunchOptions.DefaultBoard;
+            var sim = new Simulation(new SimulationOptions(w, h, options.Range.low, options.Range.high, result.GetValue(seconds), seed));
+            var report = sim.Run();
+            output.WriteLine(report.ToJson());
+            return report.violations.Count == 0 ? 0 : 1;
+        });
+        return command;
+    }
+}

@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Sumfall.Platform;
+using Sumfall.SceneSetup;
+
+namespace Sumfall.Desktop.Simulate;
+
+public sealed record SimulationOptions(int Width, int Height, int Low, int High, float Seconds, int Seed);
+
+public sealed class SimulationResult
+{
+    public long frames { get; set; }
+    public int swipes { get; set; }
+    public int equationsSolved { get; set; }
+    public int score { get; set; }
+    public int cascades { get; set; }
+    public int maxCascadeDepth { get; set; }
+    public double framesPerSecond { get; set; }
+    public double bytesPerFrame { get; set; }
+    public List<string> violations { get; set; } = new();
+
+    public string ToJson() => JsonSerializer.Serialize(this);
+}
+
+/// <summary>
+/// Plays the real scene headless at 60 frames a second with random swipes, one whenever input
+/// is open, and checks the board's invariants whenever it is at rest.
+/// </summary>
+public sealed class Simulation
+{
+    private const float FrameSeconds = 1f / 60f;
+    private readonly SimulationOptions _options;
+    private readonly HeadlessHost _host;
+    private readonly Engine _engine;
+    private readonly Random _player;
+    private readonly Dictionary<string, int> _violations = new();
+    private readonly HashSet<GameObject> _solvedOperators = new();
+    private readonly HashSet<GameObject> _seen = new();
+    private int _swipes;
+
+    public Simulation(SimulationOptions options)
+    {
+        _options = options;
+        var services = new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(options.Seed), new SilentAudio(), new ManualClock());
+        _engine = GameScene.Create(services, new SceneOptions { DirectBoard = (options.Width, options.Height), Range = (options.Low, options.High) });
+        _host = new HeadlessHost(_engine) { FrameSeconds = FrameSeconds };
+        _player = new Random(unchecked(options.Seed * 31 + 7));
+    }
+
+    private Board Board => Board.instance!;
+    private FindMatches Matcher => FindMatches.instance!;
+
+    public SimulationResult Run()
+    {
+        _host.Frame(); // the board is built in the first frame
+        // An endless board: the moves never run out, so the simulation can play for as long as asked.
+        GameHandler.instance!.Moves.Text = (int.MaxValue / 2).ToString();
+        Matcher.Solved += OnSolved;
+        Matcher.TargetChosen += OnTargetChosen;
+
+        long total = (long)Math.Round(_options.Seconds / FrameSeconds);
+        long frames = 1;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        Vector2? pendingRelease = null;
+        while (frames < total)
+        {
+            if (pendingRelease is Vector2 release)
+            {
+                _engine.Input.PointerMove(release);
+                _engine.Input.PointerUp(release);
+                pendingRelease = null;
+            }
+            else if (Board.currentState == GameState.move && TryPickSwipe(out var from, out var to))
+            {
+                _engine.Input.PointerDown(from);
+                pendingRelease = to;
+                _swipes++;
+            }
+            _host.Frame();
+            frames++;
+            if (AtRest()) CheckBoard();
+        }
+        clock.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        return new SimulationResult
+        {
+            frames = frames,
+            swipes = _swipes,
+            equationsSolved = Matcher.SolvedCount,
+            score = int.TryParse(Matcher.Score.Text, out int s) ? s : 0,
+            cascades = Board.CascadeCount,
+            maxCascadeDepth = Board.MaxCascadeDepth,
+            framesPerSecond = Math.Round(frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1),
+            bytesPerFrame = Math.Round(allocated / (double)Math.Max(1, frames), 1),
+            violations = _violations.Select(v => v.Value > 1 ? $"{v.Key} (x{v.Value})" : v.Key).ToList(),
+        };
+    }
+
+    private bool TryPickSwipe(out Vector2 from, out Vector2 to)
+    {
+        from = to = default;
+        int w = Board.width, h = Board.height;
+        if (w <= 0 || h <= 0) return false;
+        int c = _player.Next(w), r = _player.Next(h);
+        var tile = Board.allDots![c, r];
+        if (!tile.Present()) return false;
+        var (dx, dy) = _player.Next(4) switch { 0 => (1f, 0f), 1 => (-1f, 0f), 2 => (0f, 1f), _ => (0f, -1f) };
+        var p = tile!.position;
+        from = _engine.WorldToScreen(new Vector3(p.X, p.Y, 0));
+        to = _engine.WorldToScreen(new Vector3(p.X + dx * 0.8f, p.Y + dy * 0.8f, 0));
+        return true;
+    }
+
+    private void Violation(string what)
+    {
+        _violations[what] = _violations.TryGetValue(what, out int n) ? n + 1 : 1;
+    }
+
+    private void OnSolved(GameObject operatorTile)
+    {
+        if (!_solvedOperators.Add(operatorTile)) Violation("an operator tile was solved twice");
+    }
+
+    /// <summary>No clear under way, no tile flagged and every tile resting in its cell.</summary>
+    private bool AtRest()
+    {
+        if (Board.ClearRunning || Board.MatchesOnBoard()) return false;
+        var grid = Board.allDots;
+        if (grid == null) return false;
+        for (int c = 0; c < Board.width; c++)
+        {
+            for (int r = 0; r < Board.height; r++)
+            {
+                var tile = grid[c, r];
+                if (tile == null) continue;
+                var p = tile.position;
+                if (p.X != c || p.Y != r) return false;
+            }
+        }
+        return true;
+    }
+
+    private void CheckBoard()
+    {
+        var grid = Board.allDots!;
+        int operators = 0;
+        Span<int> kinds = stackalloc int[4];
+        _seen.Clear();
+        for (int c = 0; c < Board.width; c++)
+        {
+            for (int r = 0; r < Board.height; r++)
+            {
+                var tile = grid[c, r];
+                var dot = tile?.GetBehaviour<Dot>();
+                if (!tile.Present() || tile!.RemovalPending || dot == null)
+                {
+                    Violation("a cell holds no live tile");
+                    continue;
+                }
+                if (dot.column != c || dot.row != r) Violation("a tile stands in another cell than the one that holds it");
+                if (!_seen.Add(tile)) Violation("a tile is held by two cells");
+                int kind = FindMatches.OperatorKind(tile.tag);
+                if (kind >= 0)
+                {
+                    operators++;
+                    kinds[kind]++;
+                }
+            }
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            if (Matcher.opsnum[k] != kinds[k]) Violation("opsnum differs from the operator tiles on the board");
+        }
+        if (Board.Add_number != operators) Violation("Add_number differs from the operator tiles on the board");
+    }
+
+    private void OnTargetChosen(int n1, int n2)
+    {
+        int key = Matcher.Key;
+        int low = Board.OperatorDownRng, high = Board.OperatorRng;
+        if (!FindMatches.IsKnownRange(low, high)) return;
+        var digits = new List<int>();
+        var grid = Board.allDots!;
+        for (int c = 0; c < Board.width; c++)
+            for (int r = 0; r < Board.height; r++)
+                if (grid[c, r] is { } t && t.Present() && !t.RemovalPending && !Board.IsOperatorTag(t.tag)) digits.Add(FindMatches.Digit(t));
+        bool formable = false, anyPair = false;
+        for (int i = 0; i < digits.Count && !formable; i++)
+        {
+            for (int j = 0; j < digits.Count && !formable; j++)
+            {
+                if (i == j) continue;
+                foreach (int value in TargetsOf(low, high, digits[i], digits[j]))
+                {
+                    anyPair = true;
+                    if (value == key) { formable = true; break; }
+                }
+            }
+        }
+        if (anyPair && !formable) Violation("a new target is no value the range can form from two digits on the board");
+    }
+
+    /// <summary>The values a range can make of two digits, as the generator makes them.</summary>
+    private static IEnumerable<int> TargetsOf(int low, int high, int a, int b)
+    {
+        int larger = Math.Max(a, b), smaller = Math.Min(a, b);
+        bool divides = smaller != 0 && larger % smaller == 0;
+        int quotient = smaller == 0 ? 0 : larger / smaller;
+        bool dividingRange = FindMatches.NeedsDividingPair(low, high);
+        if (dividingRange && !divides) yield break;
+        switch ((low, high))
+        {
+            case (0, 1): yield return a + b; break;
+            case (1, 2): yield return Math.Abs(a - b); break;
+            case (2, 3): yield return a * b; break;
+            case (3, 4): yield return quotient; break;
+            case (0, 2): yield return Math.Abs(a - b); yield return a + b; break;
+            case (1, 3): yield return Math.Abs(a - b); yield return a * b; break;
+            case (3, 5): yield return a + b; yield return quotient; break;
+            case (6, 8): yield return Math.Abs(a - b); yield return quotient; break;
+            case (5, 7): yield return a * b; yield return quotient; break;
+            case (0, 4): yield return a + b; yield return Math.Abs(a - b); yield return a * b; yield return quotient; break;
+        }
+    }
+}

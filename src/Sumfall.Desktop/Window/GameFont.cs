@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Sumfall.Platform;
+
+namespace Sumfall.Desktop.Window;
+
+/// <summary>Finds the TrueType font the game draws its text with.</summary>
+public static class FontLocator
+{
+    public const string EnvironmentVariable = "SUMFALL_FONT";
+    public const string FontconfigPattern = "DejaVu Sans:bold";
+
+    /// <summary>Fonts tried when fontconfig cannot be asked.</summary>
+    public static readonly string[] WellKnownPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+    };
+
+    /// <summary>
+    /// The font file to load: the explicit choice (--font, else SUMFALL_FONT) when it exists, else
+    /// what fontconfig suggests, else the first well-known file present. Null when there is none.
+    /// <paramref name="note"/> says why an explicit choice was passed over.
+    /// </summary>
+    public static string? Find(string? explicitPath, Func<string, string?> getEnv, Func<string?> askFontconfig,
+        Func<string, bool> fileExists, out string? note)
+    {
+        note = null;
+        string? wanted = !string.IsNullOrWhiteSpace(explicitPath) ? explicitPath : getEnv(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(wanted))
+        {
+            if (fileExists(wanted)) return wanted;
+            note = $"Font file {wanted} does not exist; using the system font.";
+        }
+        string? suggested = askFontconfig();
+        if (!string.IsNullOrWhiteSpace(suggested) && IsOutlineFont(suggested) && fileExists(suggested)) return suggested;
+        foreach (var path in WellKnownPaths)
+        {
+            if (fileExists(path)) return path;
+        }
+        return null;
+    }
+
+    public static string? Find(string? explicitPath, out string? note) =>
+        Find(explicitPath, Environment.GetEnvironmentVariable, AskFontconfig, File.Exists, out note);
+
+    /// <summary>Files raylib can turn into glyphs (fontconfig may also suggest bitmap fonts).</summary>
+    public static bool IsOutlineFont(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Asks fontconfig for the file of the game's font; null when fc-match is missing or says nothing.</summary>
+    public static string? AskFontconfig()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add(FontconfigPattern);
+            using var process = Process.Start(start);
+            if (process == null) return null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(3000))
+            {
+                try { process.Kill(); } catch { }
+                return null;
+            }
+            string path = output.Result.Trim();
+            return process.ExitCode == 0 && path.Length > 0 ? path : null;
+        }
+        catch
+        {
+            return null; // no fontconfig here
+        }
+    }
+}
+
+/// <summary>
+/// The loaded font: rasterised once at a large size with mipmaps, so it stays crisp from small
+/// captions up to the big numbers on tiles.
+/// </summary>
+public sealed unsafe class GameFont : IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at; text is drawn scaled from it.</summary>
+    public const int RasterSize = 120;
+
+    /// <summary>Every character the game shows: printable ASCII and its few maths signs.</summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly bool _owned;
+    private bool _disposed;
+
+    public Font Font;
+
+    /// <summary>Size the font was rasterised at, in pixels.</summary>
+    public float BaseSize { get; }
+
+    /// <summary>Share of the font size to move text down by so digits sit in the middle of their box.</summary>
+    public float CentreShift { get; }
+
+    public bool IsBuiltIn => !_owned;
+
+    private GameFont(Font font, bool owned)
+    {
+        Font = font;
+        _owned = owned;
+        BaseSize = Math.Max(1, font.BaseSize);
+        CentreShift = MeasureCentreShift(font, BaseSize);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        list.AddRange(new[] { 0x00D7, 0x00F7, 0x2212, 0x00B7, 0x2026, 0x2605 });
+        return list.ToArray();
+    }
+
+    /// <summary>Loads the font at <paramref name="path"/>; raylib's built-in font when that fails. Needs the window.</summary>
+    public static GameFont Load(string? path, ILog log)
+    {
+        if (path == null)
+        {
+            log.Write("No TrueType font found on this system; drawing text with the built-in font.");
+            return new GameFont(Raylib.GetFontDefault(), owned: false);
+        }
+        try
+        {
+            var font = Raylib.LoadFontEx(path, RasterSize, Codepoints, Codepoints.Length);
+            var builtIn = Raylib.GetFontDefault();
+            if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtIn.Texture.Id)
+            {
+                log.Write($"Font {path} could not be loaded; drawing text with the built-in font.");
+                return new GameFont(builtIn, owned: false);
+            }
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            log.Write($"Font: {path}.");
+            return new GameFont(font, owned: true);
+        }
+        catch (Exception ex)
+        {
+            log.Write($"Font {path} could not be loaded ({ex.Message}); drawing text with the built-in font.");
+            return new GameFont(Raylib.GetFontDefault(), owned: false);
+        }
+    }
+
+    private static float MeasureCentreShift(Font font, float baseSize)
+    {
+        try
+        {
+            int index = Raylib.GetGlyphIndex(font, '0');
+            if (index < 0 || index >= font.GlyphCount) return 0f;
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (rec.Height <= 0) return 0f;
+            float centre = glyph.OffsetY + rec.Height * 0.5f;
+            return Math.Clamp((baseSize * 0.5f - centre) / baseSize, -0.2f, 0.2f);
+        }
+        catch
+        {
+            return 0f;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

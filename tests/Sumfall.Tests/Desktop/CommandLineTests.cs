@@ -1,0 +1,198 @@
+using Sumfall.Desktop.Launch;
+
+namespace Sumfall.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    private sealed class Run
+    {
+        public readonly StringWriter Out = new();
+        public readonly StringWriter Err = new();
+        public LaunchOptions? Started;
+        public int Code;
+
+        public Run(params string[] args)
+        {
+            Code = GameCommandLine.Run(args, Out, Err, options =>
+            {
+                Started = options;
+                return 0;
+            });
+        }
+    }
+
+    [Fact]
+    public void VersionPrintsTheGamesVersion()
+    {
+        var run = new Run("--version");
+        Assert.Equal(0, run.Code);
+        Assert.Equal("0.1.0", run.Out.ToString().Trim());
+        Assert.Null(run.Started);
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionWithoutStartingTheGame()
+    {
+        var run = new Run("--help");
+        Assert.Equal(0, run.Code);
+        Assert.Null(run.Started);
+        string help = run.Out.ToString();
+        foreach (var option in new[] { "--seed", "--data-dir", "--verbose", "--font", "--smoke", "--screenshot", "--uncapped", "--board", "--range", "--version" })
+            Assert.Contains(option, help);
+    }
+
+    [Fact]
+    public void NoArgumentsStartTheGameAtItsMenus()
+    {
+        var run = new Run();
+        Assert.Equal(0, run.Code);
+        var o = Assert.IsType<LaunchOptions>(run.Started);
+        Assert.Null(o.Board);
+        Assert.Equal((0, 4), o.Range);
+        Assert.Null(o.Seed);
+        Assert.Null(o.DataDir);
+        Assert.Null(o.SmokeFrames);
+        Assert.False(o.Verbose);
+        Assert.False(o.Uncapped);
+        Assert.Null(o.ToSceneOptions().DirectBoard);
+        // A range alone asks for a practice board of the usual size.
+        var ranged = new Run("--range", "0,1").Started!;
+        Assert.Equal((5, 7), ranged.ToSceneOptions().DirectBoard);
+    }
+
+    [Fact]
+    public void EveryOptionReachesTheGame()
+    {
+        var run = new Run("--seed", "42", "--data-dir", "/tmp/somewhere", "--verbose", "--font", "/fonts/a.ttf",
+            "--smoke", "120", "--screenshot", "shot.png", "--uncapped", "--board", "3x4", "--range", "1,5");
+        Assert.Equal(0, run.Code);
+        var o = Assert.IsType<LaunchOptions>(run.Started);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal("/tmp/somewhere", o.DataDir);
+        Assert.True(o.Verbose);
+        Assert.Equal("/fonts/a.ttf", o.FontPath);
+        Assert.Equal(120, o.SmokeFrames);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.True(o.Uncapped);
+        Assert.Equal((3, 4), o.ToSceneOptions().DirectBoard);
+        Assert.Equal((1, 5), o.ToSceneOptions().Range);
+    }
+
+    [Theory]
+    [InlineData("1x1", 1, 1)]
+    [InlineData("12x12", 12, 12)]
+    [InlineData("3X9", 3, 9)]
+    public void BoardSizesAtTheLimitsAreAccepted(string text, int w, int h)
+    {
+        var run = new Run("--board", text);
+        Assert.Equal(0, run.Code);
+        Assert.Equal((w, h), run.Started!.Board);
+    }
+
+    [Theory]
+    [InlineData("0x5")]
+    [InlineData("5x0")]
+    [InlineData("13x5")]
+    [InlineData("5x13")]
+    [InlineData("-1x4")]
+    [InlineData("5")]
+    [InlineData("5x7x2")]
+    [InlineData("axb")]
+    [InlineData("5,7")]
+    public void BadBoardSizesAreRefusedWithAMessage(string text)
+    {
+        var run = new Run("--board", text);
+        Assert.NotEqual(0, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains("--board", run.Err.ToString());
+        Assert.Contains(text, run.Err.ToString());
+    }
+
+    [Theory]
+    [InlineData("0,1", 0, 1)]
+    [InlineData("0,8", 0, 8)]
+    [InlineData("7,8", 7, 8)]
+    public void RangesAtTheLimitsAreAccepted(string text, int lo, int hi)
+    {
+        var run = new Run("--range", text);
+        Assert.Equal(0, run.Code);
+        Assert.Equal((lo, hi), run.Started!.Range);
+    }
+
+    [Theory]
+    [InlineData("3,3")]
+    [InlineData("4,2")]
+    [InlineData("0,9")]
+    [InlineData("-1,3")]
+    [InlineData("1")]
+    [InlineData("1,2,3")]
+    [InlineData("a,b")]
+    public void BadRangesAreRefusedWithAMessage(string text)
+    {
+        var run = new Run("--range", text);
+        Assert.NotEqual(0, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains("--range", run.Err.ToString());
+    }
+
+    [Fact]
+    public void AScreenshotNeedsASmokeRun()
+    {
+        var run = new Run("--screenshot", "shot.png");
+        Assert.NotEqual(0, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains("--smoke", run.Err.ToString());
+    }
+
+    [Fact]
+    public void AScreenshotMustBeAPng()
+    {
+        var run = new Run("--smoke", "10", "--screenshot", "shot.jpg");
+        Assert.NotEqual(0, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains(".png", run.Err.ToString());
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-5")]
+    [InlineData("many")]
+    public void ASmokeRunNeedsAtLeastOneFrame(string frames)
+    {
+        var run = new Run("--smoke", frames);
+        Assert.NotEqual(0, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains("--smoke", run.Err.ToString());
+    }
+
+    [Fact]
+    public void UnknownOptionsAreRefused()
+    {
+        var run = new Run("--fast");
+        Assert.NotEqual(0, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains("--fast", run.Err.ToString());
+    }
+
+    [Fact]
+    public void AGameThatFailsGivesANonZeroExitAndItsMessage()
+    {
+        var err = new StringWriter();
+        int code = GameCommandLine.Run(Array.Empty<string>(), new StringWriter(), err,
+            _ => throw new InvalidOperationException("the board caught fire"));
+        Assert.Equal(1, code);
+        Assert.Contains("the board caught fire", err.ToString());
+    }
+
+    [Fact]
+    public void TheBuiltGameAnswersVersionAndRefusesABadBoard()
+    {
+        var version = DesktopProcess.Run(new[] { "--version" });
+        Assert.Equal(0, version.ExitCode);
+        Assert.Equal("0.1.0", version.Stdout.Trim());
+
+        var bad = DesktopProcess.Run(new[] { "--board", "20x3" });
+        Assert.NotEqual(0, bad.ExitCode);
+        Assert.Contains("--board", bad.Stderr);
+    }
+}

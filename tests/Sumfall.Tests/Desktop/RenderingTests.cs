@@ -1,0 +1,55 @@
+using Sumfall.Desktop.Rendering;
+using Sumfall.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Sumfall.Tests.Desktop;
+
+public sealed class RenderingTests
+{
+    private static readonly RColor Cream = new(244, 235, 221, 255);
+    private static readonly RColor Ink = new(43, 45, 66, 255);
+
+    [Theory]
+    [InlineData(60f, 60)]
+    [InlineData(60.01f, 60)] // a hair over a resting size still paints pixel-exact
+    [InlineData(61f, 62)]
+    [InlineData(59f, 60)]
+    [InlineData(0.2f, 2)]
+    public void PicturesArePaintedInStepsOfTwoPixels(float pixels, int painted)
+    {
+        Assert.Equal(painted, PictureCache.Step(pixels));
+    }
+
+    [Fact]
+    public void TilesThatLookTheSameShareOnePicture()
+    {
+        var a = PictureCache.TileKey(Cream, "7", Ink, 0.62f, 60f, 60f);
+        var b = PictureCache.TileKey(Cream, new string('7', 1), Ink, 0.62f, 60.005f, 59.5f);
+        Assert.Equal(a, b);
+        Assert.Equal(a.GetHashCode(), b.GetHashCode());
+    }
+
+    [Fact]
+    public void TilesThatLookDifferentGetTheirOwnPicture()
+    {
+        var a = PictureCache.TileKey(Cream, "7", Ink, 0.62f, 60f, 60f);
+        Assert.NotEqual(a, PictureCache.TileKey(Cream, "8", Ink, 0.62f, 60f, 60f));
+        Assert.NotEqual(a, PictureCache.TileKey(new RColor(255, 255, 255, 255), "7", Ink, 0.62f, 60f, 60f)); // highlighted
+        Assert.NotEqual(a, PictureCache.TileKey(Cream, "7", RColor.White, 0.62f, 60f, 60f));
+        Assert.NotEqual(a, PictureCache.TileKey(Cream, "7", Ink, 0.5f, 60f, 60f));
+        Assert.NotEqual(a, PictureCache.TileKey(Cream, "7", Ink, 0.62f, 72f, 72f));
+        Assert.NotEqual(a, PictureCache.BoardKey(Cream, 60f, 60f, 1, 1, 66f));
+    }
+
+    [Fact]
+    public void GameColoursBecomeBytesRoundedAndClamped()
+    {
+        var c = Renderer.ToRay(Color.Hex("#2EC4B6"), 0.5f);
+        Assert.Equal((46, 196, 182, 128), (c.R, c.G, c.B, c.A));
+        // Highlight tints push channels past one; they saturate instead of wrapping round.
+        var bright = Renderer.ToRay(Color.Hex("#F4EBDD") * new Color(1.15f, 1.15f, 1.15f), 1f);
+        Assert.Equal((255, 255, 254, 255), (bright.R, bright.G, bright.B, bright.A));
+        var broken = Renderer.ToRay(new Color(float.NaN, -1f, 2f, 1f), 1f);
+        Assert.Equal((0, 0, 255, 255), (broken.R, broken.G, broken.B, broken.A));
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using System.Text.Json;
+using Raylib_cs;
+using Sumfall.Desktop.Rendering;
+using Sumfall.Platform;
+using Sumfall.SceneSetup;
+using Color = Sumfall.Platform.Color;
+
+namespace Sumfall.Tests.Desktop;
+
+/// <summary>
+/// The real game in a real window (a child process under the test's X display): it runs a short
+/// smoke, reports its figures, and its screenshot shows tiles exactly where the board's cells are.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private const int Frames = 120;
+    private const int Width = 600, Height = 1000;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [DisplayFact]
+    public void ASmokeRunDrawsTheBoardWhereItsCellsAre()
+    {
+        string shot = Path.Combine(_root, "smoke.png");
+        var result = DesktopProcess.Run(new[]
+        {
+            "--smoke", Frames.ToString(), "--screenshot", shot, "--board", "3x3", "--range", "0,1",
+            "--data-dir", Path.Combine(_root, "data"), "--seed", "1",
+        });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+
+        // Exactly one line on standard output: the report.
+        var lines = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        using (var doc = JsonDocument.Parse(line))
+        {
+            var r = doc.RootElement;
+            Assert.Equal(Frames, r.GetProperty("frames").GetInt32());
+            double p50 = r.GetProperty("frameMsP50").GetDouble(), p99 = r.GetProperty("frameMsP99").GetDouble();
+            Assert.True(p50 > 0 && p99 >= p50, line);
+            Assert.True(r.GetProperty("bytesPerFrame").GetDouble() >= 0, line);
+            Assert.True(r.GetProperty("msToFirstFrame").GetDouble() > 0, line);
+        }
+
+        Assert.True(File.Exists(shot));
+        var cells = CellsOnScreen(out var tileColors, out float cellPixels, out var boardLeft);
+        Assert.NotEmpty(tileColors);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(Width, image.Width);
+            Assert.Equal(Height, image.Height);
+
+            foreach (var (cell, centre) in cells)
+            {
+                // Upper left of the tile's face: clear of the glyph, inside the rounded corner.
+                var p = centre + new Vector2(-0.3f, -0.3f) * cellPixels;
+                var seen = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+                double fromBackground = Distance(seen, BackgroundAt(p.Y));
+                double fromTile = tileColors.Min(c => Distance(seen, c));
+                Assert.True(fromBackground > 80 && fromTile < 75,
+                    $"cell {cell} at {p}: saw {Show(seen)}, background {fromBackground:0}, nearest tile colour {fromTile:0}");
+            }
+
+            // Halfway between the board and the window's left edge there is only background.
+            var empty = new Vector2(boardLeft * 0.5f, cells.Average(c => c.centre.Y));
+            var there = Raylib.GetImageColor(image, (int)empty.X, (int)empty.Y);
+            Assert.True(Distance(there, BackgroundAt(empty.Y)) < 16, $"at {empty}: saw {Show(there)}, expected background");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The same scene built headless: where each cell lands on a 600 × 1000 window, and the tiles' colours.</summary>
+    private static List<((int c, int r) cell, Vector2 centre)> CellsOnScreen(out List<Raylib_cs.Color> tileColors,
+        out float cellPixels, out float boardLeft)
+    {
+        var engine = GameScene.Create(
+            new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new SilentAudio(), new ManualClock()),
+            new SceneOptions { DirectBoard = (3, 3), Range = (0, 1) });
+        engine.ScreenSize = new Vector2(Width, Height);
+        for (int i = 0; i < Frames; i++) engine.Step(1f / 60f);
+
+        var cells = new List<((int, int), Vector2)>();
+        for (int c = 0; c < 3; c++)
+            for (int r = 0; r < 3; r++)
+                cells.Add(((c, r), engine.WorldToScreen(new Vector3(c, r, 0))));
+        cellPixels = Vector2.Distance(engine.WorldToScreen(new Vector3(0, 0, 0)), engine.WorldToScreen(new Vector3(1, 0, 0)));
+        boardLeft = engine.WorldToScreen(new Vector3(-0.5f, 1, 0)).X;
+
+        tileColors = engine.FindAll(o => o.Sprite is { Picture: Picture.Tile })
+            .Select(o => Renderer.ToRay(o.Sprite!.Color, 1f))
+            .Distinct()
+            .ToList();
+        return cells;
+    }
+
+    private static Raylib_cs.Color BackgroundAt(float y)
+    {
+        // The canvas is fitted into the window; the gradient runs down the canvas.
+        float scale = MathF.Min(Width / Engine.CanvasWidth, Height / Engine.CanvasHeight);
+        float canvasHeight = Engine.CanvasHeight * scale;
+        float off = (Height - canvasHeight) * 0.5f;
+        float t = Math.Clamp((y - off) / canvasHeight, 0f, 1f);
+        Color a = Renderer.BackgroundTop, b = Renderer.BackgroundBottom;
+        return Renderer.ToRay(new Color(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t), 1f);
+    }
+
+    private static double Distance(Raylib_cs.Color x, Raylib_cs.Color y)
+    {
+        double dr = x.R - y.R, dg = x.G - y.G, db = x.B - y.B;
+        return Math.Sqrt(dr * dr + dg * dg + db * db);
+    }
+
+    private static string Show(Raylib_cs.Color c) => $"({c.R},{c.G},{c.B})";
+}

@@ -1,0 +1,79 @@
+using Sumfall.Desktop.Launch;
+using Sumfall.Desktop.Simulate;
+
+namespace Sumfall.Tests;
+
+public class SimulationTests
+{
+    public static IEnumerable<object[]> BoardsAndRanges()
+    {
+        var sizes = new SortedSet<(int, int)>();
+        for (int level = 0; level <= 22; level++)
+        {
+            LevelHandler.SizeOf(level, out int w, out int h);
+            sizes.Add((w, h));
+        }
+        var ranges = new[] { (0, 1), (1, 2), (2, 3), (3, 4), (0, 2), (1, 3), (3, 5), (5, 7), (6, 8), (0, 4) };
+        foreach (var (w, h) in sizes)
+            foreach (var (lo, hi) in ranges)
+                yield return new object[] { w, h, lo, hi };
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardsAndRanges))]
+    public void Random_play_keeps_every_board_invariant_on_every_size_and_range(int w, int h, int lo, int hi)
+    {
+        var result = new Simulation(new SimulationOptions(w, h, lo, hi, Seconds: 20f, Seed: w * 100 + h * 10 + lo)).Run();
+        Assert.Empty(result.violations);
+        Assert.Equal(1200, result.frames);
+        Assert.True(result.swipes > 50, "input opened again and again");
+    }
+
+    [Fact]
+    public void The_simulate_command_prints_one_json_report_and_fails_on_a_bad_slot()
+    {
+        var output = new StringWriter();
+        int code = GameCommandLine.Run(new[] { "simulate", "--board", "4x4", "--range", "0,2", "--seconds", "10", "--seed", "3" }, output, new StringWriter(),
+            _ => throw new InvalidOperationException("no window for simulate"));
+        Assert.Equal(0, code);
+        var last = output.ToString().TrimEnd().Split('\n')[^1];
+        using var json = System.Text.Json.JsonDocument.Parse(last);
+        foreach (var key in new[] { "frames", "swipes", "equationsSolved", "score", "cascades", "maxCascadeDepth", "framesPerSecond", "bytesPerFrame", "violations" })
+            Assert.True(json.RootElement.TryGetProperty(key, out _), key);
+        Assert.Equal(600, json.RootElement.GetProperty("frames").GetInt32());
+
+        var slotOut = new StringWriter();
+        Assert.Equal(0, GameCommandLine.Run(new[] { "simulate", "--slot", "1", "--player", "greedy", "--seed", "2" }, slotOut, new StringWriter(), _ => 1));
+        using var slot = System.Text.Json.JsonDocument.Parse(slotOut.ToString().TrimEnd().Split('\n')[^1]);
+        foreach (var key in new[] { "won", "stars", "movesLeft", "coins", "lives", "record" })
+            Assert.True(slot.RootElement.TryGetProperty(key, out _), key);
+
+        Assert.NotEqual(0, GameCommandLine.Run(new[] { "simulate", "--slot", "97" }, new StringWriter(), new StringWriter(), _ => 1));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(48)]
+    [InlineData(96)]
+    public void A_greedy_player_wins_a_slot_in_at_least_a_third_of_seeds(int slot)
+    {
+        int wins = 0, seeds = 9;
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            var r = new SlotSimulation(slot, "greedy", seed).Run(900f);
+            Assert.Empty(r.violations);
+            if (r.won)
+            {
+                wins++;
+                Assert.InRange(r.stars, 1, 3);
+                Assert.Equal(10, r.coins);
+                Assert.Equal(slot + 2, r.record.Length);
+            }
+            else
+            {
+                Assert.Equal(4, r.lives);
+            }
+        }
+        Assert.True(wins * 3 >= seeds, $"slot {slot}: {wins} of {seeds} won");
+    }
+}
