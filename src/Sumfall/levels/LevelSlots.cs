@@ -53,7 +53,7 @@ public static class LevelSlots
             (4, Div), (3, Div), (2, Div), (3, Div), (2, Div), (19, Div),   // 73–78
             (9, DivSub), (14, MulDiv), (9, DivSub), (14, MulDiv), (3, Add), (20, Add),   // 79–84
             (13, AddSub), (20, Add), (13, AddSub), (21, AddSub), (2, DivSub), (7, DivSub),   // 85–90
-            (2, DivSub), (7, DivSub), (12, DivSub), (15, DivAdd), (22, MulDiv), (15, DivAdd),   // 91–96
+            (2, DivSub), (7, DivSub), (12, DivSub), (15, DivAdd), (14, MulDiv), (15, DivAdd),   // 91–96
         };
         var slots = new Slot[rows.Length];
         for (int i = 0; i < rows.Length; i++) slots[i] = new Slot(rows[i].level, rows[i].range.low, rows[i].range.high);

@@ -9,7 +9,9 @@ namespace Sumfall.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> _children = new();
+    // Made on the first child: most objects (tiles, effects, labels) never have one.
+    private List<GameObject>? _children;
+    private static readonly List<GameObject> NoChildren = new(0);
     private readonly List<Behaviour> _behaviours = new();
     private Vector3 _localPosition;
     private bool _activeSelf = true;
@@ -85,9 +87,9 @@ public sealed class GameObject
 
     public bool IsUi => Rect != null;
 
-    public int childCount => _children.Count;
-    public GameObject GetChild(int index) => _children[index];
-    public IReadOnlyList<GameObject> Children => _children;
+    public int childCount => _children?.Count ?? 0;
+    public GameObject GetChild(int index) => (_children ?? NoChildren)[index];
+    public IReadOnlyList<GameObject> Children => (IReadOnlyList<GameObject>?)_children ?? Array.Empty<GameObject>();
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     /// <summary>World position; a world child follows its parent.</summary>
@@ -109,9 +111,9 @@ public sealed class GameObject
         if (parent == Parent) return;
         bool wasActive = activeInHierarchy;
         var world = position;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null) (parent._children ??= new List<GameObject>()).Add(this);
         position = world;
         Engine.OnHierarchyActivityChanged(this, wasActive);
     }
@@ -147,9 +149,9 @@ public sealed class GameObject
     public GameObject? FindDescendant(string childName)
     {
         if (name == childName) return this;
-        for (int i = 0; i < _children.Count; i++)
+        for (int i = 0; i < childCount; i++)
         {
-            var found = _children[i].FindDescendant(childName);
+            var found = _children![i].FindDescendant(childName);
             if (found != null) return found;
         }
         return null;
@@ -157,7 +159,7 @@ public sealed class GameObject
 
     internal void DetachFromParentForRemoval()
     {
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
     }
 
     public override string ToString() => name;

@@ -7,6 +7,9 @@ namespace Sumfall.Platform;
 public interface ILog
 {
     void Write(string line);
+
+    /// <summary>False when nothing reads the log, so a line that has to be built can be skipped.</summary>
+    bool Enabled => true;
 }
 
 /// <summary>Fans one log line out to any number of sinks; keeps a capture when asked to.</summary>
@@ -31,6 +34,8 @@ public sealed class GameLog : ILog
         _sinks.Add(sink);
         return this;
     }
+
+    public bool Enabled => _captured != null || _sinks.Count > 0;
 
     public void Write(string line)
     {

@@ -37,16 +37,14 @@ public sealed class Scheduler
         public bool Cancelled;
     }
 
-    private sealed class DueOrder : IComparer<Entry>
+    private static int CompareDue(Entry x, Entry y)
     {
-        public int Compare(Entry x, Entry y)
-        {
-            int c = x.DueTime.CompareTo(y.DueTime);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
+        int c = x.DueTime.CompareTo(y.DueTime);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     }
 
-    private static readonly DueOrder Order = new();
+    // Sorting with an IComparer wraps its Compare in a new delegate on every call; one made once does not.
+    private static readonly Comparison<Entry> Order = CompareDue;
     private readonly Engine _engine;
     private readonly List<Entry> _pending = new();
     private readonly List<Entry> _due = new();

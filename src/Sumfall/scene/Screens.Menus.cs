@@ -91,14 +91,14 @@ public static partial class GameScene
         // Tiles drifting up in four lanes along the sides, clear of the title and the buttons.
         var drift = UiKit.Group(e, menu, "MenuTiles", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         string[] glyphs = { "7", "+", "3", "\u00D7", "9", "\u2212", "4", "\u00F7" };
-        float[] lanes = { 34f, 168f, 806f, 940f };
+        float[] lanes = { 16f, 126f, 864f, 964f };
         for (int i = 0; i < glyphs.Length; i++)
         {
             string g = glyphs[i];
             bool op = g is "+" or "\u2212" or "\u00D7" or "\u00F7";
             var color = op ? Theme.OperatorColor(g switch { "\u2212" => "-", "\u00D7" => "*", "\u00F7" => "D", _ => "+" }) : Theme.NumberTile;
             int lane = i % 4;
-            float size = lane is 1 or 2 ? 96f : 110f;
+            float size = lane is 1 or 2 ? 90f : 100f;
             float y = (i / 4) * 900f + lane * 260f + 120f;
             var tile = UiKit.Panel(e, drift, "MenuTile " + i, lanes[lane], y, size, size, color.WithAlpha(0.14f), size * 0.2f, blocksPointer: false);
             UiKit.Label(e, tile, "MenuTile " + i + " Glyph", 0, 0, size, size, g, size * 0.55f, (op ? Color.White : Theme.NumberTile).WithAlpha(0.3f));
@@ -108,7 +108,7 @@ public static partial class GameScene
         Widgets.CoinsChip(e, menu, "MenuCoins", 598, 56);
         Widgets.LivesChip(e, menu, "MenuLives", 842, 56);
 
-        UiKit.Label(e, menu, "Title", 0, 420, Engine.CanvasWidth, 200, "Sumfall", 190f, Theme.CardText);
+        UiKit.Label(e, menu, "Title", 0, 420, Engine.CanvasWidth, 200, "Sumfall", 170f, Theme.CardText);
         UiKit.Label(e, menu, "Tagline", 0, 630, Engine.CanvasWidth, 60, "Swap tiles. Hit the target.", Theme.LabelSize, Theme.Muted);
         var sample = UiKit.Group(e, menu, "TitleTiles", 300, 740, 480, 120);
         string[] eq = { "3", "+", "4" };

@@ -22,7 +22,7 @@ public sealed partial class FindMatches
         KeptPreviousTarget = false;
         if (board.tut_int == 0)
         {
-            Engine.Log.Write("tutorial count : " + tutorialCount + ",  " + Key);
+            if (Engine.Log.Enabled) Engine.Log.Write($"tutorial count : {tutorialCount},  {Key}");
             if (tutorialCount == 0)
             {
                 tutorialCount = 1;
@@ -33,7 +33,7 @@ public sealed partial class FindMatches
                 tutorialCount = 0;
                 Key = 9;
             }
-            Engine.Log.Write("tutorial count : " + tutorialCount + ",  " + Key);
+            if (Engine.Log.Enabled) Engine.Log.Write($"tutorial count : {tutorialCount},  {Key}");
             text.Text = Key.ToString();
             FindAllMatches();
             return;
@@ -57,8 +57,11 @@ public sealed partial class FindMatches
             key = Key; // a range the rules do not know keeps the target
         }
         Key = key;
-        Engine.Log.Write("Number1:" + n1 + "lcation" + first.c + first.r);
-        Engine.Log.Write("Number2:" + n2 + "location" + second.c + second.r);
+        if (Engine.Log.Enabled)
+        {
+            Engine.Log.Write($"Number1:{n1}lcation{first.c}{first.r}");
+            Engine.Log.Write($"Number2:{n2}location{second.c}{second.r}");
+        }
         text.Text = Key.ToString();
         FindAllMatches();
         TargetChosen?.Invoke(n1, n2);
@@ -69,7 +72,7 @@ public sealed partial class FindMatches
     private void KeepTarget(string why)
     {
         KeptPreviousTarget = true;
-        Engine.Log.Write("Target stays " + Key + ": " + why + ".");
+        if (Engine.Log.Enabled) Engine.Log.Write($"Target stays {Key}: {why}.");
         text.Text = Key.ToString();
         FindAllMatches();
     }
@@ -112,7 +115,7 @@ public sealed partial class FindMatches
         if (!NeedsDividingPair(low, high)) return true;
 
         int remainder = Remainder(first.digit, second.digit);
-        Engine.Log.Write("Specificly for division : " + remainder);
+        if (Engine.Log.Enabled) Engine.Log.Write($"Specificly for division : {remainder}");
         if (remainder == 0) return true;
 
         int dividing = 0;

@@ -134,6 +134,16 @@ public sealed partial class UIFinal : Behaviour
 
     public void unloading() => loader?.SetActive(false);
 
+    // The bar's texts from 0 % to 100 %, made once: the bar is set again after every scan.
+    private static readonly string[] PercentTexts = MakePercentTexts();
+
+    private static string[] MakePercentTexts()
+    {
+        var texts = new string[101];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i + "%";
+        return texts;
+    }
+
     /// <summary>Shows the score's share of the target as the bar's fill and a whole percentage.</summary>
     public void UpdateProgressBar(float totalValue, float currentvalue)
     {
@@ -141,6 +151,7 @@ public sealed partial class UIFinal : Behaviour
         float r = totalValue > 0f ? currentvalue / totalValue : 1f;
         if (!float.IsFinite(r)) r = 1f;
         if (ProgressBar != null) ProgressBar.FillAmount = Math.Clamp(r, 0f, 1f);
-        if (ProgressText != null) ProgressText.Text = ((int)MathF.Floor(r * 100f)).ToString() + "%";
+        int percent = (int)MathF.Floor(r * 100f);
+        if (ProgressText != null) ProgressText.Text = (uint)percent <= 100u ? PercentTexts[percent] : percent + "%";
     }
 }

@@ -224,4 +224,23 @@ public class TileSwipeTests
         g.Host.RunFor(0.5f);
         Assert.Equal((int.Parse(before) - 1).ToString(), Moves(g));
     }
+
+    [Theory]
+    // tutorial step, angle, swapped
+    [InlineData(0, 0f, true)]
+    [InlineData(0, 90f, false)]
+    [InlineData(1, 90f, true)]
+    [InlineData(1, 0f, false)]
+    [InlineData(-1, 0f, false)]
+    public void During_the_tutorial_only_the_scripted_direction_swaps_and_marks_the_tile(int step, float angle, bool swapped)
+    {
+        var g = Ready();
+        g.Board.Tutorial = true;
+        TutorialManager.instance!.firstTutorial = step;
+        var dot = g.Dot(1, 1);
+        dot.swipeAngle = angle;
+        dot.MovePieces();
+        Assert.Equal(swapped, (dot.column, dot.row) != (1, 1));
+        Assert.Equal(swapped, dot.moved);
+    }
 }

@@ -51,29 +51,35 @@ public class SimulationTests
         Assert.NotEqual(0, GameCommandLine.Run(new[] { "simulate", "--slot", "97" }, new StringWriter(), new StringWriter(), _ => 1));
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(48)]
-    [InlineData(96)]
-    public void A_greedy_player_wins_a_slot_in_at_least_a_third_of_seeds(int slot)
+    [Fact]
+    public void A_greedy_player_wins_early_middle_and_last_slots_in_at_least_a_third_of_seeds_and_later_ones_less_often()
     {
-        int wins = 0, seeds = 9;
-        for (int seed = 1; seed <= seeds; seed++)
+        const int seeds = 30;
+        var rates = new Dictionary<int, int>();
+        foreach (int slot in new[] { 1, 48, 96 })
         {
-            var r = new SlotSimulation(slot, "greedy", seed).Run(900f);
-            Assert.Empty(r.violations);
-            if (r.won)
+            int wins = 0;
+            for (int seed = 1; seed <= seeds; seed++)
             {
-                wins++;
-                Assert.InRange(r.stars, 1, 3);
-                Assert.Equal(10, r.coins);
-                Assert.Equal(slot + 2, r.record.Length);
+                var r = new SlotSimulation(slot, "greedy", seed).Run(900f);
+                Assert.Empty(r.violations);
+                if (r.won)
+                {
+                    wins++;
+                    Assert.InRange(r.stars, 1, 3);
+                    Assert.Equal(10, r.coins);
+                    Assert.Equal(slot + 2, r.record.Length);
+                    Assert.Equal(5, r.lives);
+                }
+                else
+                {
+                    Assert.Equal(4, r.lives);
+                    Assert.Equal(slot + 1, r.record.Length);
+                }
             }
-            else
-            {
-                Assert.Equal(4, r.lives);
-            }
+            Assert.True(wins * 3 >= seeds, $"slot {slot}: {wins} of {seeds} won");
+            rates[slot] = wins;
         }
-        Assert.True(wins * 3 >= seeds, $"slot {slot}: {wins} of {seeds} won");
+        Assert.True(rates[1] > rates[48] && rates[48] > rates[96], $"win counts {rates[1]}, {rates[48]}, {rates[96]}");
     }
 }
