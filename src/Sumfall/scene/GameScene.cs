@@ -110,6 +110,7 @@ public static partial class GameScene
         flows.levelMap = map;
         flows.lifeMenu = lifeMenu;
         flows.play = playPanel.GetBehaviour<OnGameStart>();
+        board.lvlpanel = map;
         levelHandler.GameOverMenu = lost;
         levelHandler.LevelClearMain = complete;
 

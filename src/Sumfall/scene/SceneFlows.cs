@@ -43,7 +43,7 @@ public sealed class SceneFlows
         stars.SetSelecteLevelValue(n);
     }
 
-    /// <summary>The first slot: until the scripted tutorial is in, a 3 × 3 addition board with the tutorial's moves and target.</summary>
+    /// <summary>The first slot: until the scripted tutorial is in, the fixed 3 × 3 addition board with the tutorial's moves and target.</summary>
     private void StartTutorialSlot()
     {
         var slot = LevelSlots.Table[0];
@@ -57,7 +57,7 @@ public sealed class SceneFlows
         // After selection, whose MoveSettler sets a target the tutorial board is not meant for.
         levels.MoveSettlertut();
         board.TutorialFalse();
-        board.Shuru();
+        board.StartLevel1Preset();
     }
 
     /// <summary>The level-complete screen's Next level: needs a life, then the next slot's start.</summary>
@@ -82,7 +82,7 @@ public sealed class SceneFlows
         {
             board.ClearLevel();
             levels.MoveSettlertut();
-            board.Shuru();
+            board.StartLevel1Preset();
             return;
         }
         levels.SamelevelRepeat();

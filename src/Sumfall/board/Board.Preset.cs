@@ -1,0 +1,54 @@
+using Sumfall.Platform;
+
+namespace Sumfall;
+
+/// <summary>The fixed 3 × 3 board of the first slot: no equation on it, 5 made by one swipe, 9 by the next.</summary>
+public sealed partial class Board
+{
+    // Template of each cell, [column, row], row 0 at the bottom: a number index, or -1 for Operators[0].
+    private static readonly int[,] PresetLayout =
+    {
+        { 7, 2, 0 },   // column 0: "8", "3", "1"
+        { 7, 1, -1 },  // column 1: "8", "2", "+"
+        { 8, -1, -1 }, // column 2: "9", "+", "+"
+    };
+
+    /// <summary>Starts the fixed board without the tutorial's screens.</summary>
+    public void StartLevel1Preset()
+    {
+        width = 3;
+        height = 3;
+        gamepanel?.SetActive(true);
+        lvlpanel?.SetActive(false);
+        tutlayout?.SetActive(true);
+        OperatorRng = lvlhandler.uprng;
+        OperatorDownRng = lvlhandler.dwnrange;
+        // As for a level board: never built over the tiles of a board left before.
+        RemoveTilesOfGrid();
+        allDots = new GameObject?[3, 3];
+        SettLevel1Preset();
+    }
+
+    public void SettLevel1Preset() => BuildPreset();
+
+    public void SetUptut() => BuildPreset();
+
+    private void BuildPreset()
+    {
+        Add_number = 0;
+        ResetOperatorCounts();
+        for (int c = 0; c < 3; c++)
+        {
+            for (int r = 0; r < 3; r++)
+            {
+                if (c == 2 && r == 0) Engine.Log.Write("here dot: " + dots[8].Name);
+                int index = PresetLayout[c, r];
+                if (index < 0) PlaceOperator(0, c, r);
+                else PlaceTile(dots[index], c, r);
+            }
+        }
+        brdOpsNum = Add_number;
+        findMatches.gameObject.SetActive(true);
+        findMatches.numgenerator();
+    }
+}
