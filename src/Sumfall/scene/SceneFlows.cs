@@ -105,7 +105,16 @@ public sealed class SceneFlows
         mainMenu.SetActive(true);
     }
 
-    public void CloseLifeMenu() => lifeMenu.SetActive(false);
+    /// <summary>The lives menu's close button. Opened from an end screen, nothing is left under it: then the main menu.</summary>
+    public void CloseLifeMenu()
+    {
+        lifeMenu.SetActive(false);
+        foreach (var panel in ui.Panels)
+        {
+            if (panel.activeSelf) return;
+        }
+        mainMenu.SetActive(true);
+    }
 
     /// <summary>The pause menu's Home: leaving costs a life, then back to the map.</summary>
     public void Home()

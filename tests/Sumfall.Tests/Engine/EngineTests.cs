@@ -283,6 +283,55 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_scroll_view_follows_the_wheel_and_a_drag_which_cancels_the_press_on_a_button_in_it()
+    {
+        var e = NewEngine();
+        var view = e.CreateUi("view", e.Canvas, 0, 200, 1080, 1000);
+        view.Rect!.RaycastTarget = true;
+        var content = e.CreateUi("content", view, 0, 0, 1080, 3000);
+        view.Scroll = new ScrollView { Content = content, VerticalPosition = 0f };
+        int clicks = 0;
+        var button = e.CreateUi("slot", content, 440, 2700, 200, 200);
+        button.Button = new Button();
+        button.Button.AddListener(() => clicks++);
+        button.Rect!.RaycastTarget = true;
+        e.Load();
+        e.Step(Frame);
+        Assert.Equal(-2000f, content.Rect!.Y); // the bottom end shows
+
+        e.Input.Wheel(e.CanvasToScreen(new Vector2(540, 700)), 2f);
+        e.Step(Frame);
+        Assert.Equal(2 * 160f / 2000f, view.Scroll.VerticalPosition, 4);
+
+        // Dragging from the button scrolls and does not click it.
+        view.Scroll.VerticalPosition = 0f;
+        e.Step(Frame);
+        var start = e.CanvasToScreen(Sumfall.Platform.Engine.AbsoluteRect(button).Center);
+        e.Input.PointerDown(start);
+        e.Input.PointerMove(start + new Vector2(0, 200));
+        e.Input.PointerUp(start + new Vector2(0, 200));
+        e.Step(Frame);
+        Assert.Equal(0, clicks);
+        Assert.True(view.Scroll.VerticalPosition > 0.1f);
+
+        // Outside the view, its content takes no pointer.
+        view.Scroll.VerticalPosition = 1f;
+        e.Step(Frame);
+        var hidden = e.CanvasToScreen(Sumfall.Platform.Engine.AbsoluteRect(button).Center);
+        e.Input.PointerDown(hidden);
+        e.Input.PointerUp(hidden);
+        e.Step(Frame);
+        Assert.Equal(0, clicks);
+        view.Scroll.VerticalPosition = 0f;
+        e.Step(Frame);
+        var shown = e.CanvasToScreen(Sumfall.Platform.Engine.AbsoluteRect(button).Center);
+        e.Input.PointerDown(shown);
+        e.Input.PointerUp(shown);
+        e.Step(Frame);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Screen_and_world_conversions_invert_each_other_through_letterboxing()
     {
         var e = NewEngine();

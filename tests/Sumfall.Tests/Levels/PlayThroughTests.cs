@@ -152,6 +152,9 @@ public class PlayThroughTests
         g.Host.Click("LostPlayAgain");
         Assert.True(g.Host.Object("LifeMenu").activeSelf);
         Assert.False(g.Host.Object("LostPanel").activeSelf);
+        // Closed, the lives menu leaves the player on the main menu rather than on an empty screen.
+        g.Host.Click("LifeMenuClose");
+        Assert.True(g.Host.Object("MainMenu").activeSelf);
     }
 
     [Fact]
