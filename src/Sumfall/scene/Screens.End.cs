@@ -54,7 +54,8 @@ public static partial class GameScene
         }
         var coinsRow = UiKit.Group(e, reveal, "CoinsWon", 280, 440, 300, 80);
         UiKit.Image(e, coinsRow, "CoinsWonIcon", 40, 8, 64, 64, Picture.Coin, Theme.Accent);
-        UiKit.Label(e, coinsRow, "CoinsWonText", 116, 0, 184, 80, "+" + GameHandler.WinCoins, Theme.LabelSize, Theme.Accent, TextAlign.Left);
+        var coinsText = UiKit.Label(e, coinsRow, "CoinsWonText", 116, 0, 184, 80, "+" + GameHandler.WinCoins, Theme.LabelSize, Theme.Accent, TextAlign.Left);
+        reveal.AddBehaviour(new ShowReward { handler = gameHandler, row = coinsRow, text = coinsText.Label! });
         var next = UiKit.Button(e, reveal, "NextLevelButton", 180, 570, 500, 130, "Next level", flows.NextLevel);
         next.AddBehaviour(new HideOnLastSlot());
         var again = UiKit.Button(e, reveal, "CompletePlayAgain", 180, 725, 500, 120, "Play again", flows.PlayAgain, Color.Hex("#3A4680"), Theme.CardText);
@@ -75,6 +76,20 @@ public static partial class GameScene
         complete.AddBehaviour(new UIEscapeHandler());
         complete.SetActive(false);
         return complete;
+    }
+}
+
+/// <summary>Shows the coins the win paid, and no coins row when it paid none (the first-play board).</summary>
+public sealed class ShowReward : Behaviour
+{
+    public GameHandler handler = null!;
+    public GameObject row = null!;
+    public Label text = null!;
+
+    protected internal override void OnEnable()
+    {
+        row.SetActive(handler.LastReward > 0);
+        text.Text = "+" + handler.LastReward;
     }
 }
 

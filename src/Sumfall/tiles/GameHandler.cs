@@ -44,6 +44,9 @@ public sealed class GameHandler : Behaviour
     /// <summary>The stars of the last win, 0 before any.</summary>
     public int LastStars { get; private set; }
 
+    /// <summary>Coins paid for the last win (none for the first-play board).</summary>
+    public int LastReward { get; private set; }
+
     protected internal override void Awake() => instance = this;
 
     /// <summary>Every level start passes through here: the level is in play again.</summary>
@@ -102,6 +105,7 @@ public sealed class GameHandler : Behaviour
             if (brd.tut_int != 0) UIFinal.instance?.AddCoins(WinCoins);
             return;
         }
+        LastReward = brd.tut_int != 0 ? WinCoins : 0;
         if (brd.tut_int != 0)
         {
             foreach (var b in bututs) b.SetActive(true);

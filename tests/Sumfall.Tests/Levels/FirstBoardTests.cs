@@ -47,6 +47,7 @@ public class FirstBoardTests
         Assert.Equal("30", prefs.GetString("LevelData"));
         Assert.Equal(0, prefs.GetInt("Coins")); // no reward from the win itself on the first board
         g.Host.RunFor(1.2f); // the stars' view follows three seconds after the win
+        Assert.False(g.Host.Object("CoinsWon").activeSelf);
         g.Host.Click("ContinueButton");
         g.Host.RunFor(1.1f);
         Assert.True(g.Host.Object("Slot 1").activeSelf);

@@ -34,6 +34,8 @@ public class PlayThroughTests
         g.Host.RunFor(2f + 0.5f * stars);
         Assert.True(g.Host.Object("CompleteStars").activeSelf);
         Assert.Equal(stars, Enumerable.Range(0, 3).Count(i => g.Host.Object("CompletionStar " + i).activeSelf));
+        Assert.Equal("+10", g.Host.Label("CoinsWonText").Text);
+        Assert.True(g.Host.Object("CoinsWon").activeSelf);
         Assert.Equal("0" + stars + "0", prefs.GetString("LevelData"));
         Assert.Equal(10, prefs.GetInt("Coins")); // paid once however many scans checked after the win
 
