@@ -230,9 +230,11 @@ public sealed class Engine
         for (int i = 0; i < o.childCount && o.activeInHierarchy; i++) Activate(o.GetChild(i));
     }
 
-    private void Deactivate(GameObject o, bool removing)
+    // The object that changed is passed as the root: its own flag may just have gone off, so it
+    // says nothing about what it was; below it, a child that was off itself was inactive already.
+    private void Deactivate(GameObject o, bool removing, bool root = false)
     {
-        if (!o.activeSelf) return;
+        if (!root && !o.activeSelf) return;
         if (!removing) Scheduler.StopRoutinesOf(o);
         if (o.Button != null) o.Button.Pressed = false;
         var list = o.Behaviours;
@@ -249,20 +251,7 @@ public sealed class Engine
         bool now = o.activeInHierarchy;
         if (now == wasActive) return;
         if (now) Activate(o);
-        else DeactivateFrom(o);
-    }
-
-    // The object itself just went inactive, so its own flag says nothing about what it was.
-    private void DeactivateFrom(GameObject o)
-    {
-        Scheduler.StopRoutinesOf(o);
-        if (o.Button != null) o.Button.Pressed = false;
-        var list = o.Behaviours;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i].Awakened) list[i].OnDisable();
-        }
-        for (int i = 0; i < o.childCount; i++) Deactivate(o.GetChild(i), removing: false);
+        else Deactivate(o, removing: false, root: true);
     }
 
     // ----- the frame -----------------------------------------------------------------------
