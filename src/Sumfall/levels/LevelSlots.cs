@@ -24,9 +24,10 @@ public static class LevelSlots
         };
     }
 
-    // Operator ranges by family.
-    private static readonly (int, int) Add = (0, 1), Sub = (1, 2), Mul = (2, 3), Div = (3, 4),
-        AddSub = (0, 2), SubMul = (1, 3), DivAdd = (3, 5), MulDiv = (5, 7), DivSub = (6, 8), All = (0, 4);
+    // Operator ranges by family. "×" alone, "− ×" and all four are not on the map: a greedy player
+    // wins them in under a third of games at every board size.
+    private static readonly (int, int) Add = (0, 1), Sub = (1, 2), Div = (3, 4),
+        AddSub = (0, 2), DivAdd = (3, 5), MulDiv = (5, 7), DivSub = (6, 8);
 
     /// <summary>Slot 0 is the tutorial board; its entry is the 3 × 3 addition board.</summary>
     public static readonly Slot[] Table = Build();

@@ -34,6 +34,8 @@ public sealed class Engine
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Animator> _animators = new();
+    // Objects with a particle burst or a scroll view: the only ones the visual step has to visit.
+    private readonly List<GameObject> _visuals = new();
     private readonly List<GameObject> _removals = new();
     private readonly List<(GameObject target, double due)> _delayedRemovals = new();
     private bool _loaded;
@@ -181,6 +183,11 @@ public sealed class Engine
     {
         _behaviours.Add(b);
         if (_loaded && _building == 0 && b.gameObject.activeInHierarchy) EnableBehaviour(b);
+    }
+
+    internal void RegisterVisual(GameObject o)
+    {
+        if (!_visuals.Contains(o)) _visuals.Add(o);
     }
 
     internal void RegisterAnimator(Animator a)
@@ -345,9 +352,9 @@ public sealed class Engine
             var a = _animators[i];
             if (a.Owner != null && !a.Owner.Removed && a.Owner.activeInHierarchy) a.Advance(seconds);
         }
-        for (int i = 0; i < _objects.Count; i++)
+        for (int i = 0; i < _visuals.Count; i++)
         {
-            var o = _objects[i];
+            var o = _visuals[i];
             if (o.Particles != null && !o.Removed && o.activeInHierarchy) o.Particles.Advance(seconds);
             if (o.Scroll != null) ApplyScroll(o);
         }
@@ -386,6 +393,7 @@ public sealed class Engine
         _objects.RemoveAll(static o => o.Removed);
         _behaviours.RemoveAll(static b => b.gameObject.Removed);
         _animators.RemoveAll(static a => a.Owner == null || a.Owner.Removed);
+        _visuals.RemoveAll(static o => o.Removed);
         _startQueue.RemoveAll(static b => b.gameObject.Removed);
     }
 

@@ -35,8 +35,28 @@ public sealed class GameObject
     public Label? Label;
     public Image? Image;
     public Button? Button;
-    public ScrollView? Scroll;
-    public ParticleEmitter? Particles;
+
+    private ScrollView? _scroll;
+    public ScrollView? Scroll
+    {
+        get => _scroll;
+        set
+        {
+            _scroll = value;
+            if (value != null) Engine.RegisterVisual(this);
+        }
+    }
+
+    private ParticleEmitter? _particles;
+    public ParticleEmitter? Particles
+    {
+        get => _particles;
+        set
+        {
+            _particles = value;
+            if (value != null) Engine.RegisterVisual(this);
+        }
+    }
 
     private Animator? _animator;
     public Animator? Animator

@@ -9,7 +9,6 @@ public sealed class SceneAssets
     public readonly SoundClip Swap = SoundSynth.Swap();
     public readonly SoundClip Clear = SoundSynth.Clear();
     public readonly SoundClip Loss = SoundSynth.Loss();
-    public readonly SoundClip Button = SoundSynth.Button();
     public readonly SoundClip[] LevelComplete = SoundSynth.LevelComplete();
 
     private readonly Dictionary<Color, Template> _bursts = new();

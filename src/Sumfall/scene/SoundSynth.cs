@@ -42,10 +42,6 @@ public static class SoundSynth
         return (Triangle(f, t) * 0.7f + Sine(f * 0.5f, t) * 0.3f) * Env(local, 0.01f, 0.42f, 5f) * 0.4f;
     });
 
-    /// <summary>An interface button: a short, round pop.</summary>
-    public static SoundClip Button() => Make("button", 0.07f, (t, _) =>
-        Sine(880f - 300f * (t / 0.07f), t) * Env(t, 0.002f, 0.07f, 35f) * 0.4f);
-
     private static SoundClip Note(string name, float frequency, float seconds) => Make(name, seconds, (t, _) =>
         (Sine(frequency, t) * 0.6f + Sine(frequency * 2f, t) * 0.2f + Triangle(frequency, t) * 0.2f) * Env(t, 0.005f, seconds, 6f) * 0.45f);
 

@@ -32,9 +32,6 @@ public sealed partial class UIFinal : Behaviour
     public Picture soundon = Picture.SoundOn;
     public Label? ProgressText;
 
-    /// <summary>The index of the panel chosen last.</summary>
-    public int SelectedPanel => b;
-
     protected internal override void Awake()
     {
         instance = this;

@@ -106,6 +106,8 @@ public class ClearingTests
         var effects = g.Engine.Objects.Where(o => o.name.StartsWith("Burst") || o.name is "ParticleEffectOnMatch" or "destroyEffect").ToList();
         Assert.Equal(9, effects.Count);
         g.Host.RunFor(0.5f);
+        // The bursts fly: their sparks have moved away from where the tile was.
+        Assert.All(effects.Where(o => o.Particles != null), o => Assert.NotEqual(System.Numerics.Vector2.Zero, o.Particles!.Items[0].Offset));
         Assert.Equal(6, effects.Count(o => o.Present())); // the flashes go after half a second
         g.Host.RunFor(1.5f);
         Assert.DoesNotContain(effects, o => o.Present());
