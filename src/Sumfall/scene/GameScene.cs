@@ -43,6 +43,10 @@ public static partial class GameScene
         var swapSource = new SoundSource { Clip = assets.Swap, Volume = 0.7f };
         soundObject.Sound = swapSource;
         soundObject.AddBehaviour(new SoundManager { SwapSoundSource = swapSource });
+        // The click of every button; it sits on the sound object, which is always shown.
+        var clickObject = e.CreateObject("ButtonClickSound", soundObject);
+        clickObject.Sound = new SoundSource { Clip = assets.ButtonClick, Volume = 0.6f };
+        clickObject.AddBehaviour(new PlayButtonClickSound());
 
         // Controllers.
         var tutorial = e.CreateObject("Tutorial").AddBehaviour(new tut());
@@ -141,5 +145,6 @@ public static partial class GameScene
         SoundManager.instance = null;
         UIFinal.instance = null;
         UIFinal.ResetNotifications();
+        onButtonClick.ResetClickListeners();
     }
 }

@@ -6,6 +6,7 @@ namespace Sumfall.SceneSetup;
 public sealed class SceneAssets
 {
     public readonly SoundClip Click = SoundSynth.Click();
+    public readonly SoundClip ButtonClick = SoundSynth.ButtonClick();
     public readonly SoundClip Swap = SoundSynth.Swap();
     public readonly SoundClip Clear = SoundSynth.Clear();
     public readonly SoundClip Loss = SoundSynth.Loss();

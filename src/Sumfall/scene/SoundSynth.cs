@@ -14,6 +14,19 @@ public static class SoundSynth
     public static SoundClip Click() => Make("click", 0.045f, (t, i) =>
         Sine(1750f, t) * Env(t, 0.001f, 0.045f, 60f) * 0.45f + Noise(i) * Env(t, 0.0005f, 0.01f, 300f) * 0.12f);
 
+    /// <summary>
+    /// A button press: a short, low, rounded tap with no bright edge, quiet enough to hear a
+    /// hundred times over without tiring.
+    /// </summary>
+    public static SoundClip ButtonClick() => Make("button click", 0.06f, (t, i) =>
+    {
+        // A quick downward glide from 760 to 520 Hz (the phase is the frequency's integral), with a
+        // soft second partial.
+        float cycles = 520f * t + 240f * (1f - MathF.Exp(-90f * t)) / 90f;
+        float body = MathF.Sin(MathF.Tau * cycles) * 0.8f + MathF.Sin(2f * MathF.Tau * cycles) * 0.12f;
+        return body * Env(t, 0.0015f, 0.06f, 75f) * 0.32f + Noise(i) * Env(t, 0.0005f, 0.004f, 600f) * 0.03f;
+    });
+
     /// <summary>A swap: a soft rising blip.</summary>
     public static SoundClip Swap() => Make("swap", 0.11f, (t, _) =>
     {

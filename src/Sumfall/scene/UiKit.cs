@@ -35,7 +35,10 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A button with a centred caption; <paramref name="onClick"/> is its one scene operation.</summary>
+    /// <summary>
+    /// A button with a centred caption; <paramref name="onClick"/> is its one scene operation. Every
+    /// button made here clicks (an <see cref="onButtonClick"/> raises the game's click event after the operation).
+    /// </summary>
     public static GameObject Button(Engine e, GameObject parent, string name, float x, float y, float w, float h,
         string caption, Action onClick, Color? color = null, Color? textColor = null, float textSize = Theme.ButtonSize)
     {
@@ -43,6 +46,7 @@ public static class UiKit
         o.Button = new Button { Color = color ?? Theme.Accent, CornerRadius = MathF.Min(h * 0.5f, 48f) };
         o.Rect!.RaycastTarget = true;
         o.Button.AddListener(onClick);
+        o.AddBehaviour(new onButtonClick());
         if (caption.Length > 0)
         {
             Label(e, o, name + " Caption", 0, 0, w, h, caption, textSize, textColor ?? Theme.Ink);
