@@ -23,7 +23,7 @@ public sealed class HeadlessBoard
 
     public HeadlessBoard(int seed = 1)
     {
-        var services = new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(seed), new SilentAudio(), new ManualClock());
+        var services = new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(seed), new ManualClock());
         Engine = GameScene.Create(services, new SceneOptions { DirectBoard = (6, 8), Range = (0, 4) });
         Host = new HeadlessHost(Engine);
         Host.Frames(120); // board built and settled

@@ -84,7 +84,7 @@ public sealed class GameSession : IDisposable
         if (!options.Verbose) console.WriteLine(line);
     }
 
-    public EngineServices Services(IAudio audio) => new(Log, Prefs, Random, audio, new SystemClock());
+    public EngineServices Services(IAudio audio) => new(Log, Prefs, Random, new SystemClock()) { Optional = new() { Audio = audio } };
 
     public void Dispose()
     {

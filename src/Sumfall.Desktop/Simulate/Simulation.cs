@@ -42,7 +42,7 @@ public sealed class Simulation
     public Simulation(SimulationOptions options)
     {
         _options = options;
-        var services = new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(options.Seed), new SilentAudio(), new ManualClock());
+        var services = new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(options.Seed), new ManualClock());
         _engine = GameScene.Create(services, new SceneOptions { DirectBoard = (options.Width, options.Height), Range = (options.Low, options.High) });
         _host = new HeadlessHost(_engine) { FrameSeconds = FrameSeconds };
         _player = new Random(unchecked(options.Seed * 31 + 7));

@@ -46,7 +46,7 @@ public sealed class SlotSimulation
         // A player who has reached this slot: slots 0 to N unlocked, the first board behind them.
         _prefs.SetString(PrefKeys.LevelData, new string('0', slot + 1));
         _prefs.SetInt(PrefKeys.firsttut, 1);
-        var services = new EngineServices(new GameLog(), _prefs, new GameRandom(seed), new SilentAudio(), new ManualClock());
+        var services = new EngineServices(new GameLog(), _prefs, new GameRandom(seed), new ManualClock());
         _host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null }));
     }
 

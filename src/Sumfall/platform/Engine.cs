@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Sumfall.Platform;
 
-/// <summary>The services a scene runs on; hosts pick the real or the test ones.</summary>
-public sealed record EngineServices(ILog Log, IPreferenceStore Prefs, GameRandom Random, IAudio Audio, IClock Clock);
-
 /// <summary>
 /// The small engine the game runs on: it owns every scene object and runs one frame per
 /// <see cref="Step"/>, in this order:
@@ -64,7 +61,7 @@ public sealed class Engine
     public ILog Log => Services.Log;
     public IPreferenceStore Prefs => Services.Prefs;
     public GameRandom Random => Services.Random;
-    public IAudio Audio => Services.Audio;
+    public IAudio Audio => Services.Optional.Audio;
     public IClock Clock => Services.Clock;
     public EngineTime Time { get; }
     public Input Input { get; }

@@ -88,7 +88,7 @@ public sealed class WindowSmokeTests : IDisposable
         out float cellPixels, out float boardLeft)
     {
         var engine = GameScene.Create(
-            new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new SilentAudio(), new ManualClock()),
+            new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()),
             new SceneOptions { DirectBoard = (3, 3), Range = (0, 1) });
         engine.ScreenSize = new Vector2(Width, Height);
         for (int i = 0; i < Frames; i++) engine.Step(1f / 60f);

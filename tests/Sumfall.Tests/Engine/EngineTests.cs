@@ -49,7 +49,7 @@ public class EngineTests
 
     private Engine NewEngine()
     {
-        var e = new Engine(new EngineServices(_log, new MemoryPreferenceStore(), new GameRandom(1), new SilentAudio(), new ManualClock()));
+        var e = new Engine(new EngineServices(_log, new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()));
         var cam = e.CreateObject("Camera");
         e.SetMainCamera(cam, new Camera { orthographicSize = 5f, Viewport = new UiRect(0, 0, 1080, 1800) });
         return e;

@@ -196,7 +196,7 @@ public class PersistenceTests
         {
             var log = new GameLog();
             var first = (SqlitePreferenceStore)SqlitePreferenceStore.Open(dir, log);
-            var services = new EngineServices(log, first, new GameRandom(3), new SilentAudio(), new ManualClock());
+            var services = new EngineServices(log, first, new GameRandom(3), new ManualClock());
             first.SetString("LevelData", "00");
             first.SetInt("firsttut", 1);
             var host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null }));
@@ -209,7 +209,7 @@ public class PersistenceTests
             first.Dispose();
 
             var second = SqlitePreferenceStore.Open(dir, log);
-            var again = new HeadlessHost(GameScene.Create(new EngineServices(log, second, new GameRandom(3), new SilentAudio(), new ManualClock()),
+            var again = new HeadlessHost(GameScene.Create(new EngineServices(log, second, new GameRandom(3), new ManualClock()),
                 new SceneOptions { DirectBoard = null }));
             again.Frames(2);
             Assert.Equal((35, 4, "020"), (second.GetInt("Coins"), second.GetInt("Life"), second.GetString("LevelData")));

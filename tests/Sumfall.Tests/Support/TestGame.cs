@@ -20,7 +20,7 @@ public sealed class TestGame
         Prefs = prefs ?? new MemoryPreferenceStore();
         Audio = new SilentAudio();
         Clock = new ManualClock();
-        var services = new EngineServices(Log, Prefs, new GameRandom(seed), Audio, Clock);
+        var services = new EngineServices(Log, Prefs, new GameRandom(seed), Clock) { Optional = new() { Audio = Audio } };
         Host = new HeadlessHost(GameScene.Create(services, options ?? new SceneOptions()));
     }
 

@@ -1,0 +1,23 @@
+namespace Sumfall.Platform;
+
+/// <summary>
+/// The services a scene runs on. The four every host has to choose for itself come first;
+/// everything else sits in <see cref="Optional"/>, where each service has a local default, so a
+/// host or a test names only what it replaces:
+/// <code>new EngineServices(log, prefs, random, clock) { Optional = new() { Audio = audio } }</code>
+/// </summary>
+public sealed record EngineServices(ILog Log, IPreferenceStore Prefs, GameRandom Random, IClock Clock)
+{
+    public OptionalServices Optional { get; init; } = new();
+}
+
+/// <summary>
+/// Services a scene can run without: each one defaults to a local stand-in that needs no device,
+/// no network and no account. Add a new optional service here, with its default, rather than as
+/// another argument of <see cref="EngineServices"/>.
+/// </summary>
+public sealed record OptionalServices
+{
+    /// <summary>Sound output; silent (but counting what was played) unless a host has a sound device.</summary>
+    public IAudio Audio { get; init; } = new SilentAudio();
+}
