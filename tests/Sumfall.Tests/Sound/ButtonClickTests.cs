@@ -18,7 +18,7 @@ public class ButtonClickTests
         public Fixture(int listeners)
         {
             GameScene.ResetStatics();
-            Engine = new Engine(new EngineServices(Log, new MemoryPreferenceStore(), new GameRandom(1), Audio, new ManualClock()));
+            Engine = new Engine(new EngineServices(Log, new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()) { Optional = new() { Audio = Audio } });
             UiKit.Button(Engine, Engine.Canvas, "Button", 100, 100, 300, 120, "Go", () => Operations++);
             for (int i = 0; i < listeners; i++)
             {
