@@ -20,25 +20,15 @@ public sealed unsafe class Renderer : IDisposable
 
     private const float PressedScale = 0.95f;
 
+    // What a frame works out for each entry of the draw list: where and how big, in pixels, and
+    // the cached picture if any.
     private struct WorldItem
     {
-        public GameObject Object;
-        public int Order;
-        public int Sequence;
-        // Filled in for the frame: where and how big, in pixels, and the cached picture if any.
         public Vector2 Centre;
         public float W, H, Alpha;
         public bool Skip, Cached;
         public PictureCache.Key Key;
     }
-
-    // Order first, then place in the hierarchy: a total order, so the sort's result is stable.
-    // Kept as one delegate: sorting through an IComparer would make a new delegate every frame.
-    private static readonly Comparison<WorldItem> Ordering = static (a, b) =>
-    {
-        int c = a.Order.CompareTo(b.Order);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
 
     private readonly struct Clip
     {
@@ -51,8 +41,8 @@ public sealed unsafe class Renderer : IDisposable
     private readonly TextCache _text;
     private readonly PictureCache _pictures;
     private bool _premultiplied;
+    private readonly WorldDrawList _drawList = new();
     private WorldItem[] _items = new WorldItem[256];
-    private int _itemCount;
     private readonly Clip[] _clips = new Clip[32];
     private int _clipDepth;
     private int _screenW, _screenH;
@@ -114,16 +104,11 @@ public sealed unsafe class Renderer : IDisposable
         if (camera == null || engine.MainCameraObject == null) return;
         if (!engine.MainCameraObject.activeInHierarchy) return;
 
-        _itemCount = 0;
-        int sequence = 0;
-        var roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i];
-            if (root != engine.Canvas) Collect(root, ref sequence);
-        }
-        if (_itemCount == 0) return;
-        _items.AsSpan(0, _itemCount).Sort(Ordering);
+        var list = _drawList;
+        list.Build(engine);
+        int count = list.Count;
+        if (count == 0) return;
+        if (_items.Length < count) Array.Resize(ref _items, Math.Max(count, _items.Length * 2));
 
         var v = camera.Viewport;
         float vx = offset.X + v.X * scale, vy = offset.Y + v.Y * scale, vw = v.W * scale, vh = v.H * scale;
@@ -135,44 +120,31 @@ public sealed unsafe class Renderer : IDisposable
         for (int attempt = 0; attempt < 2; attempt++)
         {
             int resets = _pictures.Resets;
-            for (int i = 0; i < _itemCount; i++)
+            for (int i = 0; i < count; i++)
             {
                 ref var item = ref _items[i];
-                item.Centre = engine.WorldToCanvas(item.Object.position) * scale + offset;
+                var o = list[i];
+                item.Centre = engine.WorldToCanvas(o.position) * scale + offset;
                 item.Cached = false;
-                var sprite = item.Object.Sprite;
+                var sprite = o.Sprite;
                 if (sprite != null) PrepareSprite(ref item, sprite, unit, vx, vy, vw, vh);
-                if (item.Object.Particles != null) _pictures.Disc();
+                if (o.Particles != null) _pictures.Disc();
             }
             if (_pictures.Resets == resets) break;
         }
 
         PushClip(vx, vy, vw, vh);
-        for (int i = 0; i < _itemCount; i++)
+        for (int i = 0; i < count; i++)
         {
             ref var item = ref _items[i];
-            var o = item.Object;
+            var o = list[i];
             if (o.Sprite != null) DrawSprite(ref item, o.Sprite, unit);
             if (o.Particles != null) DrawParticles(engine, o, scale, offset, unit);
             if (o.Label != null) DrawWorldLabel(o.Label, item.Centre, unit);
         }
         UsePremultiplied(false);
         PopClip();
-        for (int i = 0; i < _itemCount; i++) _items[i].Object = null!;
-    }
-
-    // Text and bursts without a picture of their own draw at their parent's order, on top of it
-    // (the equation card's labels sit on the card, above the tiles).
-    private void Collect(GameObject o, ref int sequence, int parentOrder = 0)
-    {
-        if (!o.activeSelf || o.Removed || o.Rect != null) return;
-        int order = o.Sprite?.Order ?? o.Particles?.Order ?? parentOrder;
-        if (o.Sprite != null || o.Label != null || o.Particles != null)
-        {
-            if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            _items[_itemCount++] = new WorldItem { Object = o, Order = order, Sequence = sequence++ };
-        }
-        for (int i = 0; i < o.childCount; i++) Collect(o.GetChild(i), ref sequence, order);
+        list.Clear();
     }
 
     /// <summary>Sizes a sprite in pixels and, for tiles and the board, makes sure its picture is painted.</summary>

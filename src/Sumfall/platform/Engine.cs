@@ -87,9 +87,18 @@ public sealed class Engine
     {
         var o = new GameObject(this, name);
         _objects.Add(o);
-        if (parent == null) _roots.Add(o);
+        if (parent == null) OnParentChanged(o);
         else o.SetParent(parent);
         return o;
+    }
+
+    internal void OnParentChanged(GameObject o)
+    {
+        bool root = o.Parent == null && !o.Removed;
+        if (root == o.IsRoot) return;
+        o.IsRoot = root;
+        if (root) _roots.Add(o);
+        else _roots.Remove(o);
     }
 
     /// <summary>An interface element at (x, y) inside its parent, w × h canvas units.</summary>
@@ -371,7 +380,11 @@ public sealed class Engine
         if (o.activeInHierarchy) Deactivate(o, removing: true);
         MarkRemoved(o);
         o.DetachFromParentForRemoval();
-        _roots.Remove(o);
+        if (o.IsRoot)
+        {
+            o.IsRoot = false;
+            _roots.Remove(o);
+        }
         if (_pressedWorld != null && _pressedWorld.Removed) _pressedWorld = null;
         if (_pressedButton != null && _pressedButton.Removed) _pressedButton = null;
         _sweepNeeded = true;

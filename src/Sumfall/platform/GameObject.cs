@@ -21,6 +21,9 @@ public sealed class GameObject
     public Engine Engine { get; }
     public GameObject? Parent { get; private set; }
 
+    /// <summary>On the engine's list of top-level objects (kept in step with <see cref="Parent"/>).</summary>
+    internal bool IsRoot { get; set; }
+
     /// <summary>Set once removal has taken effect (end of the frame of <see cref="Engine.Remove"/>).</summary>
     public bool Removed { get; internal set; }
 
@@ -134,6 +137,9 @@ public sealed class GameObject
         Parent?._children?.Remove(this);
         Parent = parent;
         if (parent != null) (parent._children ??= new List<GameObject>()).Add(this);
+        // The hosts walk the scene from its top-level objects: an object is on that list exactly
+        // while it has no parent, or it would be drawn twice (once on its own, once under its parent).
+        Engine.OnParentChanged(this);
         position = world;
         Engine.OnHierarchyActivityChanged(this, wasActive);
     }

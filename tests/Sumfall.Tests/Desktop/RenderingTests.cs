@@ -53,3 +53,38 @@ public sealed class RenderingTests
         Assert.Equal((0, 0, 255, 255), (broken.R, broken.G, broken.B, broken.A));
     }
 }
+
+public sealed class WorldDrawListTests
+{
+    [Theory]
+    [InlineData(6, 8)]
+    [InlineData(3, 3)]
+    public void EveryTileIsDrawnOnceAndTheBoardUnderTheTiles(int width, int height)
+    {
+        var game = TestGame.WithBoard(width, height);
+        game.Host.Frame();
+        game.Settle();
+        var list = new WorldDrawList();
+        list.Build(game.Engine);
+
+        var drawn = Enumerable.Range(0, list.Count).Select(i => list[i]).ToList();
+        Assert.Equal(drawn.Count, drawn.Distinct().Count());
+        for (int c = 0; c < width; c++)
+        {
+            for (int r = 0; r < height; r++)
+            {
+                var tile = game.Tile(c, r)!;
+                Assert.Single(drawn, o => o == tile);
+                Assert.Same(game.Board.gameObject, tile.Parent);
+            }
+        }
+        Assert.Equal(width * height, drawn.Count(o => o.GetBehaviour<Dot>() != null));
+        // The board's backdrop comes before every tile.
+        int board = drawn.FindIndex(o => o.Sprite?.Picture == Picture.BoardBackdrop);
+        Assert.True(board >= 0, "the board backdrop is not drawn");
+        Assert.All(drawn.Where(o => o.GetBehaviour<Dot>() != null), t => Assert.True(drawn.IndexOf(t) > board));
+
+        list.Clear();
+        Assert.Equal(0, list.Count);
+    }
+}

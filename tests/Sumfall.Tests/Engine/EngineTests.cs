@@ -94,6 +94,59 @@ public class EngineTests
         _ = b;
     }
 
+    // How an object comes to sit where it is: made under its parent, made at the top level and then
+    // moved under it, moved on to a second parent, or moved back to the top level.
+    public enum Placement { MadeUnderParent, MovedUnderParent, MovedTwice, MovedBackToTop }
+
+    [Theory]
+    [InlineData(Placement.MadeUnderParent)]
+    [InlineData(Placement.MovedUnderParent)]
+    [InlineData(Placement.MovedTwice)]
+    [InlineData(Placement.MovedBackToTop)]
+    public void A_moved_object_is_reached_once_from_the_top_level_and_updated_once_a_frame(Placement placement)
+    {
+        var e = NewEngine();
+        var board = e.CreateObject("board");
+        var other = e.CreateObject("other");
+        var tile = placement == Placement.MadeUnderParent ? Add(e, "tile", board) : Add(e, "tile");
+        if (placement != Placement.MadeUnderParent) tile.gameObject.SetParent(board);
+        if (placement == Placement.MovedTwice) tile.gameObject.SetParent(other);
+        if (placement == Placement.MovedBackToTop) tile.gameObject.SetParent(null);
+        var expectedParent = placement switch
+        {
+            Placement.MovedTwice => other,
+            Placement.MovedBackToTop => null,
+            _ => board,
+        };
+        Assert.Same(expectedParent, tile.gameObject.Parent);
+
+        // Every object is reached exactly once by a walk down from the top-level list, which is what
+        // the hosts draw from.
+        var reached = new List<GameObject>();
+        void Walk(GameObject o)
+        {
+            reached.Add(o);
+            foreach (var child in o.Children) Walk(child);
+        }
+        foreach (var root in e.Roots) Walk(root);
+        Assert.Equal(e.Objects.OrderBy(o => o.name), reached.OrderBy(o => o.name));
+        Assert.Equal(expectedParent == null, e.Roots.Contains(tile.gameObject));
+
+        e.Load();
+        e.Step(Frame);
+        _journal.Clear();
+        e.Step(Frame);
+        e.Step(Frame);
+        Assert.Equal(2, _journal.Count(j => j == "tile.Update"));
+
+        // Removed, it leaves the top-level list as well.
+        e.Remove(tile.gameObject);
+        e.Step(Frame);
+        Assert.DoesNotContain(tile.gameObject, e.Roots);
+        Assert.DoesNotContain(tile.gameObject, board.Children);
+        Assert.DoesNotContain(tile.gameObject, other.Children);
+    }
+
     [Fact]
     public void Routine_runs_its_first_step_at_once_and_stands_still_while_paused()
     {
