@@ -183,10 +183,15 @@ public sealed partial class Board
     {
         if (Tutorial)
         {
+            // Paid on the first completion only: replaying or skipping the tutorial again pays nothing.
+            int reward = TutorialReward;
             tuts.allDots.Clear();
             tuts.HideTutorial();
-            if (levelRewardText != null) levelRewardText.Text = "5";
-            UIFinal.instance?.AddCoins(5);
+            if (reward > 0)
+            {
+                if (levelRewardText != null) levelRewardText.Text = reward.ToString();
+                UIFinal.instance?.AddCoins(reward);
+            }
             once = true;
         }
         Engine.Log.Write("hello");

@@ -13,20 +13,65 @@ public sealed partial class Board
         { 8, -1, -1 }, // column 2: "9", "+", "+"
     };
 
+    /// <summary>Coins that clearing the tutorial board pays, the first time only.</summary>
+    public const int TutorialCoins = 5;
+
+    /// <summary>
+    /// The tutorial start: the fixed board with the tutorial's screens and scripted moves. Once the
+    /// tutorial has been finished it only shows the level map, and <see cref="Tutorial"/> stays set
+    /// until the caller clears it with <see cref="TutorialFalse"/>.
+    /// </summary>
+    public void Shurutut()
+    {
+        Tutorial = true;
+        if (tut_int != 0)
+        {
+            lvlpanel?.SetActive(true);
+            return;
+        }
+        // A replay in the same run starts from the first step, whatever way the last one was left.
+        once = true;
+        if (TutorialManager.instance != null) TutorialManager.instance.firstTutorial = 0;
+        findMatches.tutorialCount = 0;
+        tuts.allDots.Clear();
+        width = 3;
+        height = 3;
+        ShowFixedBoardPanels();
+        tuts.Tutflow();
+        NewFixedGrid();
+        SetUptut();
+    }
+
     /// <summary>Starts the fixed board without the tutorial's screens.</summary>
     public void StartLevel1Preset()
     {
         width = 3;
         height = 3;
+        ShowFixedBoardPanels();
+        NewFixedGrid();
+        SettLevel1Preset();
+    }
+
+    /// <summary>Lets the first-play tutorial be played again; the stored "firsttut" is left as it is.</summary>
+    public void againtutorial() => tut_int = 0;
+
+    /// <summary>What clearing the board now would pay: the tutorial's coins, on its first completion only.</summary>
+    public int TutorialReward => Tutorial && Engine.Prefs.GetInt(PrefKeys.firsttut, 0) == 0 ? TutorialCoins : 0;
+
+    private void ShowFixedBoardPanels()
+    {
         gamepanel?.SetActive(true);
         lvlpanel?.SetActive(false);
         tutlayout?.SetActive(true);
+    }
+
+    private void NewFixedGrid()
+    {
         OperatorRng = lvlhandler.uprng;
         OperatorDownRng = lvlhandler.dwnrange;
         // As for a level board: never built over the tiles of a board left before.
         RemoveTilesOfGrid();
         allDots = new GameObject?[3, 3];
-        SettLevel1Preset();
     }
 
     public void SettLevel1Preset() => BuildPreset();

@@ -81,6 +81,10 @@ public sealed partial class Board : Behaviour
     {
         // A board is never built over a left one: whatever the old grid still holds goes first.
         RemoveTilesOfGrid();
+        // Once the first play is stored as finished, a level board plays by the ordinary rules,
+        // also after againtutorial when the tutorial itself was not played.
+        int finished = Engine.Prefs.GetInt(PrefKeys.firsttut, 0);
+        if (finished != 0) tut_int = finished;
         OperatorRng = lvlhandler.uprng;
         OperatorDownRng = lvlhandler.dwnrange;
         allDots = new GameObject?[Math.Max(0, width), Math.Max(0, height)];

@@ -50,7 +50,7 @@ public static partial class GameScene
 
         // Controllers.
         var tutorial = e.CreateObject("Tutorial").AddBehaviour(new tut());
-        e.CreateObject("TutorialManager").AddBehaviour(new TutorialManager());
+        flows.tutorials = e.CreateObject("TutorialManager").AddBehaviour(new TutorialManager());
         var levelHandler = e.CreateObject("LevelHandler").AddBehaviour(new LevelHandler());
         var starsObject = e.CreateObject("LevelAndStarsHandler");
         var stars = starsObject.AddBehaviour(new LevelAndStarsHandler());
@@ -93,6 +93,7 @@ public static partial class GameScene
 
         // The screens, in drawing order: later ones lie on top.
         var playPanel = BuildPlayPanel(e, canvas, ui, flows, board, matcher, gameHandler, levelHandler, stars, assets);
+        board.tutlayout = BuildTutorialLayout(e, playPanel, boardObject, tutorial, flows);
         var lost = BuildLostPanel(e, canvas, flows, gameHandler, levelHandler);
         var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, assets);
         var map = BuildLevelMap(e, canvas, flows, stars, mainGame);

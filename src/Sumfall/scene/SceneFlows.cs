@@ -13,24 +13,28 @@ public sealed class SceneFlows
     public LevelHandler levels = null!;
     public LevelAndStarsHandler stars = null!;
     public Board board = null!;
+    public TutorialManager tutorials = null!;
     public GameObject mainGame = null!;
     public GameObject levelMap = null!;
     public GameObject mainMenu = null!;
     public GameObject lifeMenu = null!;
     public OnGameStart? play;
 
-    /// <summary>A slot of the level map: slot 0 is the tutorial board, the others need a life.</summary>
+    /// <summary>A slot of the level map: slot 0 is the first-play board, the others need a life.</summary>
     public void StartSlot(int n)
     {
-        if (n == 0)
-        {
-            StartTutorialSlot();
-            return;
-        }
-        if (n >= LevelSlots.Table.Length) return;
-        if (ui.GetLife() < 1)
+        if (n >= LevelSlots.Table.Length || n < 0) return;
+        // The first play of slot 0 is the tutorial and free; once it is over slot 0 is a level
+        // like the others and needs a life.
+        bool tutorial = n == 0 && board.tut_int == 0;
+        if (!tutorial && ui.GetLife() < 1)
         {
             ui.OpenLifeMenu();
+            return;
+        }
+        if (n == 0)
+        {
+            StartFirstSlot();
             return;
         }
         var slot = LevelSlots.Table[n];
@@ -43,8 +47,11 @@ public sealed class SceneFlows
         stars.SetSelecteLevelValue(n);
     }
 
-    /// <summary>The first slot: until the scripted tutorial is in, the fixed 3 × 3 addition board with the tutorial's moves and target.</summary>
-    private void StartTutorialSlot()
+    /// <summary>
+    /// The first slot: the fixed 3 × 3 board, with the tutorial while it has not been finished
+    /// (or is being replayed), as the preset board afterwards.
+    /// </summary>
+    private void StartFirstSlot()
     {
         var slot = LevelSlots.Table[0];
         // The slot is reported first, so a win here never writes the stars of the slot played last.
@@ -54,11 +61,32 @@ public sealed class SceneFlows
         levels.UpperRange(slot.High);
         mainGame.SetActive(true);
         ui.selection(2);
-        // After selection, whose MoveSettler sets a target the tutorial board is not meant for.
+        // After selection, whose MoveSettler sets a target the fixed board is not meant for, and
+        // before the board start, which sets the 3 × 3 size itself.
         levels.MoveSettlertut();
-        board.TutorialFalse();
-        board.StartLevel1Preset();
+        if (board.tut_int == 0)
+        {
+            tutorials.SetValue();
+            board.Shurutut();
+        }
+        else
+        {
+            // Shurutut would find the tutorial finished and only show the map, whose opening
+            // hides the game view; the preset board is started straight away instead.
+            board.TutorialFalse();
+            board.StartLevel1Preset();
+        }
     }
+
+    /// <summary>The main menu's How to play: the tutorial again, on the first slot's board.</summary>
+    public void HowToPlay()
+    {
+        board.againtutorial();
+        StartSlot(0);
+    }
+
+    /// <summary>The tutorial board's Skip: leaves it as leaving any board does, for the level map.</summary>
+    public void SkipTutorial() => ui.selection(1);
 
     /// <summary>The level-complete screen's Next level: needs a life, then the next slot's start.</summary>
     public void NextLevel()

@@ -6,6 +6,9 @@ public static partial class GameScene
 {
     public const float SlotSpacing = 236f;
     public const float SlotSize = 150f;
+    /// <summary>The main menu's row of round buttons: size, top edge, and the left edge of the i-th.</summary>
+    public const float MenuRowSize = 120f, MenuRowY = 1350f;
+    public static float MenuRowX(int index) => 90f + 156f * index;
 
     private static GameObject BuildLevelMap(Engine e, GameObject canvas, SceneFlows flows, LevelAndStarsHandler stars, GameObject mainGame)
     {
@@ -122,6 +125,9 @@ public static partial class GameScene
         UiKit.Button(e, menu, "PlayButton", 290, 1010, 500, 150, "Play", flows.PlayGame, textSize: 64f);
         var sound = Widgets.RoundButton(e, menu, "SoundButton", 480, 1230, 120, Picture.SoundOn, ui.Sound);
         ui.soundBtn = sound.FindDescendant("SoundButton Icon")!.Image;
+        // The row of round buttons: How to play is its third.
+        var howTo = Widgets.RoundButton(e, menu, "HowToPlayButton", MenuRowX(2), MenuRowY, MenuRowSize, Picture.None, flows.HowToPlay);
+        UiKit.Label(e, howTo, "HowToPlayButton Mark", 0, 0, MenuRowSize, MenuRowSize, "?", 68f, Theme.CardText);
 
         menu.AddBehaviour(new UIEscapeHandler());
         return menu;

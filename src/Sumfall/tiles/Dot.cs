@@ -170,14 +170,24 @@ public sealed class Dot : Behaviour
             else if (left && TrySwap(column - 1, row)) { }
             else if (down && TrySwap(column, row - 1)) { }
         }
-        else
+        else if (TutorialAccepts(right, up))
         {
-            int step = TutorialManager.instance?.firstTutorial ?? -1;
-            bool accepted = step == 0 ? right && TrySwap(column + 1, row)
-                : step >= 1 && up && TrySwap(column, row + 1);
-            if (accepted) moved = true;
+            moved = true;
         }
         StartRoutine(CheckMoveCo());
+    }
+
+    /// <summary>
+    /// The tutorial's one allowed move, whichever way the swipe came (drag, click or key): only a
+    /// tile the tutorial has switched on moves, the first move only to the right and every later
+    /// one only upwards, each with its neighbour test; a negative step allows nothing.
+    /// </summary>
+    private bool TutorialAccepts(bool right, bool up)
+    {
+        if (!tut.IsEnabled(gameObject)) return false;
+        int step = TutorialManager.instance?.firstTutorial ?? -1;
+        if (step == 0) return right && TrySwap(column + 1, row);
+        return step >= 1 && up && TrySwap(column, row + 1);
     }
 
     // A neighbour off the board, in an empty cell or already removed is no neighbour: nothing is swapped.

@@ -44,7 +44,7 @@ public sealed class GameHandler : Behaviour
     /// <summary>The stars of the last win, 0 before any.</summary>
     public int LastStars { get; private set; }
 
-    /// <summary>Coins paid for the last win (none for the first-play board).</summary>
+    /// <summary>Coins the last win paid, or for the first-play board the coins its clearing pays.</summary>
     public int LastReward { get; private set; }
 
     protected internal override void Awake() => instance = this;
@@ -105,7 +105,9 @@ public sealed class GameHandler : Behaviour
             if (brd.tut_int != 0) UIFinal.instance?.AddCoins(WinCoins);
             return;
         }
-        LastReward = brd.tut_int != 0 ? WinCoins : 0;
+        // The first-play board pays nothing here: its coins come when it is cleared, just after
+        // the card opens, and the card shows them.
+        LastReward = brd.tut_int != 0 ? WinCoins : brd.TutorialReward;
         if (brd.tut_int != 0)
         {
             foreach (var b in bututs) b.SetActive(true);
