@@ -27,6 +27,7 @@ public class FirstBoardTests
         var prefs = new MemoryPreferenceStore();
         var g = Player.NewGame(prefs);
         Player.OpenSlot(g, 0);
+        g.Host.RunFor(0.5f); // the tutorial lights the first move's tiles 1.5 s after the start
         g.Settle();
         g.Swipe(1, 1, 0.8f, 0f); // the 2 to the right: 3 + 2 = 5
         g.Host.RunFor(2.5f);
@@ -45,9 +46,10 @@ public class FirstBoardTests
         Assert.True(g.Host.Object("ContinueButton").activeSelf);
         Assert.Equal(1, prefs.GetInt("firsttut"));
         Assert.Equal("30", prefs.GetString("LevelData"));
-        Assert.Equal(0, prefs.GetInt("Coins")); // no reward from the win itself on the first board
+        Assert.Equal(5, prefs.GetInt("Coins")); // no reward from the win itself, five from clearing the first board
         g.Host.RunFor(1.2f); // the stars' view follows three seconds after the win
-        Assert.False(g.Host.Object("CoinsWon").activeSelf);
+        Assert.Equal("+5", g.Host.Label("CoinsWonText").Text);
+        Assert.True(g.Host.Object("CoinsWon").activeSelf);
         g.Host.Click("ContinueButton");
         g.Host.RunFor(1.1f);
         Assert.True(g.Host.Object("Slot 1").activeSelf);
