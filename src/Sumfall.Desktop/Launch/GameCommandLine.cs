@@ -115,6 +115,20 @@ public static class GameCommandLine
             Description = "Do not cap the frame rate at 60 frames per second.",
         };
 
+        public readonly Option<(int width, int height)?> Window = new("--window")
+        {
+            Description = $"Open the window at this size in pixels, WIDTHxHEIGHT (at least {LaunchOptions.MinWindowWidth}x{LaunchOptions.MinWindowHeight}); overrides the size remembered from the last run.",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+
+        private static (int, int)? ParseWindow(ArgumentResult result)
+        {
+            var size = LaunchOptions.ParseWindow(result.Tokens.Count > 0 ? result.Tokens[0].Value : null, out string? error);
+            if (size is null) result.AddError(error!);
+            return size;
+        }
+
         public WindowOptions()
         {
             Smoke.Validators.Add(r =>
@@ -136,6 +150,7 @@ public static class GameCommandLine
             root.Add(Smoke);
             root.Add(Screenshot);
             root.Add(Uncapped);
+            root.Add(Window);
             root.Validators.Add(r =>
             {
                 if (r.GetResult(Screenshot) is not null && r.GetResult(Smoke) is null)
@@ -149,6 +164,7 @@ public static class GameCommandLine
             SmokeFrames = result.GetValue(Smoke),
             ScreenshotPath = result.GetValue(Screenshot),
             Uncapped = result.GetValue(Uncapped),
+            WindowSize = result.GetValue(Window),
         };
     }
 

@@ -32,6 +32,31 @@ public sealed record LaunchOptions
     /// <summary>No 60 fps cap: frames run as fast as they can.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The size the first window opens at, in pixels; null fits it to the monitor (or the last run).</summary>
+    public (int width, int height)? WindowSize { get; init; }
+
+    /// <summary>The smallest window the layout stays readable in.</summary>
+    public const int MinWindowWidth = 480, MinWindowHeight = 600;
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>Reads "WxH" window pixels (for example 1280x800); null with a reason when it is not a usable size.</summary>
+    public static (int width, int height)? ParseWindow(string? text, out string? error)
+    {
+        error = null;
+        var parts = (text ?? "").Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !TryInt(parts[0], out int w) || !TryInt(parts[1], out int h))
+        {
+            error = $"--window must be WIDTHxHEIGHT in pixels, for example 1280x800 (got '{text}').";
+            return null;
+        }
+        if (w < MinWindowWidth || h < MinWindowHeight || w > MaxWindowSide || h > MaxWindowSide)
+        {
+            error = $"--window needs at least {MinWindowWidth}x{MinWindowHeight} and at most {MaxWindowSide} on a side (got '{text}').";
+            return null;
+        }
+        return (w, h);
+    }
+
     /// <summary>The practice board's size when one was asked for on the command line.</summary>
     public static readonly (int width, int height) DefaultBoard = (5, 7);
 

@@ -57,6 +57,9 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Pictures painted and kept as textures (diagnostics).</summary>
     public int CachedPictures => _pictures.Count;
 
+    /// <summary>The rectangle the board's tiles were drawn in last frame, in window pixels (x, y, w, h); empty when none were.</summary>
+    public (float X, float Y, float W, float H) BoardPixels { get; private set; }
+
     /// <summary>Labels with a layout in the cache (diagnostics).</summary>
     public int CachedLabels => _text.LabelCount;
 
@@ -100,6 +103,7 @@ public sealed unsafe class Renderer : IDisposable
 
     private void DrawWorld(Engine engine, float scale, Vector2 offset)
     {
+        BoardPixels = default;
         var camera = engine.MainCamera;
         if (camera == null || engine.MainCameraObject == null) return;
         if (!engine.MainCameraObject.activeInHierarchy) return;
@@ -134,16 +138,25 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         PushClip(vx, vy, vw, vh);
+        float tx0 = float.MaxValue, ty0 = float.MaxValue, tx1 = float.MinValue, ty1 = float.MinValue;
         for (int i = 0; i < count; i++)
         {
             ref var item = ref _items[i];
             var o = list[i];
+            if (o.Sprite is { Picture: Picture.Tile } && !item.Skip)
+            {
+                tx0 = MathF.Min(tx0, item.Centre.X - item.W * 0.5f);
+                ty0 = MathF.Min(ty0, item.Centre.Y - item.H * 0.5f);
+                tx1 = MathF.Max(tx1, item.Centre.X + item.W * 0.5f);
+                ty1 = MathF.Max(ty1, item.Centre.Y + item.H * 0.5f);
+            }
             if (o.Sprite != null) DrawSprite(ref item, o.Sprite, unit);
             if (o.Particles != null) DrawParticles(engine, o, scale, offset, unit);
             if (o.Label != null) DrawWorldLabel(o.Label, item.Centre, unit);
         }
         UsePremultiplied(false);
         PopClip();
+        BoardPixels = tx1 > tx0 ? (tx0, ty0, tx1 - tx0, ty1 - ty0) : default;
         list.Clear();
     }
 
@@ -318,7 +331,8 @@ public sealed unsafe class Renderer : IDisposable
 
         bool clip = o.Scroll != null;
         if (clip) PushClip(x, y, w, h);
-        for (int i = 0; i < o.childCount; i++) DrawNode(o.GetChild(i), origin, k, ax, ay, alpha);
+        float cx = ax + rect.ContentX, cy = ay + rect.ContentY;
+        for (int i = 0; i < o.childCount; i++) DrawNode(o.GetChild(i), origin, k, cx, cy, alpha);
         if (clip) PopClip();
     }
 
@@ -369,6 +383,14 @@ public sealed unsafe class Renderer : IDisposable
         if (color.A == 0) return;
         var layout = _text.For(label);
         float scale = size / _font.BaseSize;
+        // A text wider than its box shrinks to fit it ("70 / 20540"), never runs out of it.
+        float widest = 0f;
+        for (int line = 0; line < layout.LineCount; line++) widest = MathF.Max(widest, layout.LineWidth[line]);
+        if (widest * scale > w && widest > 0f)
+        {
+            scale = w / widest;
+            size = scale * _font.BaseSize;
+        }
         float top = TextPainter.BlockTop(_font, layout, y + h * 0.5f, size);
         for (int line = 0; line < layout.LineCount; line++)
         {

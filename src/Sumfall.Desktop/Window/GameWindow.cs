@@ -41,7 +41,9 @@ public static class GameWindow
         try
         {
             RaylibLog.Install(log, options.Verbose);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // Opened hidden, then sized and placed for the monitor it opened on, then shown.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow |
+                                  ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
             if (!Raylib.IsWindowReady())
             {
@@ -51,7 +53,8 @@ public static class GameWindow
             }
             windowOpen = true;
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-            Raylib.SetWindowMinSize(240, 400);
+            Raylib.SetWindowMinSize(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
+            var windowed = PlaceWindow(options, session.Prefs, log);
             if (!options.Uncapped) Raylib.SetTargetFPS(60);
 
             string? fontPath = FontLocator.Find(options.FontPath, out string? fontNote);
@@ -62,7 +65,9 @@ public static class GameWindow
             var engine = createScene(session.Services(audio), options.ToSceneOptions());
             renderer = new Renderer(font);
 
-            return Loop(engine, renderer, options, log, stdout, stderr);
+            int code = Loop(engine, renderer, options, log, stdout, stderr, ref windowed);
+            RememberPlacement(windowed, session.Prefs);
+            return code;
         }
         catch (Exception ex)
         {
@@ -79,7 +84,58 @@ public static class GameWindow
         }
     }
 
-    private static int Loop(Engine engine, Renderer renderer, LaunchOptions options, ILog log, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Sizes and places the hidden window, then shows it: the size from the command line, else the
+    /// place remembered from the last run pulled inside the current monitor, else a first window
+    /// fitted to the monitor. Returns the windowed placement (what full screen returns to).
+    /// </summary>
+    private static WindowPlacement PlaceWindow(LaunchOptions options, IPreferenceStore prefs, ILog log)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(m);
+        var monitor = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        int minW = LaunchOptions.MinWindowWidth, minH = LaunchOptions.MinWindowHeight;
+        WindowPlacement placement;
+        if (monitor.W <= 0 || monitor.H <= 0)
+        {
+            log.Write("The monitor's size is unknown; the window opens at its default size.");
+            monitor = new PixelRect(0, 0, DefaultWidth, DefaultHeight);
+        }
+        if (options.WindowSize is (int w, int h))
+        {
+            // Asked for on the command line: that size exactly, even beyond the monitor.
+            placement = new WindowPlacement(monitor.X + Math.Max(0, (monitor.W - w) / 2), monitor.Y + Math.Max(0, (monitor.H - h) / 2), w, h, false);
+        }
+        else
+        {
+            placement = WindowPlacement.Load(prefs, log)?.Within(monitor, minW, minH) ?? WindowPlacement.FirstOn(monitor, minW, minH);
+        }
+        Raylib.SetWindowSize(placement.W, placement.H);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.FullScreen) Raylib.ToggleBorderlessWindowed();
+        log.Write($"Window {placement.W} x {placement.H} at ({placement.X}, {placement.Y}){(placement.FullScreen ? ", full screen" : "")} on a {monitor.W} x {monitor.H} monitor.");
+        return placement with { FullScreen = false };
+    }
+
+    private static bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's place now, as a windowed placement.</summary>
+    private static WindowPlacement Current()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>Keeps the window's size, place and full-screen state for the next run.</summary>
+    private static void RememberPlacement(WindowPlacement windowed, IPreferenceStore prefs)
+    {
+        var placement = FullScreen ? windowed with { FullScreen = true } : Current();
+        placement.Save(prefs);
+    }
+
+    private static int Loop(Engine engine, Renderer renderer, LaunchOptions options, ILog log, TextWriter stdout, TextWriter stderr,
+        ref WindowPlacement windowed)
     {
         var smoke = options.SmokeFrames is int n ? new SmokeReport(n) : null;
         var work = new Stopwatch();
@@ -89,7 +145,12 @@ public static class GameWindow
         while (!Raylib.WindowShouldClose())
         {
             work.Restart();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                // Full screen returns to the window as it was just before.
+                if (!FullScreen) windowed = Current();
+                Raylib.ToggleBorderlessWindowed();
+            }
             pointer.Pump(engine.Input);
             engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Step(Raylib.GetFrameTime());
@@ -111,6 +172,8 @@ public static class GameWindow
             smoke.Frame(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread());
             if (!smoke.Done) continue;
 
+            var b = renderer.BoardPixels;
+            smoke.BoardPixels = ((int)MathF.Floor(b.X), (int)MathF.Floor(b.Y), (int)MathF.Round(b.W), (int)MathF.Round(b.H));
             if (options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, log, stderr)) return 1;
             string report = smoke.ToJson();
             log.Write($"Smoke run: {report}");

@@ -31,6 +31,9 @@ public sealed class SmokeReport
     public bool Done => _frames >= Frames;
     public double MsToFirstFrame { get; set; }
 
+    /// <summary>Where the board's tiles were drawn in the last frame, in window pixels: x, y, w, h.</summary>
+    public (int X, int Y, int W, int H) BoardPixels { get; set; }
+
     /// <summary>Records one finished frame: its work time and the thread's allocation counter after it.</summary>
     public void Frame(double workMs, long allocatedBytesSoFar)
     {
@@ -68,6 +71,7 @@ public sealed class SmokeReport
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"{{\"frames\":{_frames},\"frameMsP50\":{Percentile(50):0.###},\"frameMsP99\":{Percentile(99):0.###}," +
-            $"\"bytesPerFrame\":{BytesPerFrame:0.#},\"msToFirstFrame\":{MsToFirstFrame:0.#}}}");
+            $"\"bytesPerFrame\":{BytesPerFrame:0.#},\"msToFirstFrame\":{MsToFirstFrame:0.#}," +
+            $"\"boardPixels\":[{BoardPixels.X},{BoardPixels.Y},{BoardPixels.W},{BoardPixels.H}]}}");
     }
 }

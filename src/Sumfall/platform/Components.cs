@@ -74,10 +74,60 @@ public sealed class UiRect
     /// <summary>Takes the pointer: blocks whatever lies below it (buttons and panels do; labels do not).</summary>
     public bool RaycastTarget;
 
+    /// <summary>
+    /// Where this element's children with no anchors of their own start, from its top-left corner.
+    /// Zero unless the element is anchored and laid out larger or smaller than it was built: its
+    /// children then keep their built arrangement, centred in the space it was given.
+    /// </summary>
+    public float ContentX { get; internal set; }
+    public float ContentY { get; internal set; }
+
+    /// <summary>The anchors the layout step places this element by; null keeps the built coordinates.</summary>
+    public UiLayout? Layout { get; internal set; }
+
     public UiRect(float x, float y, float w, float h)
     {
         X = x; Y = y; W = w; H = h;
     }
+}
+
+/// <summary>
+/// Anchors of an interface element, as interface toolkits have them: the four edges of the element
+/// sit at fractions of its parent's rect (<see cref="MinX"/> .. <see cref="MaxY"/>, 0 the parent's
+/// left or top, 1 its right or bottom) plus offsets in canvas units. Equal minimum and maximum
+/// anchors pin a box of fixed size to one point of the parent; 0 and 1 stretch it with the parent.
+/// </summary>
+public sealed class Anchors
+{
+    public float MinX, MinY, MaxX, MaxY;
+    /// <summary>Offsets of the left, top, right and bottom edges from their anchor points.</summary>
+    public float Left, Top, Right, Bottom;
+    /// <summary>When above zero, a wider (taller) result shrinks to this about its middle.</summary>
+    public float MaxWidth, MaxHeight;
+    /// <summary>Where the built arrangement of unanchored children sits in a resized element (0..1).</summary>
+    public float ContentAlignX = 0.5f, ContentAlignY = 0.5f;
+
+    /// <summary>Stretched over the whole parent, inset by the given margins.</summary>
+    public static Anchors Fill(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f) =>
+        new() { MinX = 0, MinY = 0, MaxX = 1, MaxY = 1, Left = left, Top = top, Right = -right, Bottom = -bottom };
+
+    /// <summary>A box of fixed size whose top-left corner lies (x, y) from the point (ax, ay) of the parent.</summary>
+    public static Anchors Pin(float ax, float ay, float x, float y, float w, float h) =>
+        new() { MinX = ax, MinY = ay, MaxX = ax, MaxY = ay, Left = x, Top = y, Right = x + w, Bottom = y + h };
+
+    /// <summary>Stretched across the parent's width, at a fixed height from its top (or bottom when ay is 1).</summary>
+    public static Anchors Wide(float ay, float y, float h, float left = 0f, float right = 0f) =>
+        new() { MinX = 0, MinY = ay, MaxX = 1, MaxY = ay, Left = left, Top = y, Right = -right, Bottom = y + h };
+}
+
+/// <summary>The anchors of an element in a portrait and in a landscape window, and the rect it was built with.</summary>
+public sealed class UiLayout
+{
+    /// <summary>Anchors while the window is at least as tall as it is wide; null keeps the built rect.</summary>
+    public Anchors? Portrait;
+    /// <summary>Anchors while the window is wider than it is tall; null keeps the built rect.</summary>
+    public Anchors? Landscape;
+    public float BuiltX, BuiltY, BuiltW, BuiltH;
 }
 
 /// <summary>A filled rounded rectangle behind an element (cards, bars, covers).</summary>
@@ -260,4 +310,6 @@ public sealed class Camera
     public float orthographicSize = 5f;
     /// <summary>The part of the canvas the world is drawn into, in canvas units.</summary>
     public UiRect Viewport = new(0, 0, 1080, 1800);
+    /// <summary>An interface element whose laid-out rect becomes <see cref="Viewport"/> after every layout; null for none.</summary>
+    public GameObject? ViewportSource;
 }

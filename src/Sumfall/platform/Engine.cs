@@ -74,8 +74,28 @@ public sealed class Engine
     public Camera? MainCamera { get; private set; }
     public GameObject? MainCameraObject { get; private set; }
 
-    /// <summary>The window's size in pixels; the canvas is fitted into it with bars on two sides.</summary>
-    public Vector2 ScreenSize { get; set; } = new(600, 1000);
+    private Vector2 _screenSize = new(600, 1000);
+
+    /// <summary>
+    /// The window's size in pixels. The 1080 × 1800 canvas column is fitted into it, centred; the
+    /// canvas element itself spans the whole window, and a change of size lays the interface out again.
+    /// </summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            if (value == _screenSize) return;
+            _screenSize = value;
+            ApplyLayout();
+        }
+    }
+
+    /// <summary>The window is wider than it is tall: anchored elements take their landscape places.</summary>
+    public bool Landscape => _screenSize.X > _screenSize.Y;
+
+    /// <summary>Raised after every layout of the whole interface (the window changed size or shape).</summary>
+    public event Action? LayoutChanged;
 
     public IReadOnlyList<GameObject> Roots => _roots;
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -113,6 +133,7 @@ public sealed class Engine
     {
         MainCameraObject = cameraObject;
         MainCamera = camera;
+        RefreshViewport();
     }
 
     /// <summary>Builds a copy of a template at a point and runs its creation callbacks at once.</summary>
@@ -547,7 +568,7 @@ public sealed class Engine
         if (node.Scroll != null && !inside) return null;
         for (int i = node.childCount - 1; i >= 0; i--)
         {
-            var hit = HitTestUi(node.GetChild(i), x, y, p);
+            var hit = HitTestUi(node.GetChild(i), x + node.Rect.ContentX, y + node.Rect.ContentY, p);
             if (hit != null) return hit;
         }
         return node.Rect.RaycastTarget && inside ? node : null;
@@ -572,6 +593,92 @@ public sealed class Engine
             }
         }
         return best;
+    }
+
+    // ----- layout --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Gives an interface element anchors for each window shape (null: its built rect in that shape)
+    /// and places it, with everything under it, at once.
+    /// </summary>
+    public void SetLayout(GameObject o, Anchors? portrait, Anchors? landscape)
+    {
+        var r = o.Rect ?? throw new InvalidOperationException($"'{o.name}' is not an interface element.");
+        var layout = r.Layout ??= new UiLayout { BuiltX = r.X, BuiltY = r.Y, BuiltW = r.W, BuiltH = r.H };
+        layout.Portrait = portrait;
+        layout.Landscape = landscape;
+        LayOut(o);
+        RefreshViewport();
+    }
+
+    /// <summary>The same anchors in both window shapes.</summary>
+    public void SetLayout(GameObject o, Anchors anchors) => SetLayout(o, anchors, anchors);
+
+    /// <summary>
+    /// The layout step: spans the canvas element over the window (its built 1080 × 1800 column
+    /// stays centred in it, so unanchored elements sit where they were built) and places every
+    /// anchored element for the window's shape, parents before children. Runs when the window
+    /// changes size, not every frame.
+    /// </summary>
+    public void ApplyLayout()
+    {
+        var (s, off) = CanvasFit();
+        var c = Canvas.Rect!;
+        c.X = -off.X / s;
+        c.Y = -off.Y / s;
+        c.W = _screenSize.X / s;
+        c.H = _screenSize.Y / s;
+        c.ContentX = off.X / s;
+        c.ContentY = off.Y / s;
+        for (int i = 0; i < Canvas.childCount; i++) LayOut(Canvas.GetChild(i));
+        RefreshViewport();
+        LayoutChanged?.Invoke();
+    }
+
+    private void LayOut(GameObject o)
+    {
+        var r = o.Rect;
+        if (r == null || o.Removed) return;
+        if (r.Layout is { } layout && o.Parent?.Rect is { } p)
+        {
+            var a = Landscape ? layout.Landscape : layout.Portrait;
+            if (a == null)
+            {
+                r.X = layout.BuiltX; r.Y = layout.BuiltY; r.W = layout.BuiltW; r.H = layout.BuiltH;
+                r.ContentX = 0f; r.ContentY = 0f;
+            }
+            else
+            {
+                // The parent's rect as seen from where its unanchored children start.
+                float px = -p.ContentX, py = -p.ContentY;
+                float x0 = px + a.MinX * p.W + a.Left, x1 = px + a.MaxX * p.W + a.Right;
+                float y0 = py + a.MinY * p.H + a.Top, y1 = py + a.MaxY * p.H + a.Bottom;
+                Limit(ref x0, ref x1, a.MaxWidth);
+                Limit(ref y0, ref y1, a.MaxHeight);
+                r.X = x0; r.Y = y0;
+                r.W = MathF.Max(0f, x1 - x0);
+                r.H = MathF.Max(0f, y1 - y0);
+                r.ContentX = (r.W - layout.BuiltW) * a.ContentAlignX;
+                r.ContentY = (r.H - layout.BuiltH) * a.ContentAlignY;
+            }
+        }
+        for (int i = 0; i < o.childCount; i++) LayOut(o.GetChild(i));
+    }
+
+    private static void Limit(ref float from, ref float to, float max)
+    {
+        if (max <= 0f || to - from <= max) return;
+        float mid = (from + to) * 0.5f;
+        from = mid - max * 0.5f;
+        to = mid + max * 0.5f;
+    }
+
+    private void RefreshViewport()
+    {
+        var cam = MainCamera;
+        if (cam?.ViewportSource is not { Rect: not null } source) return;
+        var r = AbsoluteRect(source);
+        cam.Viewport.X = r.X; cam.Viewport.Y = r.Y; cam.Viewport.W = r.W; cam.Viewport.H = r.H;
     }
 
     // ----- coordinates ---------------------------------------------------------------------
@@ -639,6 +746,11 @@ public sealed class Engine
             if (p.Rect == null) break;
             x += p.Rect.X;
             y += p.Rect.Y;
+            if (p != o)
+            {
+                x += p.Rect.ContentX;
+                y += p.Rect.ContentY;
+            }
         }
         return new RectF(x, y, o.Rect?.W ?? 0, o.Rect?.H ?? 0);
     }

@@ -10,9 +10,6 @@ namespace Sumfall.SceneSetup;
 /// </summary>
 public static partial class GameScene
 {
-    /// <summary>Where the board is shown on the canvas: below the play screen's header.</summary>
-    public static readonly UiRect BoardViewport = new(0, 610, Engine.CanvasWidth, 1090);
-
     /// <summary>A new engine with the game's scene built and loaded, ready for its first frame.</summary>
     public static Engine Create(EngineServices services, SceneOptions options)
     {
@@ -35,8 +32,9 @@ public static partial class GameScene
 
         // Camera: fitted to the board every physics step.
         var cameraObject = e.CreateObject("Main Camera");
-        e.SetMainCamera(cameraObject, new Camera { orthographicSize = 5f, Viewport = BoardViewport });
-        cameraObject.AddBehaviour(new CameraScalar { padding = 2f });
+        // Its viewport is the play screen's board area, laid out for the window's shape.
+        e.SetMainCamera(cameraObject, new Camera { orthographicSize = 5f });
+        var scalar = cameraObject.AddBehaviour(new CameraScalar { padding = 2f });
 
         // Sound.
         var soundObject = e.CreateObject("SoundManager");
@@ -79,6 +77,7 @@ public static partial class GameScene
             ParticleEffectOnMatch = EffectTemplates.Sparkle(),
             destroyEffect = EffectTemplates.Flash(),
         });
+        e.CreateObject("CameraFit").AddBehaviour(new CameraFit { scalar = scalar, board = board });
         boardObject.Sound = new SoundSource { Clip = assets.Clear, Volume = 0.8f };
         var backdrop = e.CreateObject("BoardBackdrop", boardObject);
         backdrop.Sprite = new Sprite { Picture = Picture.BoardBackdrop, Color = Theme.Backdrop, Order = 0, Alpha = 0f };
@@ -121,6 +120,7 @@ public static partial class GameScene
 
         if (options.DirectBoard is (int w, int h))
         {
+            playPanel.FindDescendant("LevelTitle")!.GetBehaviour<LevelTitle>()!.fixedText = $"Practice {w} \u00D7 {h}";
             e.CreateObject("DirectBoardStart").AddBehaviour(new DirectBoardStart
             {
                 board = board,

@@ -11,41 +11,69 @@ public static partial class GameScene
         play.SetActive(false);
         var onGameStart = play.AddBehaviour(new OnGameStart());
 
+        // Portrait: the header across the top and the board under it. Landscape: the board on the
+        // left, as large as fits, and the header as a column on the right.
+        var layout = UiKit.Group(e, play, "PlayLayout", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        e.SetLayout(layout, Anchors.Fill(), new Anchors { MaxX = 1, MaxY = 1, MaxWidth = PlayMaxWidth });
+        var boardArea = UiKit.Group(e, layout, "BoardArea", 0, HeaderHeight, Engine.CanvasWidth, Engine.CanvasHeight - HeaderHeight - FootHeight);
+        e.SetLayout(boardArea, Anchors.Fill(0, HeaderHeight, 0, FootHeight),
+            Anchors.Fill(Theme.S6, Theme.S6, ColumnWidth + Theme.S3, Theme.S6));
+        e.MainCamera!.ViewportSource = boardArea;
+        var header = UiKit.Group(e, layout, "PlayHeader", 0, 0, Engine.CanvasWidth, HeaderHeight);
+        e.SetLayout(header, Anchors.Pin(0.5f, 0f, -Engine.CanvasWidth / 2, 0, Engine.CanvasWidth, HeaderHeight),
+            new Anchors { MinX = 1, MaxX = 1, MaxY = 1, Left = -ColumnWidth });
+
         // Top bar: pause on the left, coins and lives on the right.
-        Widgets.RoundButton(e, play, "PauseButton", 48, 48, 112, Picture.Pause, () => onGameStart.GamePause());
-        Widgets.CoinsChip(e, play, "PlayCoins", 598, 56);
-        Widgets.LivesChip(e, play, "PlayLives", 842, 56);
+        var pause = Widgets.RoundButton(e, header, "PauseButton", 48, 48, 112, Picture.Pause, () => onGameStart.GamePause());
+        var coins = Widgets.CoinsChip(e, header, "PlayCoins", 598, 56);
+        var lives = Widgets.LivesChip(e, header, "PlayLives", 842, 56);
+        Column(e, pause, 0f, 40, 48);
+        Column(e, coins, 0f, ColumnWidth - 40 - 190 - 24 - 220, 56);
+        Column(e, lives, 0f, ColumnWidth - 40 - 190, 56);
+        var levelTitle = UiKit.Label(e, header, "LevelTitle", 184, 48, 390, 112, "", Theme.LabelSize, Theme.CardText);
+        levelTitle.AddBehaviour(new LevelTitle());
+
+        // The middle of the column, from the level's name down to the progress bar.
+        const float top = -350f;
 
         // The target, large.
-        var targetPill = UiKit.Panel(e, play, "TargetPill", 300, 150, 480, 250, Theme.Card, 64f, blocksPointer: false, shadow: true);
+        var targetPill = UiKit.Panel(e, header, "TargetPill", 300, 150, 480, 250, Theme.Card, 64f, blocksPointer: false, shadow: true);
         UiKit.Label(e, targetPill, "TargetCaption", 0, 24, 480, 40, "TARGET", Theme.SmallSize, Theme.Muted);
         var targetLabel = UiKit.Label(e, targetPill, "TargetLabel", 0, 66, 480, 170, "", Theme.TargetSize, Theme.Accent).Label!;
         targetPill.Animator = new Animator().Add(new AnimationState("ShowEquation", 0.45f, loop: false, (o, t) =>
         {
             o.Rect!.Scale = 1f + 0.12f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.45f));
         }));
+        Column(e, levelTitle, 0.5f, -ColumnWidth / 2 + 40, top, ColumnWidth - 80, 80);
+        Column(e, targetPill, 0.5f, -240, top + 104);
 
         // Score against the score target, and the moves left.
-        var scoreChip = UiKit.Panel(e, play, "ScoreChip", 100, 424, 420, 104, Theme.Card, 52f, blocksPointer: false);
+        var scoreChip = UiKit.Panel(e, header, "ScoreChip", 100, 424, 420, 104, Theme.Card, 52f, blocksPointer: false);
         UiKit.Label(e, scoreChip, "ScoreCaption", 36, 0, 150, 104, "SCORE", Theme.SmallSize, Theme.Muted, TextAlign.Left);
         var scoreLabel = UiKit.Label(e, scoreChip, "ScoreLabel", 150, 0, 120, 104, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right).Label!;
         UiKit.Label(e, scoreChip, "ScoreSlash", 270, 0, 40, 104, "/", Theme.LabelSize, Theme.Muted);
         var scoreTarget = UiKit.Label(e, scoreChip, "ScoreTargetLabel", 310, 0, 90, 104, "0", Theme.LabelSize, Theme.Muted, TextAlign.Left).Label!;
 
-        var movesChip = UiKit.Panel(e, play, "MovesChip", 560, 424, 420, 104, Theme.Card, 52f, blocksPointer: false);
+        var movesChip = UiKit.Panel(e, header, "MovesChip", 560, 424, 420, 104, Theme.Card, 52f, blocksPointer: false);
         UiKit.Label(e, movesChip, "MovesCaption", 36, 0, 180, 104, "MOVES", Theme.SmallSize, Theme.Muted, TextAlign.Left);
         var movesLabel = UiKit.Label(e, movesChip, "MovesLabel", 200, 0, 184, 104, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right).Label!;
+        Column(e, scoreChip, 0.5f, -210, top + 394);
+        Column(e, movesChip, 0.5f, -210, top + 522);
 
         // Progress towards the score target.
-        var bar = UiKit.Panel(e, play, "ProgressBar", 100, 556, 760, 30, Color.Hex("#0E1430", 0.8f), 15f, blocksPointer: false);
+        var bar = UiKit.Panel(e, header, "ProgressBar", 100, 556, 760, 30, Color.Hex("#0E1430", 0.8f), 15f, blocksPointer: false);
         var fill = UiKit.Image(e, bar, "ProgressFill", 0, 0, 760, 30, Picture.RoundedRect, Theme.Accent);
         fill.Image!.CornerRadius = 15f;
         fill.Image.FillAmount = 0f;
-        var percent = UiKit.Label(e, play, "ProgressText", 870, 536, 110, 70, "0%", Theme.SmallSize, Theme.CardText, TextAlign.Right).Label!;
+        e.SetLayout(fill, Anchors.Fill());
+        var percentText = UiKit.Label(e, header, "ProgressText", 870, 536, 110, 70, "0%", Theme.SmallSize, Theme.CardText, TextAlign.Right);
+        var percent = percentText.Label!;
+        Column(e, bar, 0.5f, -280, top + 680, 420, 30);
+        Column(e, percentText, 0.5f, 150, top + 660, 130, 70);
 
         // Hints: cards at the bottom that let the pointer through and go away by themselves.
-        var hint = HintCard(e, play, "HintText", "Line up number, sign, number to make the target", board, 6f);
-        var moveHint = HintCard(e, play, "MoveHint", "Drag a tile onto a neighbour to swap them", board, 4f);
+        var hint = HintCard(e, layout, "HintText", "Line up number, sign, number to make the target", board, 6f);
+        var moveHint = HintCard(e, layout, "MoveHint", "Drag a tile onto a neighbour to swap them", board, 4f);
         moveHint.SetActive(false);
 
         matcher.Score = scoreLabel;
@@ -66,10 +94,33 @@ public static partial class GameScene
         return play;
     }
 
+    // The play screen's parts, in canvas units.
+    private const float HeaderHeight = 610f;
+    private const float FootHeight = 110f;
+    /// <summary>Width of the landscape header column.</summary>
+    private const float ColumnWidth = 760f;
+    /// <summary>A very wide window spreads the board and the column no further apart than this.</summary>
+    private const float PlayMaxWidth = 2760f;
+
+    /// <summary>
+    /// Places a header element in the landscape column: (x, y) from the column's top-left corner when
+    /// <paramref name="anchorY"/> is 0, or from its middle when it is 0.5. Portrait keeps the built rect.
+    /// </summary>
+    private static void Column(Engine e, GameObject o, float anchorY, float x, float y, float? w = null, float? h = null)
+    {
+        var r = o.Rect!;
+        float ax = anchorY == 0f ? 0f : 0.5f;
+        e.SetLayout(o, null, Anchors.Pin(ax, anchorY, x, y, w ?? r.W, h ?? r.H));
+    }
+
     private static GameObject HintCard(Engine e, GameObject parent, string name, string text, Board board, float seconds)
     {
         var card = UiKit.Panel(e, parent, name, 90, 1690, 900, 86, Color.Hex("#2A3566", 0.9f), 43f, blocksPointer: false);
-        UiKit.Label(e, card, name + " Text", 30, 0, 840, 86, text, Theme.SmallSize, Theme.CardText);
+        var label = UiKit.Label(e, card, name + " Text", 30, 0, 840, 86, text, Theme.SmallSize, Theme.CardText);
+        // Portrait: at the foot of the window. Landscape: at the foot of the header column.
+        e.SetLayout(card, Anchors.Pin(0.5f, 1f, -450, -98, 900, 86),
+            Anchors.Pin(1f, 1f, -ColumnWidth + 24, -150, ColumnWidth - 48, 100));
+        e.SetLayout(label, Anchors.Fill(30, 0, 30, 0));
         card.AddBehaviour(new AutoHide { seconds = seconds, board = board });
         return card;
     }

@@ -6,8 +6,24 @@ namespace Sumfall.SceneSetup;
 public static class UiKit
 {
     /// <summary>A grouping element: no picture, lets the pointer through.</summary>
-    public static GameObject Group(Engine e, GameObject parent, string name, float x, float y, float w, float h) =>
-        e.CreateUi(name, parent, x, y, w, h);
+    public static GameObject Group(Engine e, GameObject parent, string name, float x, float y, float w, float h)
+    {
+        var o = e.CreateUi(name, parent, x, y, w, h);
+        FillWindowIfScreen(e, o);
+        return o;
+    }
+
+    /// <summary>
+    /// A group or panel built over the whole canvas column is a screen layer (a screen, a dim, a
+    /// backdrop): it stretches over the whole window, whatever its shape, and what it holds stays
+    /// where it was built, in the column centred in the window.
+    /// </summary>
+    private static void FillWindowIfScreen(Engine e, GameObject o)
+    {
+        var r = o.Rect!;
+        if (r.X == 0f && r.Y == 0f && r.W == Engine.CanvasWidth && r.H == Engine.CanvasHeight)
+            e.SetLayout(o, Anchors.Fill());
+    }
 
     /// <summary>A card or cover: a filled rounded rect that takes the pointer.</summary>
     public static GameObject Panel(Engine e, GameObject parent, string name, float x, float y, float w, float h,
@@ -16,6 +32,7 @@ public static class UiKit
         var o = e.CreateUi(name, parent, x, y, w, h);
         o.Panel = new Panel { Color = color, CornerRadius = radius, Shadow = shadow };
         o.Rect!.RaycastTarget = blocksPointer;
+        FillWindowIfScreen(e, o);
         return o;
     }
 

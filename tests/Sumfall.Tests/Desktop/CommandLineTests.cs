@@ -109,6 +109,42 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("1280x800", 1280, 800)]
+    [InlineData("480X600", 480, 600)]
+    [InlineData("1920x1080", 1920, 1080)]
+    public void WindowSizesAreAccepted(string text, int w, int h)
+    {
+        var run = new Run("--window", text);
+        Assert.Equal(0, run.Code);
+        Assert.Equal((w, h), run.Started!.WindowSize);
+    }
+
+    [Theory]
+    [InlineData("479x800")]
+    [InlineData("800x599")]
+    [InlineData("0x0")]
+    [InlineData("20000x800")]
+    [InlineData("1280")]
+    [InlineData("1280x800x2")]
+    [InlineData("wide")]
+    public void BadWindowSizesAreRefusedWithAMessage(string text)
+    {
+        var run = new Run("--window", text);
+        Assert.NotEqual(0, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains("--window", run.Err.ToString());
+        Assert.Contains(text, run.Err.ToString());
+    }
+
+    [Fact]
+    public void WithoutWindowTheSizeIsLeftToTheMonitorOrTheLastRun()
+    {
+        var run = new Run();
+        Assert.Equal(0, run.Code);
+        Assert.Null(run.Started!.WindowSize);
+    }
+
+    [Theory]
     [InlineData("0,1", 0, 1)]
     [InlineData("0,8", 0, 8)]
     [InlineData("7,8", 7, 8)]

@@ -90,9 +90,9 @@ public sealed class SmokeReportTests
     }
 
     [Fact]
-    public void TheReportIsOneJsonLineWithTheFiveFigures()
+    public void TheReportIsOneJsonLineWithItsFigures()
     {
-        var report = new SmokeReport(3) { MsToFirstFrame = 812.25 };
+        var report = new SmokeReport(3) { MsToFirstFrame = 812.25, BoardPixels = (12, 40, 300, 410) };
         report.Frame(4.5, 1000);
         report.Frame(2.0, 1400);
         report.Frame(3.0, 1500);
@@ -100,12 +100,13 @@ public sealed class SmokeReportTests
         Assert.DoesNotContain('\n', json);
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
-        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "bytesPerFrame", "msToFirstFrame" },
+        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "bytesPerFrame", "msToFirstFrame", "boardPixels" },
             root.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(3, root.GetProperty("frames").GetInt32());
         Assert.Equal(3.0, root.GetProperty("frameMsP50").GetDouble());
         Assert.Equal(4.5, root.GetProperty("frameMsP99").GetDouble());
         Assert.Equal(250, root.GetProperty("bytesPerFrame").GetDouble()); // (1500 - 1000) / 2 frames after the first
         Assert.Equal(812.3, root.GetProperty("msToFirstFrame").GetDouble(), 1);
+        Assert.Equal(new[] { 12, 40, 300, 410 }, root.GetProperty("boardPixels").EnumerateArray().Select(e => e.GetInt32()).ToArray());
     }
 }

@@ -32,7 +32,7 @@ public sealed class WindowSmokeTests : IDisposable
         string shot = Path.Combine(_root, "smoke.png");
         var result = DesktopProcess.Run(new[]
         {
-            "--smoke", Frames.ToString(), "--screenshot", shot, "--board", "3x3", "--range", "0,1",
+            "--smoke", Frames.ToString(), "--screenshot", shot, "--board", "3x3", "--range", "0,1", "--window", $"{Width}x{Height}",
             "--data-dir", Path.Combine(_root, "data"), "--seed", "1",
         });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
@@ -72,7 +72,7 @@ public sealed class WindowSmokeTests : IDisposable
                     $"cell {cell} at {p}: saw {Show(seen)}, background {fromBackground:0}, nearest tile colour {fromTile:0}");
             }
 
-            // Halfway between the board and the window's left edge there is only background.
+            // Halfway between the board's frame and the window's left edge there is only background.
             var empty = new Vector2(boardLeft * 0.5f, cells.Average(c => c.centre.Y));
             var there = Raylib.GetImageColor(image, (int)empty.X, (int)empty.Y);
             Assert.True(Distance(there, BackgroundAt(empty.Y)) < 16, $"at {empty}: saw {Show(there)}, expected background");
@@ -98,7 +98,8 @@ public sealed class WindowSmokeTests : IDisposable
             for (int r = 0; r < 3; r++)
                 cells.Add(((c, r), engine.WorldToScreen(new Vector3(c, r, 0))));
         cellPixels = Vector2.Distance(engine.WorldToScreen(new Vector3(0, 0, 0)), engine.WorldToScreen(new Vector3(1, 0, 0)));
-        boardLeft = engine.WorldToScreen(new Vector3(-0.5f, 1, 0)).X;
+        // The frame's outer edge: the plate reaches 0.15 of a cell beyond the tiles' cells.
+        boardLeft = engine.WorldToScreen(new Vector3(-0.65f, 1, 0)).X;
 
         tileColors = engine.FindAll(o => o.Sprite is { Picture: Picture.Tile })
             .Select(o => Renderer.ToRay(o.Sprite!.Color, 1f))

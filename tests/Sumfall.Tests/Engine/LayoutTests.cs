@@ -1,0 +1,129 @@
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall.Tests;
+
+/// <summary>The layout step: anchors place elements for the window's shape; unanchored ones keep their built place.</summary>
+public class LayoutTests
+{
+    private static Engine NewEngine(Vector2 screen)
+    {
+        var e = new Engine(new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()));
+        e.ScreenSize = screen;
+        return e;
+    }
+
+    public static TheoryData<float, float> Windows => new()
+    {
+        { 600, 1000 }, { 1280, 800 }, { 1920, 1080 }, { 800, 600 }, { 500, 1400 }, { 1000, 1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void UnanchoredElementsSitInTheCentredColumnAsBuilt(float w, float h)
+    {
+        var e = NewEngine(new Vector2(w, h));
+        var screen = e.CreateUi("Screen", e.Canvas, 0, 0, 1080, 1800);
+        var card = e.CreateUi("Card", screen, 140, 420, 800, 960);
+        var button = e.CreateUi("Button", card, 120, 610, 560, 130);
+        // A stretched screen: its own children still keep their built arrangement.
+        e.SetLayout(screen, Anchors.Fill());
+
+        var (s, off) = e.CanvasFit();
+        var pixels = e.CanvasToScreen(new Vector2(Engine.AbsoluteRect(button).X, Engine.AbsoluteRect(button).Y));
+        Assert.Equal(off.X + 260 * s, pixels.X, 2);
+        Assert.Equal(off.Y + 1030 * s, pixels.Y, 2);
+
+        // The stretched screen covers the window exactly.
+        var r = Engine.AbsoluteRect(screen);
+        var topLeft = e.CanvasToScreen(new Vector2(r.X, r.Y));
+        var bottomRight = e.CanvasToScreen(new Vector2(r.X + r.W, r.Y + r.H));
+        Assert.Equal(Vector2.Zero, topLeft, new Near());
+        Assert.Equal(new Vector2(w, h), bottomRight, new Near());
+
+        // And the pointer finds the button where it is drawn.
+        button.Rect!.RaycastTarget = true;
+        Assert.Same(button, e.HitTestUi(Engine.AbsoluteRect(button).Center));
+    }
+
+    [Theory]
+    // Portrait: the 1080 × 1800 column spans the window's width.
+    [InlineData(600, 1000, false, 0, 0, 1080, 200)]
+    // Landscape: pinned to the right edge of the window, full height.
+    [InlineData(1280, 800, true, 2880 - 400, 0, 400, 1800)]
+    [InlineData(800, 600, true, 2400 - 400, 0, 400, 1800)]
+    public void AnElementTakesTheAnchorsOfTheWindowsShape(float w, float h, bool landscape, float x, float y, float rw, float rh)
+    {
+        var e = NewEngine(new Vector2(w, h));
+        var bar = e.CreateUi("Bar", e.Canvas, 0, 0, 1080, 200);
+        e.SetLayout(bar, Anchors.Wide(0, 0, 200), new Anchors { MinX = 1, MaxX = 1, MaxY = 1, Left = -400 });
+        Assert.Equal(landscape, e.Landscape);
+        var r = Engine.AbsoluteRect(bar);
+        var window = Engine.AbsoluteRect(e.Canvas);
+        Assert.Equal(new[] { x, y, rw, rh }, new[] { r.X - window.X, r.Y - window.Y, r.W, r.H }, new Near());
+    }
+
+    [Fact]
+    public void AResizeLaysOutAgainAndAShapeWithoutAnchorsRestoresTheBuiltRect()
+    {
+        var e = NewEngine(new Vector2(600, 1000));
+        var panel = e.CreateUi("Panel", e.Canvas, 100, 200, 300, 400);
+        var child = e.CreateUi("Child", panel, 10, 20, 30, 40);
+        e.SetLayout(panel, null, Anchors.Pin(1, 1, -350, -450, 300, 400));
+        int layouts = 0;
+        e.LayoutChanged += () => layouts++;
+        Assert.Equal(new RectF(100, 200, 300, 400), Engine.AbsoluteRect(panel));
+
+        e.ScreenSize = new Vector2(1600, 900);
+        var window = Engine.AbsoluteRect(e.Canvas);
+        var moved = Engine.AbsoluteRect(panel);
+        Assert.Equal(window.X + window.W - 350, moved.X, 2);
+        Assert.Equal(window.Y + window.H - 450, moved.Y, 2);
+        // The child rides along with its panel.
+        Assert.Equal(moved.X + 10, Engine.AbsoluteRect(child).X, 2);
+
+        e.ScreenSize = new Vector2(600, 1000);
+        Assert.Equal(new RectF(100, 200, 300, 400), Engine.AbsoluteRect(panel));
+        Assert.Equal(new RectF(110, 220, 30, 40), Engine.AbsoluteRect(child));
+        Assert.Equal(2, layouts);
+        e.ScreenSize = new Vector2(600, 1000);
+        Assert.Equal(2, layouts); // the same size lays nothing out again
+    }
+
+    [Theory]
+    [InlineData(3200, 1800, 2000, 600)]
+    [InlineData(1500, 1800, 1500, 0)]
+    public void AMaximumWidthKeepsAStretchedElementCentred(float canvasW, float canvasH, float expectW, float expectLeft)
+    {
+        // A window whose canvas is canvasW × canvasH units (the column scales by the height here).
+        var e = NewEngine(new Vector2(canvasW / 3f, canvasH / 3f));
+        var group = e.CreateUi("Group", e.Canvas, 0, 0, 1080, 1800);
+        e.SetLayout(group, new Anchors { MaxX = 1, MaxY = 1, MaxWidth = 2000 });
+        var window = Engine.AbsoluteRect(e.Canvas);
+        var r = Engine.AbsoluteRect(group);
+        Assert.Equal(expectW, r.W, 1);
+        Assert.Equal(expectLeft, r.X - window.X, 1);
+    }
+
+    [Fact]
+    public void TheCameraViewportFollowsItsSourceElement()
+    {
+        var e = NewEngine(new Vector2(600, 1000));
+        var area = e.CreateUi("Area", e.Canvas, 0, 600, 1080, 1100);
+        e.SetLayout(area, Anchors.Fill(0, 600, 0, 100), Anchors.Fill(40, 40, 800, 40));
+        var cam = new Camera { ViewportSource = area };
+        e.SetMainCamera(e.CreateObject("Camera"), cam);
+        Assert.Equal(new[] { 0f, 600f, 1080f, 1100f }, new[] { cam.Viewport.X, cam.Viewport.Y, cam.Viewport.W, cam.Viewport.H }, new Near());
+        e.ScreenSize = new Vector2(1280, 800);
+        var window = Engine.AbsoluteRect(e.Canvas);
+        Assert.Equal(new[] { window.X + 40, 40f, window.W - 840, 1720f }, new[] { cam.Viewport.X, cam.Viewport.Y, cam.Viewport.W, cam.Viewport.H }, new Near());
+    }
+
+    private sealed class Near : IEqualityComparer<Vector2>, IEqualityComparer<float[]>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.05f;
+        public bool Equals(float[]? a, float[]? b) => a!.Length == b!.Length && a.Zip(b).All(p => MathF.Abs(p.First - p.Second) < 0.05f);
+        public int GetHashCode(Vector2 v) => 0;
+        public int GetHashCode(float[] v) => 0;
+    }
+}
