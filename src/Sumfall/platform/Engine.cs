@@ -737,6 +737,16 @@ public sealed class Engine
 
     public Vector2 WorldToScreen(Vector3 world) => CanvasToScreen(WorldToCanvas(world));
 
+    /// <summary>
+    /// Where the children of an element start, in canvas units: its rect's corner plus the offset
+    /// of its built arrangement. A child at local (x, y) lies at this point + (x, y).
+    /// </summary>
+    public static Vector2 ChildOrigin(GameObject parent)
+    {
+        var r = AbsoluteRect(parent);
+        return new Vector2(r.X + (parent.Rect?.ContentX ?? 0f), r.Y + (parent.Rect?.ContentY ?? 0f));
+    }
+
     /// <summary>An element's rect in canvas units, through all its parents.</summary>
     public static RectF AbsoluteRect(GameObject o)
     {

@@ -21,7 +21,9 @@ public sealed class CameraFit : Behaviour
         if (camera == null) return;
         int w = board.width, h = board.height;
         if (w <= 0 || h <= 0) return;
-        float padding = PaddingFor(w, h, camera.Viewport.W, camera.Viewport.H, margin);
+        // The tutorial's card stands between the board's top row and the top of the view.
+        float reserve = board.Tutorial ? TutorialGuide.CardHeight + TutorialGuide.CardGap + 16f : 0f;
+        float padding = PaddingFor(w, h, camera.Viewport.W, camera.Viewport.H, margin, reserve);
         if (padding == scalar.padding) return;
         scalar.padding = padding;
         if (scalar.board != null) scalar.RepositionCamera(w - 1, h - 1);
@@ -31,10 +33,14 @@ public sealed class CameraFit : Behaviour
     /// The padding that makes the camera's view just hold w × h cells plus the margin, in a view
     /// of that shape: the inverse of the camera's own size rule.
     /// </summary>
-    public static float PaddingFor(int w, int h, float viewWidth, float viewHeight, float margin)
+    /// <param name="reserveTop">Canvas units kept free between the top row and the view's top edge.</param>
+    public static float PaddingFor(int w, int h, float viewWidth, float viewHeight, float margin, float reserveTop = 0f)
     {
         float aspect = viewHeight > 0f && viewWidth > 0f ? viewWidth / viewHeight : 1f;
         float halfHeight = MathF.Max((h + margin) * 0.5f, (w + margin) * 0.5f / aspect);
+        // The view is centred on the board: room above its top row grows with the half-height.
+        if (reserveTop > 0f && viewHeight > 2f * reserveTop)
+            halfHeight = MathF.Max(halfHeight, (h + margin) * 0.5f * viewHeight / (viewHeight - 2f * reserveTop));
         return w < h ? halfHeight - h / 2 : halfHeight * 0.6f - w / 2;
     }
 }

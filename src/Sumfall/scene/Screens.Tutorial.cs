@@ -186,7 +186,7 @@ public sealed class TutorialGuide : Behaviour
         var top = Engine.WorldToCanvas(new Vector3((board.width - 1) * 0.5f, board.height - 0.5f, 0));
         float y = top.Y - CardGap - CardHeight;
         if (Engine.MainCamera is { } cam) y = MathF.Max(y, cam.Viewport.Y + 8f);
-        var origin = Engine.AbsoluteRect(parent);
+        var origin = Engine.ChildOrigin(parent);
         card.Rect.X = top.X - CardWidth * 0.5f - origin.X;
         card.Rect.Y = y - origin.Y;
     }

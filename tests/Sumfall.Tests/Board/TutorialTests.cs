@@ -408,7 +408,7 @@ public class TutorialTests
         var card = Sumfall.Platform.Engine.AbsoluteRect(g.Host.Object("FirstScreen Card"));
         float boardTop = g.Engine.WorldToCanvas(new Vector3(1, 2.5f, 0)).Y;
         Assert.True(card.Y + card.H <= boardTop, $"card bottom {card.Y + card.H} over the board top {boardTop}");
-        Assert.True(card.Y >= GameScene.BoardViewport.Y);
+        Assert.True(card.Y >= g.Engine.MainCamera!.Viewport.Y);
         Assert.Equal(g.Engine.WorldToCanvas(new Vector3(1, 1, 0)).X, card.Center.X, 1);
     }
 }
