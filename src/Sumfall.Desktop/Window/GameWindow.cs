@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sumfall.Desktop.Launch;
 using Sumfall.Desktop.Rendering;
@@ -65,7 +66,17 @@ public static class GameWindow
             var engine = createScene(session.Services(audio), options.ToSceneOptions());
             renderer = new Renderer(font);
 
-            int code = Loop(engine, renderer, options, log, stdout, stderr, ref windowed);
+            // SIGTERM and Ctrl+C end the loop like closing the window, so the game saves before the store closes.
+            using var stop = new StopRequest();
+            int code;
+            try
+            {
+                code = Loop(engine, renderer, options, log, stdout, stderr, stop, ref windowed);
+            }
+            finally
+            {
+                engine.Quit();
+            }
             RememberPlacement(windowed, session.Prefs);
             return code;
         }
@@ -135,16 +146,23 @@ public static class GameWindow
     }
 
     private static int Loop(Engine engine, Renderer renderer, LaunchOptions options, ILog log, TextWriter stdout, TextWriter stderr,
-        ref WindowPlacement windowed)
+        StopRequest stop, ref WindowPlacement windowed)
     {
         var smoke = options.SmokeFrames is int n ? new SmokeReport(n) : null;
         var work = new Stopwatch();
         var pointer = new PointerState();
+        var focus = new FocusWatch();
         bool first = true;
 
         while (!Raylib.WindowShouldClose())
         {
+            if (stop.Requested)
+            {
+                log.Write($"Stopping on {stop.Signal}.");
+                return 0;
+            }
             work.Restart();
+            focus.Poll(engine);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 // Full screen returns to the window as it was just before.
@@ -237,6 +255,66 @@ public static class GameWindow
         catch
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Tells the engine when the window loses or regains the focus. Nothing is reported at start,
+    /// and a window that has never had the focus (a display with no window manager) reports no loss.
+    /// </summary>
+    private sealed class FocusWatch
+    {
+        private bool _hadFocus;
+        private bool _focused;
+
+        public void Poll(Engine engine)
+        {
+            bool now = Raylib.IsWindowFocused();
+            if (!_hadFocus)
+            {
+                _hadFocus = now;
+                _focused = now;
+                return;
+            }
+            if (now == _focused) return;
+            _focused = now;
+            if (now) engine.FocusGained();
+            else engine.FocusLost();
+        }
+    }
+
+    /// <summary>SIGTERM and SIGINT (Ctrl+C) as a request to stop at the next frame, instead of ending the process at once.</summary>
+    private sealed class StopRequest : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _registrations = new();
+        private volatile bool _requested;
+
+        public StopRequest()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                    {
+                        context.Cancel = true;
+                        Signal = context.Signal.ToString();
+                        _requested = true;
+                    }));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                    // Not on every system; there closing the window is the way out.
+                }
+            }
+        }
+
+        public bool Requested => _requested;
+        public string Signal { get; private set; } = "";
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
         }
     }
 

@@ -16,6 +16,10 @@ namespace Sumfall.Platform;
 /// <item><see cref="OnDisable"/>: when the object stops being active in the scene, or when it is removed
 /// while active. Deactivation ends the behaviour's timed routines; removal does not.</item>
 /// </list>
+/// Between frames the host may report that the game's window lost or regained the player's focus
+/// (<see cref="OnFocusLost"/>, <see cref="OnFocusGained"/>) or that the game is about to close
+/// (<see cref="OnQuit"/>); these go to every awakened behaviour whose object is active, in creation
+/// order. No focus gain is reported when the game starts.
 /// </summary>
 public abstract class Behaviour
 {
@@ -34,6 +38,10 @@ public abstract class Behaviour
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void OnPointerDown() { }
     protected internal virtual void OnPointerUp() { }
+    protected internal virtual void OnFocusGained() { }
+    protected internal virtual void OnFocusLost() { }
+    /// <summary>The game is closing (window closed, or the process asked to stop); the store is still open.</summary>
+    protected internal virtual void OnQuit() { }
 
     /// <summary>
     /// Starts a timed routine: its first step runs at once, inside this call; each yielded

@@ -3,17 +3,24 @@ namespace Sumfall.Platform;
 /// <summary>The local date and time, passed in so tests can set it.</summary>
 public interface IClock
 {
-    DateTime Now { get; }
+    /// <summary>Now, as local time with its offset from universal time.</summary>
+    DateTimeOffset Now { get; }
+
+    /// <summary>The local time zone: what a date written without an offset is read in.</summary>
+    TimeZoneInfo Zone { get; }
 }
 
 public sealed class SystemClock : IClock
 {
-    public DateTime Now => DateTime.Now;
+    public DateTimeOffset Now => DateTimeOffset.Now;
+    public TimeZoneInfo Zone => TimeZoneInfo.Local;
 }
 
+/// <summary>A clock that moves only when told (the headless host moves it with every frame).</summary>
 public sealed class ManualClock : IClock
 {
-    public DateTime Now { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    public DateTimeOffset Now { get; set; } = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
     public void Advance(TimeSpan span) => Now += span;
 }
 

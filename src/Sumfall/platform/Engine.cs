@@ -288,6 +288,55 @@ public sealed class Engine
         else Deactivate(o, removing: false, root: true);
     }
 
+    // ----- focus and quit --------------------------------------------------------------------
+
+    /// <summary>False from a reported focus loss until the next focus gain; true at start.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The game's window got the player's focus back.</summary>
+    public void FocusGained()
+    {
+        HasFocus = true;
+        Broadcast(FocusEvent.Gained);
+    }
+
+    /// <summary>The game's window lost the player's focus (another window, minimised).</summary>
+    public void FocusLost()
+    {
+        HasFocus = false;
+        Broadcast(FocusEvent.Lost);
+    }
+
+    /// <summary>The game is closing: behaviours save what they keep only in memory.</summary>
+    public void Quit() => Broadcast(FocusEvent.Quit);
+
+    private enum FocusEvent { Gained, Lost, Quit }
+
+    private void Broadcast(FocusEvent what)
+    {
+        if (!_loaded) return;
+        int n = _behaviours.Count;
+        for (int i = 0; i < n && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Awakened || !b.gameObject.activeInHierarchy) continue;
+            // One failing behaviour must not keep the others from saving.
+            try
+            {
+                switch (what)
+                {
+                    case FocusEvent.Gained: b.OnFocusGained(); break;
+                    case FocusEvent.Lost: b.OnFocusLost(); break;
+                    default: b.OnQuit(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Write($"{b.GetType().Name} on {b.gameObject.name} failed at focus {what.ToString().ToLowerInvariant()}: {ex}");
+            }
+        }
+    }
+
     // ----- the frame -----------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds (drawing excluded).</summary>

@@ -5,6 +5,9 @@ namespace Sumfall.Platform;
 /// <summary>
 /// Runs the real scene with no window: a fixed frame clock, scripted pointer and key input, and
 /// lookup of labels and buttons by name. Tests and the simulation drive the game through it.
+/// When the scene runs on a <see cref="ManualClock"/>, every frame moves that clock on by the
+/// frame's seconds, so the date and the frames tell the same time; <see cref="LeaveFor"/> puts
+/// the game in the background for a stretch of clock time in which no frame runs.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -19,7 +22,37 @@ public sealed class HeadlessHost
         Engine.ScreenSize = new Vector2(600, 1000);
     }
 
-    public void Frame() => Engine.Step(FrameSeconds);
+    /// <summary>Moves the scene's manual clock with the frames (on by default).</summary>
+    public bool ClockFollowsFrames { get; set; } = true;
+
+    public void Frame()
+    {
+        if (ClockFollowsFrames && Engine.Clock is ManualClock clock) clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
+        Engine.Step(FrameSeconds);
+    }
+
+    /// <summary>The window loses the player's focus.</summary>
+    public void LoseFocus() => Engine.FocusLost();
+
+    /// <summary>The window gets the player's focus back.</summary>
+    public void GainFocus() => Engine.FocusGained();
+
+    /// <summary>The game is closed (the scene is not stepped again).</summary>
+    public void Quit() => Engine.Quit();
+
+    /// <summary>
+    /// The player switches away for <paramref name="away"/> of clock time and comes back: focus is
+    /// lost, the manual clock moves on with no frame run, focus comes back, and one frame runs.
+    /// </summary>
+    public void LeaveFor(TimeSpan away)
+    {
+        var clock = Engine.Clock as ManualClock
+            ?? throw new InvalidOperationException("Leaving the game for a while needs a manual clock.");
+        LoseFocus();
+        clock.Advance(away);
+        GainFocus();
+        Frame();
+    }
 
     public void Frames(int count)
     {

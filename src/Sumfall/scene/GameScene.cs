@@ -63,6 +63,10 @@ public static partial class GameScene
         flows.levels = levelHandler;
         flows.stars = stars;
 
+        // The life timer: after the level record is set up and before the board, as the game starts.
+        var fuel = e.CreateObject("FuelScript").AddBehaviour(new FuelScript());
+        flows.fuel = fuel;
+
         // The world: the board under the game view.
         var mainGame = e.CreateObject("MainGame");
         var boardObject = e.CreateObject("Board", mainGame);
@@ -96,8 +100,8 @@ public static partial class GameScene
         var lost = BuildLostPanel(e, canvas, flows, gameHandler, levelHandler);
         var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, assets);
         var map = BuildLevelMap(e, canvas, flows, stars, mainGame);
-        var mainMenu = BuildMainMenu(e, canvas, ui, flows);
-        var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu);
+        var mainMenu = BuildMainMenu(e, canvas, ui, flows, fuel);
+        var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu, fuel);
         var loader = BuildLoader(e, canvas);
         var pause = BuildPauseMenu(e, canvas, flows);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
@@ -114,6 +118,9 @@ public static partial class GameScene
         flows.levelMap = map;
         flows.lifeMenu = lifeMenu;
         flows.play = playPanel.GetBehaviour<OnGameStart>();
+        fuel.MainMenu = mainMenu;
+        fuel.HeartsMenu = lifeMenu;
+        fuel.LevelMapUI = map;
         board.lvlpanel = map;
         levelHandler.GameOverMenu = lost;
         levelHandler.LevelClearMain = complete;
@@ -144,6 +151,7 @@ public static partial class GameScene
         tut.instance = null;
         TutorialManager.instance = null;
         SoundManager.instance = null;
+        FuelScript.instanceRef = null;
         UIFinal.instance = null;
         UIFinal.ResetNotifications();
         onButtonClick.ResetClickListeners();

@@ -19,6 +19,7 @@ public sealed class SceneFlows
     public GameObject mainMenu = null!;
     public GameObject lifeMenu = null!;
     public OnGameStart? play;
+    public FuelScript fuel = null!;
 
     /// <summary>A slot of the level map: slot 0 is the first-play board, the others need a life.</summary>
     public void StartSlot(int n)
@@ -119,12 +120,8 @@ public sealed class SceneFlows
     /// <summary>Back to the level map from an end screen (the board is torn down behind the cover).</summary>
     public void ToMap() => ui.selection(1);
 
-    /// <summary>The main menu's Play.</summary>
-    public void PlayGame()
-    {
-        mainMenu.SetActive(false);
-        levelMap.SetActive(true);
-    }
+    /// <summary>The main menu's Play: the level map with a life, the lives menu without one.</summary>
+    public void PlayGame() => fuel.PlayGame();
 
     /// <summary>The level map's back button: the same as the back key there.</summary>
     public void MapBack()

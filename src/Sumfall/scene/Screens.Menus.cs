@@ -86,7 +86,7 @@ public static partial class GameScene
         return (x, y);
     }
 
-    private static GameObject BuildMainMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows)
+    private static GameObject BuildMainMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, FuelScript fuel)
     {
         var menu = Widgets.Backdrop(e, canvas, "MainMenu");
         menu.SetActive(false);
@@ -110,6 +110,8 @@ public static partial class GameScene
 
         Widgets.CoinsChip(e, menu, "MenuCoins", 598, 56);
         Widgets.LivesChip(e, menu, "MenuLives", 842, 56);
+        // Under the lives chip: "Full", or the time to the next life.
+        fuel.textShow = Widgets.CountdownRow(e, menu, "MenuCountdown", 700, 160, 332, 50, "Next life", TextAlign.Right);
 
         UiKit.Label(e, menu, "Title", 0, 420, Engine.CanvasWidth, 200, "Sumfall", 170f, Theme.CardText);
         UiKit.Label(e, menu, "Tagline", 0, 630, Engine.CanvasWidth, 60, "Swap tiles. Hit the target.", Theme.LabelSize, Theme.Muted);
@@ -123,7 +125,8 @@ public static partial class GameScene
         }
 
         UiKit.Button(e, menu, "PlayButton", 290, 1010, 500, 150, "Play", flows.PlayGame, textSize: 64f);
-        var sound = Widgets.RoundButton(e, menu, "SoundButton", 480, 1230, 120, Picture.SoundOn, ui.Sound);
+        // The row of round buttons under Play; the sound switch comes first.
+        var sound = Widgets.RoundButton(e, menu, "SoundButton", MenuRowX(0), MenuRowY, MenuRowSize, Picture.SoundOn, ui.Sound);
         ui.soundBtn = sound.FindDescendant("SoundButton Icon")!.Image;
         // The row of round buttons: How to play is its third.
         var howTo = Widgets.RoundButton(e, menu, "HowToPlayButton", MenuRowX(2), MenuRowY, MenuRowSize, Picture.None, flows.HowToPlay);
@@ -133,7 +136,8 @@ public static partial class GameScene
         return menu;
     }
 
-    private static GameObject BuildLifeMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, GameObject mainGame, GameObject mainMenu)
+    private static GameObject BuildLifeMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, GameObject mainGame,
+        GameObject mainMenu, FuelScript fuel)
     {
         var menu = UiKit.Group(e, canvas, "LifeMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         Widgets.Dim(e, menu, "LifeDim");
@@ -150,7 +154,7 @@ public static partial class GameScene
         }
         var count = UiKit.Label(e, card, "LifeCount", 0, 330, 800, 90, "0", Theme.TitleSize * 0.8f, Theme.CardText);
         count.AddBehaviour(new LifeManagement { barSlices = hearts });
-        UiKit.Label(e, card, "LifeCountdown", 0, 430, 800, 50, "", Theme.SmallSize, Theme.Muted);
+        fuel.textShow2 = Widgets.CountdownRow(e, card, "LifeCountdown", 0, 430, 800, 50, "Next life in", TextAlign.Center);
 
         var wallet = UiKit.Group(e, card, "LifeWallet", 250, 500, 300, 70);
         UiKit.Image(e, wallet, "LifeWalletIcon", 40, 7, 56, 56, Picture.Coin, Theme.Accent);

@@ -25,6 +25,43 @@ public static class Widgets
         return chip;
     }
 
+    /// <summary>
+    /// The life countdown in small print: a caption and the time ("Next life 9:59"), or "Full" alone
+    /// once the lives are full. Returns the time's label, which the life timer writes.
+    /// </summary>
+    public static Label CountdownRow(Engine e, GameObject parent, string name, float x, float y, float w, float h,
+        string caption, TextAlign align)
+    {
+        var row = UiKit.Group(e, parent, name, x, y, w, h);
+        // The time keeps a fixed slot, so the caption does not shift as the digits change.
+        const float timeWidth = 90f, gap = 10f;
+        RectF captionRect, timeRect;
+        if (align == TextAlign.Right)
+        {
+            timeRect = new RectF(w - timeWidth, 0, timeWidth, h);
+            captionRect = new RectF(0, 0, w - timeWidth - gap, h);
+        }
+        else
+        {
+            float middle = w * 0.5f + 54f;
+            captionRect = new RectF(0, 0, middle, h);
+            timeRect = new RectF(middle + gap, 0, w - middle - gap, h);
+        }
+        var captionObject = UiKit.Label(e, row, name + " Caption", captionRect.X, 0, captionRect.W, h, caption, Theme.SmallSize, Theme.Muted, TextAlign.Right);
+        var time = UiKit.Label(e, row, name + " Time", timeRect.X, 0, timeRect.W, h, "", Theme.SmallSize, Theme.CardText,
+            align == TextAlign.Right ? TextAlign.Right : TextAlign.Left);
+        row.AddBehaviour(new CountdownCaption
+        {
+            time = time,
+            caption = captionObject,
+            counting = timeRect,
+            countingAlign = time.Label!.Align,
+            full = new RectF(0, 0, w, h),
+            fullAlign = align,
+        });
+        return time.Label!;
+    }
+
     /// <summary>A round icon button.</summary>
     public static GameObject RoundButton(Engine e, GameObject parent, string name, float x, float y, float size,
         Picture picture, Action onClick, Color? color = null, Color? iconColor = null)

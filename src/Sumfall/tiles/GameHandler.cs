@@ -47,19 +47,28 @@ public sealed class GameHandler : Behaviour
     /// <summary>Coins the last win paid, or for the first-play board the coins its clearing pays.</summary>
     public int LastReward { get; private set; }
 
+    /// <summary>The level was won and then left before its level-complete panel opened.</summary>
+    public bool LeftAfterWin { get; private set; }
+
     protected internal override void Awake() => instance = this;
 
     /// <summary>Every level start passes through here: the level is in play again.</summary>
     public void BeginLevel()
     {
         PlayState = LevelPlay.Playing;
+        LeftAfterWin = false;
         CancelInvoke(nameof(done));
     }
 
-    /// <summary>The player left the level: scans still running can no longer win or lose it.</summary>
+    /// <summary>
+    /// The player left the level: scans still running can no longer win or lose it. A level left in
+    /// the second after its win stays won (its stars and record are written, its coins still paid),
+    /// but its level-complete panel no longer opens.
+    /// </summary>
     public void LeaveLevel()
     {
         if (PlayState == LevelPlay.Playing) PlayState = LevelPlay.Left;
+        else if (PlayState == LevelPlay.Won && IsInvoking(nameof(done))) LeftAfterWin = true;
     }
 
     /// <summary>No collapse or cascade under way and no tile waiting to be cleared.</summary>
@@ -99,9 +108,10 @@ public sealed class GameHandler : Behaviour
     /// <summary>One second after a win: the reward, the level-complete panel, fresh labels.</summary>
     public void done()
     {
-        if (PlayState == LevelPlay.Left)
+        if (PlayState == LevelPlay.Left || LeftAfterWin)
         {
             // The player went back to the map within the second: the coins were still earned.
+            LastReward = brd.tut_int != 0 ? WinCoins : 0;
             if (brd.tut_int != 0) UIFinal.instance?.AddCoins(WinCoins);
             return;
         }

@@ -5,6 +5,10 @@ namespace Sumfall;
 /// <summary>
 /// Marks the game as in play while its object (the play panel) is shown: the menus ignore the
 /// back key, which pauses and unpauses instead. Pausing sets the global time scale to 1e-7.
+/// A pause starts only while the level is really playing (never under the loading cover), and
+/// the pause menu never outlives the play panel: hidden while paused, by any route, the panel
+/// takes the pause menu with it and time runs again. When the window loses the focus, a level in
+/// play pauses by itself (and stays paused when the focus comes back).
 /// </summary>
 public sealed class OnGameStart : Behaviour
 {
@@ -14,6 +18,8 @@ public sealed class OnGameStart : Behaviour
     public GameObject? particleEffect;
     public GameObject PauseMenu = null!;
     private bool Pause;
+    // The focus went while the level could not pause (under the loading cover): pause once it can.
+    private bool _pauseWhenPossible;
 
     public bool IsPaused => Pause;
 
@@ -30,18 +36,40 @@ public sealed class OnGameStart : Behaviour
         BG?.SetActive(false);
         particleEffect?.SetActive(true);
         if (UIFinal.instance != null) UIFinal.instance.GamePlay = false;
+        // Play ended while paused (the level-complete panel due in the frame of the pause, or any
+        // other way out): the pause goes with it, so nothing is left frozen under another panel.
+        if (Pause) Resume();
+        _pauseWhenPossible = false;
     }
+
+    /// <summary>The level can be paused: the play panel is shown and the loading cover is not.</summary>
+    public bool CanPause => gameObject.activeInHierarchy && UIFinal.instance?.loader is not { activeInHierarchy: true };
 
     protected internal override void Update()
     {
         // The loading cover takes the keys while it is shown.
-        if (Engine.Input.BackKeyDown && UIFinal.instance?.loader is not { activeInHierarchy: true }) GamePause();
+        if (Engine.Input.BackKeyDown && CanPause) GamePause();
+        if (_pauseWhenPossible && CanPause)
+        {
+            _pauseWhenPossible = false;
+            if (!Pause) GamePause();
+        }
     }
+
+    protected internal override void OnFocusLost()
+    {
+        if (Pause) return;
+        if (CanPause) GamePause();
+        else _pauseWhenPossible = true;
+    }
+
+    protected internal override void OnFocusGained() => _pauseWhenPossible = false;
 
     public void GamePause()
     {
         if (!Pause)
         {
+            if (!CanPause) return;
             Pause = true;
             Engine.Time.TimeScale = PausedTimeScale;
             PauseMenu.SetActive(true);
@@ -61,12 +89,15 @@ public sealed class OnGameStart : Behaviour
         Pause = false;
     }
 
-    /// <summary>Leaving the level from the pause menu costs a life; the screen change is the button's.</summary>
+    /// <summary>
+    /// Leaving the level from the pause menu costs a life, unless the level is already won (its
+    /// panel was still on its way); the screen change is the button's.
+    /// </summary>
     public void HomeBtn()
     {
         Engine.Time.TimeScale = 1f;
         PauseMenu.SetActive(false);
-        UIFinal.instance?.SubtractLife(1);
+        if (GameHandler.instance?.PlayState != LevelPlay.Won) UIFinal.instance?.SubtractLife(1);
         Pause = false;
     }
 }

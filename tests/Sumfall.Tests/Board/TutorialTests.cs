@@ -353,9 +353,14 @@ public class TutorialTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("FirstTime", 1);
-        prefs.SetInt("Life", lives);
+        // Play itself leads to the lives menu without a life, so the last one goes once the map is open.
+        prefs.SetInt("Life", Math.Max(lives, 1));
         if (firsttut != 0) prefs.SetInt("firsttut", firsttut);
-        var g = StartFromMenu(prefs);
+        var g = Player.NewGame(prefs);
+        g.Host.Click("PlayButton");
+        g.Host.Frame();
+        if (lives == 0) UIFinal.instance!.SubtractLife(1);
+        g.Host.Click("Slot 0");
         g.Host.RunFor(1.6f);
         Assert.Equal(opens == "lives", Shown(g, "LifeMenu"));
         Assert.Equal(opens != "lives", Shown(g, "PlayPanel"));

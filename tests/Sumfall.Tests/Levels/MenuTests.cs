@@ -188,8 +188,10 @@ public class MenuTests
     [Fact]
     public void Without_a_life_a_slot_opens_the_lives_menu_instead_of_starting()
     {
-        var g = Player.NewGame(Player.Reached(3, lives: 0));
+        // Play itself leads to the lives menu without a life, so the last life goes once the map is open.
+        var g = Player.NewGame(Player.Reached(3, lives: 1));
         g.Host.Click("PlayButton");
+        UIFinal.instance!.SubtractLife(1);
         g.Host.Click("Slot 2");
         Assert.True(g.Host.Object("LifeMenu").activeSelf);
         Assert.False(g.Host.Object("PlayPanel").activeSelf);

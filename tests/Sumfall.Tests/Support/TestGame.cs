@@ -14,12 +14,12 @@ public sealed class TestGame
     public SilentAudio Audio { get; }
     public ManualClock Clock { get; }
 
-    public TestGame(SceneOptions? options = null, int seed = 1, MemoryPreferenceStore? prefs = null)
+    public TestGame(SceneOptions? options = null, int seed = 1, MemoryPreferenceStore? prefs = null, ManualClock? clock = null)
     {
         Log = new GameLog().Capture();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Audio = new SilentAudio();
-        Clock = new ManualClock();
+        Clock = clock ?? new ManualClock();
         var services = new EngineServices(Log, Prefs, new GameRandom(seed), Clock) { Optional = new() { Audio = Audio } };
         Host = new HeadlessHost(GameScene.Create(services, options ?? new SceneOptions()));
     }
