@@ -46,6 +46,9 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Clip[] _clips = new Clip[32];
     private int _clipDepth;
     private int _screenW, _screenH;
+    private RenderTexture2D _background;
+    private bool _backgroundReady;
+    private (float scale, Vector2 offset) _backgroundFit;
 
     public Renderer(GameFont font)
     {
@@ -59,6 +62,9 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>The rectangle the board's tiles were drawn in last frame, in window pixels (x, y, w, h); empty when none were.</summary>
     public (float X, float Y, float W, float H) BoardPixels { get; private set; }
+
+    /// <summary>How many times the background was painted (diagnostics: once per window size).</summary>
+    public int BackgroundPaints { get; private set; }
 
     /// <summary>Labels with a layout in the cache (diagnostics).</summary>
     public int CachedLabels => _text.LabelCount;
@@ -81,8 +87,36 @@ public sealed unsafe class Renderer : IDisposable
 
     // ----- background ---------------------------------------------------------------------------
 
+    // The background (the gradient, its bars and the wash of light) depends on nothing but the
+    // window's size and the canvas's fit in it: it is painted into a texture of the window's size
+    // when either changes and copied each frame
+    // with blending off, a plain copy of every pixel instead of a gradient and a large blended shape.
     private void DrawBackground(float scale, Vector2 offset)
     {
+        if (!_backgroundReady || _background.Texture.Width != _screenW || _background.Texture.Height != _screenH ||
+            scale != _backgroundFit.scale || offset != _backgroundFit.offset)
+            PaintBackground(scale, offset);
+        var tex = _background.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down: flip the rows.
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void PaintBackground(float scale, Vector2 offset)
+    {
+        if (_backgroundReady) Raylib.UnloadRenderTexture(_background);
+        _background = ColorTarget.Load(_screenW, _screenH, TextureFilter.Point);
+        _backgroundReady = true;
+        _backgroundFit = (scale, offset);
+        BackgroundPaints++;
+        Raylib.BeginTextureMode(_background);
+        // Colour blends as usual; alpha adds up to full coverage, so the copy is opaque everywhere.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
+            Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var top = ToRay(BackgroundTop, 1f);
         var bottom = ToRay(BackgroundBottom, 1f);
         Raylib.ClearBackground(top);
@@ -97,6 +131,8 @@ public sealed unsafe class Renderer : IDisposable
         float w = Engine.CanvasWidth * scale * 1.1f;
         Shapes.RoundedRect(cx - w * 0.5f, offset.Y - w * 0.25f, w, w * 0.8f, w * 0.4f,
             new RColor(120, 150, 255, 20), new RColor(120, 150, 255, 0), -w * 0.2f, 0f);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
     }
 
     // ----- world --------------------------------------------------------------------------------
@@ -457,6 +493,8 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_backgroundReady) Raylib.UnloadRenderTexture(_background);
+        _backgroundReady = false;
         _pictures.Dispose();
         _text.Dispose();
     }

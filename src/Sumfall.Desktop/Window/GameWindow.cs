@@ -43,8 +43,7 @@ public static class GameWindow
         {
             RaylibLog.Install(log, options.Verbose);
             // Opened hidden, then sized and placed for the monitor it opened on, then shown.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow |
-                                  ConfigFlags.HighDpiWindow);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
             if (!Raylib.IsWindowReady())
             {

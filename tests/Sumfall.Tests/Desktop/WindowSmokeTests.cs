@@ -76,6 +76,16 @@ public sealed class WindowSmokeTests : IDisposable
             var empty = new Vector2(boardLeft * 0.5f, cells.Average(c => c.centre.Y));
             var there = Raylib.GetImageColor(image, (int)empty.X, (int)empty.Y);
             Assert.True(Distance(there, BackgroundAt(empty.Y)) < 16, $"at {empty}: saw {Show(there)}, expected background");
+
+            // Down the left edge the background runs from its top colour to its bottom one, the right
+            // way up, and covers the window opaquely (it is painted once and copied every frame).
+            foreach (float share in new[] { 0.02f, 0.25f, 0.5f, 0.75f, 0.98f })
+            {
+                var p = new Vector2(3, share * Height);
+                var seen = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+                Assert.True(Distance(seen, BackgroundAt(p.Y)) < 10 && seen.A == 255,
+                    $"at {p}: saw {Show(seen)} alpha {seen.A}, expected background {Show(BackgroundAt(p.Y))}");
+            }
         }
         finally
         {
