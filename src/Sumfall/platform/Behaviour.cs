@@ -13,6 +13,8 @@ namespace Sumfall.Platform;
 /// <item><see cref="OnPointerDown"/> / <see cref="OnPointerUp"/>: in the input step, for a press on the object's
 /// touch area, and for the release of that press wherever the pointer is released; only to behaviours
 /// that have had their <see cref="Start"/> (the input step comes before the first-frame step).</item>
+/// <item><see cref="OnCollisionEnter"/>: in a physics step, when the object's collider comes into contact
+/// with another one, naming the other object.</item>
 /// <item><see cref="OnDisable"/>: when the object stops being active in the scene, or when it is removed
 /// while active. Deactivation ends the behaviour's timed routines; removal does not.</item>
 /// </list>
@@ -42,6 +44,7 @@ public abstract class Behaviour
     protected internal virtual void OnFocusLost() { }
     /// <summary>The game is closing (window closed, or the process asked to stop); the store is still open.</summary>
     protected internal virtual void OnQuit() { }
+    protected internal virtual void OnCollisionEnter(GameObject other) { }
 
     /// <summary>
     /// Starts a timed routine: its first step runs at once, inside this call; each yielded

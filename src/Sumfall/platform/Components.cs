@@ -27,6 +27,12 @@ public enum Picture
     Flash,
     Spark,
     Gradient,
+    /// <summary>The shape mode's marks: a tick (green, scores), a cross (red, ends), a ring (blue, nothing).</summary>
+    Tick,
+    Cross,
+    Ring,
+    /// <summary>The shape mode's icon: a little cube.</summary>
+    Cube,
 }
 
 /// <summary>A picture drawn in the world at its object's position (tiles, effects, the backdrop).</summary>
@@ -73,6 +79,8 @@ public sealed class UiRect
     public float Alpha = 1f;
     /// <summary>Takes the pointer: blocks whatever lies below it (buttons and panels do; labels do not).</summary>
     public bool RaycastTarget;
+    /// <summary>The group switch: while off, neither this element nor anything under it takes the pointer.</summary>
+    public bool BlocksPointer = true;
 
     /// <summary>
     /// Where this element's children with no anchors of their own start, from its top-left corner.
@@ -303,11 +311,22 @@ public sealed class Animator
     }
 }
 
-/// <summary>The orthographic camera that shows the world inside a viewport on the canvas.</summary>
+/// <summary>
+/// The camera that shows the world inside a viewport on the canvas. Orthographic (the board's flat
+/// world, looking along −z) or perspective (the shape mode's 3-D world, looking along its object's
+/// forward). Of the cameras whose objects are active, the one of highest <see cref="depth"/> is
+/// the main camera.
+/// </summary>
 public sealed class Camera
 {
+    public bool orthographic = true;
     /// <summary>Half the visible height, in world units.</summary>
     public float orthographicSize = 5f;
+    /// <summary>Vertical angle of view of a perspective camera, in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public int depth;
     /// <summary>The part of the canvas the world is drawn into, in canvas units.</summary>
     public UiRect Viewport = new(0, 0, 1080, 1800);
     /// <summary>An interface element whose laid-out rect becomes <see cref="Viewport"/> after every layout; null for none.</summary>

@@ -17,7 +17,7 @@ namespace Sumfall.Platform;
 /// </list>
 /// Drawing follows, in the desktop host only. Game code never calls a graphics library.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     public const float CanvasWidth = 1080f;
     public const float CanvasHeight = 1800f;
@@ -71,8 +71,8 @@ public sealed class Engine
     public GameObject Canvas { get; }
 
     /// <summary>The main camera; its object's position is the middle of the view.</summary>
-    public Camera? MainCamera { get; private set; }
-    public GameObject? MainCameraObject { get; private set; }
+    public Camera? MainCamera => PickMainCamera().camera;
+    public GameObject? MainCameraObject => PickMainCamera().cameraObject;
 
     private Vector2 _screenSize = new(600, 1000);
 
@@ -129,12 +129,8 @@ public sealed class Engine
         return o;
     }
 
-    public void SetMainCamera(GameObject cameraObject, Camera camera)
-    {
-        MainCameraObject = cameraObject;
-        MainCamera = camera;
-        RefreshViewport();
-    }
+    /// <summary>Adds a camera; the active one of highest depth is the main camera (see <see cref="Camera"/>).</summary>
+    public void SetMainCamera(GameObject cameraObject, Camera camera) => AddCamera(cameraObject, camera);
 
     /// <summary>Builds a copy of a template at a point and runs its creation callbacks at once.</summary>
     public GameObject Instantiate(Template template, Vector3 position, GameObject? parent = null)
@@ -382,6 +378,7 @@ public sealed class Engine
                 var b = _behaviours[i];
                 if (b.Started && b.gameObject.activeInHierarchy) b.FixedUpdate();
             }
+            StepCollisions();
         }
         if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = MathF.Min(_physicsAccumulator, EngineTime.FixedDeltaTime);
 
@@ -475,6 +472,7 @@ public sealed class Engine
         _animators.RemoveAll(static a => a.Owner == null || a.Owner.Removed);
         _visuals.RemoveAll(static o => o.Removed);
         _startQueue.RemoveAll(static b => b.gameObject.Removed);
+        SweepSpatial();
     }
 
     // ----- input ---------------------------------------------------------------------------
@@ -504,6 +502,8 @@ public sealed class Engine
         Input.PointerWentDown = true;
         var canvas = ScreenToCanvas(screen);
         var hit = HitTestUi(canvas);
+        Input.PointerDownOverUi = hit != null;
+        BeginUiPress(hit, screen);
         if (hit != null)
         {
             if (hit.Button is { Interactable: true })
@@ -520,7 +520,7 @@ public sealed class Engine
             }
             return;
         }
-        if (MainCamera == null) return;
+        if (MainCamera is not { orthographic: true }) return;
         var world = ScreenToWorld(screen);
         var target = HitTestWorld(world);
         if (target == null) return;
@@ -535,6 +535,7 @@ public sealed class Engine
     private void OnPointerMove(Vector2 screen)
     {
         Input.PointerScreen = screen;
+        MoveUiPress(screen);
         if (_dragScroll == null) return;
         var canvas = ScreenToCanvas(screen);
         float dy = canvas.Y - _dragStartCanvas.Y;
@@ -552,6 +553,7 @@ public sealed class Engine
         Input.PointerScreen = screen;
         Input.PointerHeld = false;
         Input.PointerWentUp = true;
+        EndUiPress(screen);
         var canvas = ScreenToCanvas(screen);
         var button = _pressedButton;
         _pressedButton = null;
@@ -611,7 +613,7 @@ public sealed class Engine
 
     private static GameObject? HitTestUi(GameObject node, float ox, float oy, Vector2 p)
     {
-        if (!node.activeSelf || node.Removed || node.Rect == null) return null;
+        if (!node.activeSelf || node.Removed || node.Rect == null || !node.Rect.BlocksPointer) return null;
         float x = ox + node.Rect.X, y = oy + node.Rect.Y;
         bool inside = p.X >= x && p.X <= x + node.Rect.W && p.Y >= y && p.Y <= y + node.Rect.H;
         if (node.Scroll != null && !inside) return null;
@@ -724,10 +726,13 @@ public sealed class Engine
 
     private void RefreshViewport()
     {
-        var cam = MainCamera;
-        if (cam?.ViewportSource is not { Rect: not null } source) return;
-        var r = AbsoluteRect(source);
-        cam.Viewport.X = r.X; cam.Viewport.Y = r.Y; cam.Viewport.W = r.W; cam.Viewport.H = r.H;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i].camera;
+            if (cam.ViewportSource is not { Rect: not null } source) continue;
+            var r = AbsoluteRect(source);
+            cam.Viewport.X = r.X; cam.Viewport.Y = r.Y; cam.Viewport.W = r.W; cam.Viewport.H = r.H;
+        }
     }
 
     // ----- coordinates ---------------------------------------------------------------------

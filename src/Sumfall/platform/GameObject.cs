@@ -7,7 +7,7 @@ namespace Sumfall.Platform;
 /// the behaviours attached to it and the few visual parts the hosts draw. World objects have a
 /// position in world units; interface objects have a <see cref="Rect"/> on the canvas.
 /// </summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     // Made on the first child: most objects (tiles, effects, labels) never have one.
     private List<GameObject>? _children;

@@ -32,6 +32,8 @@ public sealed class Input
     /// <summary>The primary pointer went down in this frame.</summary>
     public bool PointerWentDown { get; internal set; }
     public bool PointerWentUp { get; internal set; }
+    /// <summary>The last press went down on an interface element that takes the pointer (not into the world).</summary>
+    public bool PointerDownOverUi { get; internal set; }
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackKeyDown { get; internal set; }
 
