@@ -8,7 +8,7 @@ namespace Sumfall.Desktop.Rendering;
 /// The game's pictures as vector drawings in a box of window pixels: tiles, the board's plate,
 /// glows and the interface icons. Icons keep their proportions and sit in the middle of the box.
 /// </summary>
-internal static class Pictures
+internal static partial class Pictures
 {
     private static readonly RColor ShadowColor = new(4, 8, 24, 255);
 
@@ -70,6 +70,7 @@ internal static class Pictures
             case Picture.Arrow: Arrow(ox, oy, s, color, left: false); break;
             case Picture.ArrowLeft: Arrow(ox, oy, s, color, left: true); break;
             case Picture.Spark: Spark(ox, oy, s, color); break;
+            default: ShapeModeIcon(picture, ox, oy, s, color); break;
         }
     }
 

@@ -40,6 +40,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly GameFont _font;
     private readonly TextCache _text;
     private readonly PictureCache _pictures;
+    private readonly SolidRenderer _solids = new();
     private bool _premultiplied;
     private readonly WorldDrawList _drawList = new();
     private WorldItem[] _items = new WorldItem[256];
@@ -143,6 +144,11 @@ public sealed unsafe class Renderer : IDisposable
         var camera = engine.MainCamera;
         if (camera == null || engine.MainCameraObject == null) return;
         if (!engine.MainCameraObject.activeInHierarchy) return;
+        if (!camera.orthographic)
+        {
+            _solids.Draw(engine, camera, engine.MainCameraObject, scale, offset, _screenW, _screenH);
+            return;
+        }
 
         var list = _drawList;
         list.Build(engine);

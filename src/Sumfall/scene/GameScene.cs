@@ -102,6 +102,7 @@ public static partial class GameScene
         var map = BuildLevelMap(e, canvas, flows, stars, mainGame);
         var mainMenu = BuildMainMenu(e, canvas, ui, flows, fuel);
         var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu, fuel);
+        ShapeMode.Build(e, canvas, mainMenu);
         var loader = BuildLoader(e, canvas);
         var pause = BuildPauseMenu(e, canvas, flows);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
