@@ -82,7 +82,7 @@ public static class ShapeMode
             puzzleMenu.SetActive(true);
         }
 
-        var entry = Widgets.RoundButton(e, puzzleMenu, "ShapeModeButton", 90 + 156 * 5, 1350, 120, Picture.Cube, Enter);
+        var entry = Widgets.RoundButton(e, puzzleMenu, "ShapeModeButton", GameScene.MenuRowX(5), GameScene.MenuRowY, GameScene.MenuRowSize, Picture.Cube, Enter);
         _ = entry;
 
         // The mode's main menu.
