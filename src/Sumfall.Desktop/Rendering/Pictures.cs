@@ -52,6 +52,14 @@ internal static partial class Pictures
             case Picture.Gradient:
                 Shapes.RoundedRect(x, y, w, h, cornerRadius, color, Shapes.WithAlpha(color, 0));
                 return;
+            case Picture.Outline:
+            {
+                // A soft halo outside a crisp line, so the ring reads over light and dark tiles alike.
+                float t = MathF.Max(2f, MathF.Min(w, h) * 0.06f);
+                Shapes.Stroke(x - t, y - t, w + 2 * t, h + 2 * t, cornerRadius + t, t * 1.2f, Shapes.WithAlpha(new RColor((byte)8, (byte)12, (byte)30, (byte)255), (byte)(color.A * 0.55f)));
+                Shapes.Stroke(x, y, w, h, cornerRadius, t, color);
+                return;
+            }
         }
 
         // Icons: a square in the middle of the box.
@@ -66,6 +74,7 @@ internal static partial class Pictures
             case Picture.SoundOn: Speaker(ox, oy, s, color, on: true); break;
             case Picture.SoundOff: Speaker(ox, oy, s, color, on: false); break;
             case Picture.Pause: Pause(ox, oy, s, color); break;
+            case Picture.Gear: Gear(ox, oy, s, color); break;
             case Picture.Trophy: Trophy(ox, oy, s, color); break;
             case Picture.Arrow: Arrow(ox, oy, s, color, left: false); break;
             case Picture.ArrowLeft: Arrow(ox, oy, s, color, left: true); break;
@@ -230,6 +239,21 @@ internal static partial class Pictures
             Shapes.Capsule(c + new Vector2(-d, -d), c + new Vector2(d, d), thick, color);
             Shapes.Capsule(c + new Vector2(-d, d), c + new Vector2(d, -d), thick, color);
         }
+    }
+
+    private static void Gear(float x, float y, float s, RColor color)
+    {
+        var c = new Vector2(x + s * 0.5f, y + s * 0.5f);
+        // Eight square teeth round a thick ring; the hole shows what lies under the icon.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var at = c + dir * s * 0.36f;
+            Raylib_cs.Raylib.DrawRectanglePro(new Raylib_cs.Rectangle(at.X, at.Y, s * 0.17f, s * 0.15f),
+                new Vector2(s * 0.085f, s * 0.075f), a * 180f / MathF.PI, color);
+        }
+        Shapes.Arc(c, s * 0.26f, s * 0.16f, 0f, 360f, color);
     }
 
     private static void Pause(float x, float y, float s, RColor color)

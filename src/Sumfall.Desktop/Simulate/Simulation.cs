@@ -16,6 +16,9 @@ public sealed class SimulationResult
     public int score { get; set; }
     public int cascades { get; set; }
     public int maxCascadeDepth { get; set; }
+    /// <summary>Times the board came to rest, and of those how often no single swap made the target.</summary>
+    public int rests { get; set; }
+    public int restsWithoutMove { get; set; }
     public double framesPerSecond { get; set; }
     public double bytesPerFrame { get; set; }
     public List<string> violations { get; set; } = new();
@@ -38,6 +41,7 @@ public sealed class Simulation
     private readonly HashSet<GameObject> _solvedOperators = new();
     private readonly HashSet<GameObject> _seen = new();
     private int _swipes;
+    private readonly RestCounter _rests = new();
 
     public Simulation(SimulationOptions options)
     {
@@ -81,6 +85,7 @@ public sealed class Simulation
             _host.Frame();
             frames++;
             if (AtRest()) CheckBoard();
+            _rests.Observe(Board, Matcher.Key);
         }
         clock.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -93,6 +98,8 @@ public sealed class Simulation
             score = int.TryParse(Matcher.Score.Text, out int s) ? s : 0,
             cascades = Board.CascadeCount,
             maxCascadeDepth = Board.MaxCascadeDepth,
+            rests = _rests.Rests,
+            restsWithoutMove = _rests.RestsWithoutMove,
             framesPerSecond = Math.Round(frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1),
             bytesPerFrame = Math.Round(allocated / (double)Math.Max(1, frames), 1),
             violations = _violations.Select(v => v.Value > 1 ? $"{v.Key} (x{v.Value})" : v.Key).ToList(),

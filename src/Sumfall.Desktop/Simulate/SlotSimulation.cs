@@ -14,6 +14,9 @@ public sealed class SlotResult
     public bool won { get; set; }
     public int stars { get; set; }
     public int movesLeft { get; set; }
+    /// <summary>Times the board came to rest, and of those how often no single swap made the target.</summary>
+    public int rests { get; set; }
+    public int restsWithoutMove { get; set; }
     public int coins { get; set; }
     public int lives { get; set; }
     public string record { get; set; } = "";
@@ -35,7 +38,7 @@ public sealed class SlotSimulation
     private readonly Random _player;
     private readonly MemoryPreferenceStore _prefs = new();
     private readonly HeadlessHost _host;
-    private readonly MoveFinder _finder = new();
+    private readonly MoveSearch _finder = new();
 
     public SlotSimulation(int slot, string player, int seed)
     {
@@ -65,6 +68,7 @@ public sealed class SlotSimulation
         int frames = 0, limit = (int)(maxSeconds / FrameSeconds);
         float pause = 0f;
         Vector2? release = null;
+        var rests = new RestCounter();
         while (handler.PlayState == LevelPlay.Playing && frames < limit)
         {
             if (release is Vector2 up)
@@ -83,8 +87,11 @@ public sealed class SlotSimulation
             _host.Frame();
             frames++;
             pause -= FrameSeconds;
+            rests.Observe(board, FindMatches.instance!.Key);
         }
         result.won = handler.PlayState == LevelPlay.Won;
+        result.rests = rests.Rests;
+        result.restsWithoutMove = rests.RestsWithoutMove;
         result.stars = result.won ? handler.LastStars : 0;
         result.movesLeft = int.TryParse(handler.Moves.Text, out int m) ? m : 0;
         result.score = int.TryParse(handler.Score.Text, out int s) ? s : 0;

@@ -152,6 +152,9 @@ public static class GameWindow
         var pointer = new PointerState();
         var focus = new FocusWatch();
         bool first = true;
+        // The window as placed is where the game's full-screen setting starts from.
+        engine.Display.FullScreen = FullScreen;
+        _fullScreenRequested = FullScreen;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -162,15 +165,13 @@ public static class GameWindow
             }
             work.Restart();
             focus.Poll(engine);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            {
-                // Full screen returns to the window as it was just before.
-                if (!FullScreen) windowed = Current();
-                Raylib.ToggleBorderlessWindowed();
-            }
+            // F11 asks for the other state, the same as the settings' switch does.
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.Display.FullScreen = !engine.Display.FullScreen;
             pointer.Pump(engine.Input);
+            KeyMap.Pump(engine.Input);
             engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Step(Raylib.GetFrameTime());
+            FollowDisplayRequest(engine, ref windowed);
 
             Raylib.BeginDrawing();
             renderer.Draw(engine);
@@ -206,6 +207,33 @@ public static class GameWindow
         }
         log.Write("Window closed.");
         return 0;
+    }
+
+    private static bool _handShown;
+    private static bool _fullScreenRequested;
+
+    /// <summary>Full screen as the game's setting asks, and a pointing hand over what can be pressed.</summary>
+    private static void FollowDisplayRequest(Engine engine, ref WindowPlacement windowed)
+    {
+        // Switched only when the request changes, so a window manager that keeps its own idea of
+        // the window's state can never make it flip back and forth.
+        bool want = engine.Display.FullScreen;
+        if (want != _fullScreenRequested)
+        {
+            _fullScreenRequested = want;
+            if (want != FullScreen)
+            {
+                // Full screen returns to the window as it was just before.
+                if (!FullScreen) windowed = Current();
+                Raylib.ToggleBorderlessWindowed();
+            }
+        }
+        bool hand = engine.PointerOverPressable;
+        if (hand != _handShown)
+        {
+            _handShown = hand;
+            Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
     }
 
     /// <summary>Saves what the window shows as a PNG; false (with a message) when no valid file came out.</summary>

@@ -23,4 +23,14 @@ public static class PrefKeys
     public const string sound = "sound";
     /// <summary>int: best score of the shape mode.</summary>
     public const string HighScore = "HighScore";
+    /// <summary>int: sound volume in percent, 0 to 100 (the sound switch still mutes it).</summary>
+    public const string Volume = "SoundVolume";
+    /// <summary>int: 1 when a resting board shows a swap after a while, 0 when it does not.</summary>
+    public const string Hints = "Hints";
+    /// <summary>int: 1 for full screen, 0 for a window.</summary>
+    public const string FullScreen = "FullScreen";
+    /// <summary>int: 1 for reduced motion (no flashes, fewer sparks, quicker tile slides).</summary>
+    public const string ReducedMotion = "ReducedMotion";
+    /// <summary>Prefix of the int keys that hold free play's best score, one per board size and operator set.</summary>
+    public const string FreePlayBestPrefix = "FreePlayBest ";
 }

@@ -33,6 +33,10 @@ public enum Picture
     Ring,
     /// <summary>The shape mode's icon: a little cube.</summary>
     Cube,
+    /// <summary>The outline of a rounded square: a selection ring, a cursor, a focus ring.</summary>
+    Outline,
+    /// <summary>A gear: the settings.</summary>
+    Gear,
 }
 
 /// <summary>A picture drawn in the world at its object's position (tiles, effects, the backdrop).</summary>
@@ -195,6 +199,10 @@ public sealed class Button
     public bool Interactable = true;
     /// <summary>True while the pointer holds the button down (for the pressed look).</summary>
     public bool Pressed { get; internal set; }
+    /// <summary>True while the mouse rests over the button (for the lit look).</summary>
+    public bool Hovered { get; internal set; }
+    /// <summary>The screen's main button: a keyboard's focus starts on it.</summary>
+    public bool Primary;
 
     public Color Color = Color.Hex("#FFD166");
     public Color DisabledColor = Color.Hex("#5A6490");

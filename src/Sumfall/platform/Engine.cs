@@ -67,6 +67,9 @@ public sealed partial class Engine
     public Input Input { get; }
     public Scheduler Scheduler { get; }
 
+    /// <summary>What the game asks of the window (full screen); the desktop host applies it.</summary>
+    public DisplayRequest Display { get; } = new();
+
     /// <summary>The interface root, 1080 × 1800 canvas units, drawn over the world.</summary>
     public GameObject Canvas { get; }
 
@@ -266,7 +269,13 @@ public sealed partial class Engine
     {
         if (!root && !o.activeSelf) return;
         if (!removing) Scheduler.StopRoutinesOf(o);
-        if (o.Button != null) o.Button.Pressed = false;
+        if (o.Button != null)
+        {
+            o.Button.Pressed = false;
+            o.Button.Hovered = false;
+            if (HoveredButton == o) HoveredButton = null;
+        }
+        if (HoveredWorld == o) HoveredWorld = null;
         var list = o.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
@@ -490,6 +499,7 @@ public sealed partial class Engine
                 case Input.EventKind.PointerMove: OnPointerMove(e.Screen); break;
                 case Input.EventKind.Wheel: OnWheel(e.Screen, e.Amount); break;
                 case Input.EventKind.Back: Input.BackKeyDown = true; break;
+                case Input.EventKind.Key: Input.NoteKey(e.Key); break;
             }
         }
         queue.Clear();
@@ -498,6 +508,8 @@ public sealed partial class Engine
     private void OnPointerDown(Vector2 screen)
     {
         Input.PointerScreen = screen;
+        Input.KeyboardInUse = false;
+        UpdateHover(screen);
         Input.PointerHeld = true;
         Input.PointerWentDown = true;
         var canvas = ScreenToCanvas(screen);
@@ -532,10 +544,37 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>The interactable button under the pointer, as of the pointer's last move or press.</summary>
+    public GameObject? HoveredButton { get; private set; }
+
+    /// <summary>The world object with a switched-on touch area under the pointer, unless the interface covers it.</summary>
+    public GameObject? HoveredWorld { get; private set; }
+
+    /// <summary>The pointer is over something it can press: the desktop host shows a pointing hand.</summary>
+    public bool PointerOverPressable => HoveredButton != null || HoveredWorld is { Touch.Enabled: true };
+
+    private void UpdateHover(Vector2 screen)
+    {
+        var hit = HitTestUi(ScreenToCanvas(screen));
+        var button = hit;
+        // A caption or an icon inside a button is part of it.
+        while (button != null && button.Button == null) button = button.Parent;
+        if (button?.Button is not { Interactable: true }) button = null;
+        if (HoveredButton != button)
+        {
+            if (HoveredButton?.Button != null) HoveredButton.Button.Hovered = false;
+            HoveredButton = button;
+            if (button != null) button.Button!.Hovered = true;
+        }
+        HoveredWorld = hit == null && MainCamera != null ? HitTestWorld(ScreenToWorld(screen)) : null;
+    }
+
     private void OnPointerMove(Vector2 screen)
     {
         Input.PointerScreen = screen;
         MoveUiPress(screen);
+        Input.KeyboardInUse = false;
+        UpdateHover(screen);
         if (_dragScroll == null) return;
         var canvas = ScreenToCanvas(screen);
         float dy = canvas.Y - _dragStartCanvas.Y;

@@ -135,6 +135,22 @@ public sealed class HeadlessHost
         Frame();
     }
 
+    /// <summary>Presses a key of the game for one frame.</summary>
+    public void Key(GameKey key)
+    {
+        Engine.Input.KeyDown(key);
+        Frame();
+    }
+
+    /// <summary>Presses and releases the pointer at a world point in one frame (a click on a tile).</summary>
+    public void ClickWorld(Vector2 world)
+    {
+        var p = Engine.WorldToScreen(new Vector3(world, 0));
+        Engine.Input.PointerDown(p);
+        Engine.Input.PointerUp(p);
+        Frame();
+    }
+
     public void BackKey()
     {
         Engine.Input.BackKey();

@@ -2,25 +2,44 @@ using System.Numerics;
 
 namespace Sumfall.Platform;
 
+/// <summary>The keys the game reads besides the back key. Hosts map their keyboard onto these
+/// (W A S D as the arrows).</summary>
+public enum GameKey
+{
+    Up,
+    Down,
+    Left,
+    Right,
+    Enter,
+    Space,
+    Tab,
+    /// <summary>Tab with Shift held: the way back through the buttons.</summary>
+    ShiftTab,
+    PageUp,
+    PageDown,
+}
+
 /// <summary>
 /// The pointer and the keys as the game sees them in one frame. Hosts queue what happened since
 /// the last frame; the engine hands it out in the input step, in the order it happened.
 /// </summary>
 public sealed class Input
 {
-    internal enum EventKind { PointerDown, PointerUp, PointerMove, Wheel, Back }
+    internal enum EventKind { PointerDown, PointerUp, PointerMove, Wheel, Back, Key }
 
     internal readonly struct InputEvent
     {
         public readonly EventKind Kind;
         public readonly Vector2 Screen;
         public readonly float Amount;
+        public readonly GameKey Key;
 
-        public InputEvent(EventKind kind, Vector2 screen, float amount = 0f)
+        public InputEvent(EventKind kind, Vector2 screen, float amount = 0f, GameKey key = default)
         {
             Kind = kind;
             Screen = screen;
             Amount = amount;
+            Key = key;
         }
     }
 
@@ -37,17 +56,36 @@ public sealed class Input
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackKeyDown { get; internal set; }
 
+    private readonly List<GameKey> _keysDown = new();
+
+    /// <summary>The keys that went down in this frame, in the order they were pressed.</summary>
+    public IReadOnlyList<GameKey> KeysDown => _keysDown;
+
+    public bool KeyWentDown(GameKey key) => _keysDown.Contains(key);
+
+    /// <summary>Set when a key of the game went down since the pointer last moved or pressed:
+    /// keyboard aids (the focus ring, the board's cursor) show only while the keyboard is in use.</summary>
+    public bool KeyboardInUse { get; internal set; }
+
     public void PointerDown(Vector2 screen) => Queue.Add(new InputEvent(EventKind.PointerDown, screen));
     public void PointerUp(Vector2 screen) => Queue.Add(new InputEvent(EventKind.PointerUp, screen));
     public void PointerMove(Vector2 screen) => Queue.Add(new InputEvent(EventKind.PointerMove, screen));
     /// <summary>Mouse wheel: positive scrolls up.</summary>
     public void Wheel(Vector2 screen, float notches) => Queue.Add(new InputEvent(EventKind.Wheel, screen, notches));
     public void BackKey() => Queue.Add(new InputEvent(EventKind.Back, default));
+    public void KeyDown(GameKey key) => Queue.Add(new InputEvent(EventKind.Key, default, 0f, key));
+
+    internal void NoteKey(GameKey key)
+    {
+        _keysDown.Add(key);
+        KeyboardInUse = true;
+    }
 
     internal void BeginFrame()
     {
         PointerWentDown = false;
         PointerWentUp = false;
         BackKeyDown = false;
+        _keysDown.Clear();
     }
 }

@@ -30,6 +30,7 @@ public sealed class DirectBoardStart : Behaviour
         if (levels.ShowTarget != null) levels.ShowTarget.Text = levels.Target.ToString();
         if (levels.Score != null) levels.Score.Text = "0";
         ui.UpdateProgressBar(levels.Target, 0);
+        GameHandler.instance?.BeginPractice();
         board.Shuru();
     }
 }

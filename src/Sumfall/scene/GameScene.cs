@@ -28,6 +28,7 @@ public static partial class GameScene
 
         // The screen controller comes first: it grants the first lives and shows the main menu.
         var ui = e.CreateObject("UIFinal").AddBehaviour(new UIFinal());
+        e.CreateObject("GameSettings").AddBehaviour(new GameSettings());
         flows.ui = ui;
 
         // Camera: fitted to the board every physics step.
@@ -106,6 +107,7 @@ public static partial class GameScene
         var loader = BuildLoader(e, canvas);
         var pause = BuildPauseMenu(e, canvas, flows);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
+        BuildPlayAids(e, board, playPanel);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         complete.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         map.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu });
@@ -151,6 +153,9 @@ public static partial class GameScene
         LevelAndStarsHandler.instance = null;
         tut.instance = null;
         TutorialManager.instance = null;
+        GameSettings.instance = null;
+        TilePicker.instance = null;
+        SwapHint.instance = null;
         SoundManager.instance = null;
         FuelScript.instanceRef = null;
         UIFinal.instance = null;

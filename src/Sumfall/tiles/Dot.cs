@@ -119,22 +119,51 @@ public sealed class Dot : Behaviour
         if (grid[column, row] != gameObject) grid[column, row] = gameObject;
     }
 
+    // Where the last press happened, whatever the board's state: a release close to it is a click.
+    private Vector2 _pressWorld;
+
     protected internal override void OnPointerDown()
     {
         if (sp != null) sp.Tint = HighlightColor;
-        SoundManager.instance?.SwapSoundSource?.PlayOneShot(clickSound);
+        PlayClick();
+        _pressWorld = Engine.ScreenToWorld(Engine.Input.PointerScreen);
+        TilePicker.instance?.NotePress();
         if (board.currentState != GameState.move || !MovesLeft()) return;
-        firstTouchPosition = Engine.ScreenToWorld(Engine.Input.PointerScreen);
+        firstTouchPosition = _pressWorld;
         swipHo = true;
     }
 
     protected internal override void OnPointerUp()
     {
         if (sp != null) sp.Tint = NormalColor;
-        if (board.currentState != GameState.move || !swipHo) return;
-        finalTouchPosition = Engine.ScreenToWorld(Engine.Input.PointerScreen);
+        var release = Engine.ScreenToWorld(Engine.Input.PointerScreen);
+        bool click = MathF.Abs(release.X - _pressWorld.X) <= swipeResist && MathF.Abs(release.Y - _pressWorld.Y) <= swipeResist;
+        if (board.currentState == GameState.move && swipHo)
+        {
+            finalTouchPosition = release;
+            swipHo = false;
+            CalculateAngle();
+        }
+        if (click) TilePicker.instance?.Tapped(this);
+    }
+
+    /// <summary>The tile's click, once, over whatever the swap sound source is playing.</summary>
+    public void PlayClick() => SoundManager.instance?.SwapSoundSource?.PlayOneShot(clickSound);
+
+    /// <summary>
+    /// A swipe of one cell towards (<paramref name="dc"/>, <paramref name="dr"/>) that no pointer made
+    /// (a click on a neighbour, an arrow key): the same checks as a press and a release, then the same
+    /// angle, swap and move check. False when the board did not take it (busy, or no moves left).
+    /// </summary>
+    public bool SwipeToward(int dc, int dr)
+    {
+        if (board.currentState != GameState.move || !MovesLeft()) return false;
+        var p = gameObject.position;
+        firstTouchPosition = new Vector2(p.X, p.Y);
+        finalTouchPosition = firstTouchPosition + new Vector2(dc, dr);
         swipHo = false;
         CalculateAngle();
+        return true;
     }
 
     public void CalculateAngle()
@@ -210,6 +239,7 @@ public sealed class Dot : Behaviour
         otherTile.row = row;
         column = nc;
         row = nr;
+        board.SwapCount++;
         // Both tiles take their new cells at once; their motion keeps repairing the grid as they go.
         if (!gameObject.RemovalPending) grid[column, row] = gameObject;
         grid[otherTile.column, otherTile.row] = other;

@@ -12,6 +12,8 @@ public enum LevelPlay
     Lost,
     /// <summary>The player went back to the map (or home) before the level ended.</summary>
     Left,
+    /// <summary>A board without an end: free play, or the practice board of the command line.</summary>
+    Practice,
 }
 
 /// <summary>
@@ -60,6 +62,13 @@ public sealed class GameHandler : Behaviour
         CancelInvoke(nameof(done));
     }
 
+    /// <summary>A board without an end starts: nothing can win or lose it.</summary>
+    public void BeginPractice()
+    {
+        PlayState = LevelPlay.Practice;
+        CancelInvoke(nameof(done));
+    }
+
     /// <summary>
     /// The player left the level: scans still running can no longer win or lose it. A level left in
     /// the second after its win stays won (its stars and record are written, its coins still paid),
@@ -67,7 +76,7 @@ public sealed class GameHandler : Behaviour
     /// </summary>
     public void LeaveLevel()
     {
-        if (PlayState == LevelPlay.Playing) PlayState = LevelPlay.Left;
+        if (PlayState is LevelPlay.Playing or LevelPlay.Practice) PlayState = LevelPlay.Left;
         else if (PlayState == LevelPlay.Won && IsInvoking(nameof(done))) LeftAfterWin = true;
     }
 

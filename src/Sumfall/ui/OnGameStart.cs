@@ -48,7 +48,11 @@ public sealed class OnGameStart : Behaviour
     protected internal override void Update()
     {
         // The loading cover takes the keys while it is shown.
-        if (Engine.Input.BackKeyDown && CanPause) GamePause();
+        if (Engine.Input.BackKeyDown && CanPause)
+        {
+            // A picked tile is let go first; only with nothing picked does the key pause.
+            if (Pause || TilePicker.instance == null || !TilePicker.instance.TakeBackKey()) GamePause();
+        }
         if (_pauseWhenPossible && CanPause)
         {
             _pauseWhenPossible = false;

@@ -16,7 +16,7 @@ public sealed partial class UIFinal
                 break;
             case 1:
                 if (soundBtn != null) soundBtn.Picture = soundon;
-                Engine.Audio.MasterVolume = 1f;
+                Engine.Audio.MasterVolume = GameSettings.StoredVolume(Prefs, Engine.Log) / 100f;
                 Prefs.SetInt(PrefKeys.sound, 0);
                 break;
         }

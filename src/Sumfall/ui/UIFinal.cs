@@ -52,7 +52,7 @@ public sealed partial class UIFinal : Behaviour
         {
             case 0:
                 if (soundBtn != null) soundBtn.Picture = soundon;
-                Engine.Audio.MasterVolume = 1f;
+                Engine.Audio.MasterVolume = GameSettings.StoredVolume(Prefs, Engine.Log) / 100f;
                 break;
             case 1:
                 if (soundBtn != null) soundBtn.Picture = soundoff;

@@ -38,7 +38,7 @@ public static class Player
     /// <summary>Swipes until the level ends, taking a solving swap whenever one is on the board.</summary>
     public static void PlayToEnd(TestGame g, bool solve = true, float timeoutSeconds = 600f, int seed = 3)
     {
-        var finder = new MoveFinder();
+        var finder = new MoveSearch();
         var rng = new Random(seed);
         var handler = GameHandler.instance!;
         var board = Board.instance!;

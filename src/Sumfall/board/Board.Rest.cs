@@ -1,0 +1,43 @@
+using Sumfall.Platform;
+
+namespace Sumfall;
+
+public sealed partial class Board
+{
+    /// <summary>Accepted swaps since the scene started: the hint and the players' aids watch it to see a move.</summary>
+    public int SwapCount { get; internal set; }
+
+    /// <summary>
+    /// The board takes a swipe and nothing on it is moving: no collapse or cascade under way, no tile
+    /// waiting to be cleared, every tile resting in its cell.
+    /// </summary>
+    public bool IsAtRest()
+    {
+        if (currentState != GameState.move || ClearRunning || MatchesOnBoard()) return false;
+        var grid = allDots;
+        if (grid == null) return false;
+        int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                var tile = grid[c, r];
+                if (!tile.Present()) continue;
+                var p = tile!.position;
+                if (p.X != c || p.Y != r) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The live tile of a cell, or null off the board, in an empty cell or for a tile on its way out.</summary>
+    public Dot? TileAt(int column, int row)
+    {
+        var grid = allDots;
+        if (grid == null || column < 0 || row < 0 || column >= width || row >= height) return null;
+        if (column >= grid.GetLength(0) || row >= grid.GetLength(1)) return null;
+        var t = grid[column, row];
+        if (!t.Present() || t!.RemovalPending) return null;
+        return t.GetBehaviour<Dot>();
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall.SceneSetup;
+
+public static partial class GameScene
+{
+    /// <summary>The aids to play without dragging: the tile picker with its rings, and the swap hint.</summary>
+    private static void BuildPlayAids(Engine e, Board board, GameObject playPanel)
+    {
+        var boardObject = board.gameObject;
+        var ring = e.CreateObject("SelectionRing", boardObject);
+        ring.Sprite = new Sprite { Picture = Picture.Outline, Color = Theme.Accent, Size = new Vector2(1.0f, 1.0f), Order = 20 };
+        ring.SetActive(false);
+        var cursor = e.CreateObject("BoardCursor", boardObject);
+        cursor.Sprite = new Sprite { Picture = Picture.Outline, Color = Color.Hex("#7FDBFF"), Size = new Vector2(1.06f, 1.06f), Order = 21 };
+        cursor.SetActive(false);
+
+        e.CreateObject("SwapHint").AddBehaviour(new SwapHint { board = board, playPanel = playPanel });
+        e.CreateObject("TilePicker").AddBehaviour(new TilePicker
+        {
+            board = board,
+            playPanel = playPanel,
+            play = playPanel.GetBehaviour<OnGameStart>(),
+            selectionRing = ring,
+            cursorRing = cursor,
+        });
+    }
+}

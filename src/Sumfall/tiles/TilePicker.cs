@@ -1,0 +1,226 @@
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall;
+
+/// <summary>
+/// Play without dragging. A click on a tile picks it (a ring and a soft pulse); a click on a
+/// neighbour then swaps the two; a click on another tile picks that one; a click on the picked
+/// tile, on empty space, or the back key lets go. The keyboard moves a cursor over the cells
+/// (arrows), picks the tile under it (Enter or Space) and swaps the picked tile with an arrow.
+/// Every swap goes through the tile's own swipe, so it obeys the same rules as a drag.
+/// Also owns the tiles' looks under the pointer and the hint's pulse: one writer for their scale.
+/// </summary>
+public sealed class TilePicker : Behaviour
+{
+    public const float HoverLift = 1.06f;
+
+    public static TilePicker? instance;
+
+    public Board board = null!;
+    /// <summary>The play screen and its pause controller: the board takes the keys only while it is in play.</summary>
+    public GameObject? playPanel;
+    public OnGameStart? play;
+    /// <summary>The ring around the picked tile and the keyboard's cursor: world objects under the board.</summary>
+    public GameObject? selectionRing;
+    public GameObject? cursorRing;
+
+    private long _pressFrame = -1;
+    private float _pulse;
+    // Tiles whose scale this picker changed, so it can set them back.
+    private readonly List<Dot> _looked = new();
+    private readonly List<Dot> _looking = new();
+
+    /// <summary>The picked tile, or null.</summary>
+    public Dot? Selected { get; private set; }
+
+    public int CursorColumn { get; private set; } = -1;
+    public int CursorRow { get; private set; } = -1;
+
+    /// <summary>The cursor shows while the keyboard is in use on a board in play.</summary>
+    public bool CursorShown => cursorRing is { activeSelf: true };
+
+    protected internal override void Awake() => instance = this;
+
+    /// <summary>A tile was pressed (any press, also one the board does not take).</summary>
+    internal void NotePress() => _pressFrame = Engine.Time.FrameCount;
+
+    /// <summary>A press and release on a tile that moved too little to be a swipe.</summary>
+    internal void Tapped(Dot tile)
+    {
+        if (!BoardInPlay()) return;
+        if (Selected == null || Selected == tile)
+        {
+            Select(Selected == tile ? null : tile);
+            return;
+        }
+        int dc = tile.column - Selected.column, dr = tile.row - Selected.row;
+        if (Math.Abs(dc) + Math.Abs(dr) == 1)
+        {
+            var picked = Selected;
+            // A neighbour swaps; the picked tile stays picked while the board does not take it.
+            if (picked.SwipeToward(dc, dr)) Select(null);
+            return;
+        }
+        Select(tile);
+    }
+
+    /// <summary>The back key: lets go of a picked tile. False when nothing was picked (the key then pauses).</summary>
+    public bool TakeBackKey()
+    {
+        if (Selected == null) return false;
+        Select(null);
+        return true;
+    }
+
+    private void Select(Dot? tile)
+    {
+        Selected = tile;
+        _pulse = 0f;
+        if (tile != null)
+        {
+            CursorColumn = tile.column;
+            CursorRow = tile.row;
+        }
+    }
+
+    private bool BoardInPlay()
+    {
+        if (playPanel != null && !playPanel.activeInHierarchy) return false;
+        if (play is { IsPaused: true }) return false;
+        if (UIFinal.instance?.loader is { activeInHierarchy: true }) return false;
+        return board.allDots != null && board.width > 0 && board.height > 0;
+    }
+
+    protected internal override void Update()
+    {
+        bool inPlay = BoardInPlay();
+        if (Selected != null && (!inPlay || !Selected.gameObject.Present() || Selected.gameObject.RemovalPending)) Select(null);
+        var input = Engine.Input;
+        // A press that met no tile lets go of the picked one.
+        if (input.PointerWentDown && _pressFrame != Engine.Time.FrameCount) Select(null);
+        if (inPlay) ReadKeys(input);
+        _pulse += Engine.Time.DeltaTime;
+        PlaceRings(inPlay && input.KeyboardInUse);
+        ApplyLooks(inPlay);
+    }
+
+    private void ReadKeys(Input input)
+    {
+        var keys = input.KeysDown;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            switch (keys[i])
+            {
+                case GameKey.Up: Arrow(0, 1); break;
+                case GameKey.Down: Arrow(0, -1); break;
+                case GameKey.Left: Arrow(-1, 0); break;
+                case GameKey.Right: Arrow(1, 0); break;
+                case GameKey.Enter:
+                case GameKey.Space:
+                    Pick();
+                    break;
+            }
+        }
+    }
+
+    private void EnsureCursor()
+    {
+        if (CursorColumn < 0 || CursorRow < 0 || CursorColumn >= board.width || CursorRow >= board.height)
+        {
+            CursorColumn = Math.Clamp(CursorColumn < 0 ? board.width / 2 : CursorColumn, 0, board.width - 1);
+            CursorRow = Math.Clamp(CursorRow < 0 ? board.height / 2 : CursorRow, 0, board.height - 1);
+        }
+    }
+
+    private void Arrow(int dc, int dr)
+    {
+        EnsureCursor();
+        if (Selected != null)
+        {
+            var picked = Selected;
+            if (!picked.SwipeToward(dc, dr)) return;
+            // Towards the edge nothing swaps: the tile stays picked.
+            if (picked.otherDot == null) return;
+            Select(null);
+            CursorColumn = picked.column;
+            CursorRow = picked.row;
+            return;
+        }
+        // The first key only shows the cursor where it is.
+        if (!CursorShown) return;
+        CursorColumn = Math.Clamp(CursorColumn + dc, 0, board.width - 1);
+        CursorRow = Math.Clamp(CursorRow + dr, 0, board.height - 1);
+    }
+
+    private void Pick()
+    {
+        EnsureCursor();
+        var tile = board.TileAt(CursorColumn, CursorRow);
+        if (tile == null || tile.gameObject.Touch is { Enabled: false }) return;
+        tile.PlayClick();
+        Select(Selected == tile ? null : tile);
+    }
+
+    private void PlaceRings(bool keyboard)
+    {
+        if (selectionRing != null)
+        {
+            bool show = Selected != null;
+            if (selectionRing.activeSelf != show) selectionRing.SetActive(show);
+            if (show)
+            {
+                selectionRing.position = Selected!.gameObject.position;
+                if (selectionRing.Sprite != null) selectionRing.Sprite.Scale = SelectedScale();
+            }
+        }
+        if (cursorRing != null)
+        {
+            bool show = keyboard && CursorColumn >= 0;
+            if (show) EnsureCursor();
+            if (cursorRing.activeSelf != show) cursorRing.SetActive(show);
+            if (show) cursorRing.position = new Vector3(CursorColumn, CursorRow, 0);
+        }
+    }
+
+    private float SelectedScale()
+    {
+        float amplitude = GameSettings.Reduced ? 0.02f : 0.05f;
+        return 1f + amplitude * (0.5f - 0.5f * MathF.Cos(MathF.Tau * _pulse / 1.1f));
+    }
+
+    // The picked tile pulses, a swipeable tile under the mouse lifts, the hinted pair swells.
+    private void ApplyLooks(bool inPlay)
+    {
+        _looking.Clear();
+        if (inPlay)
+        {
+            if (Selected != null) _looking.Add(Selected);
+            if (Engine.HoveredWorld?.GetBehaviour<Dot>() is { } hovered && CanSwipe(hovered) && !_looking.Contains(hovered)) _looking.Add(hovered);
+            var hint = SwapHint.instance;
+            if (hint?.First != null && !_looking.Contains(hint.First)) _looking.Add(hint.First);
+            if (hint?.Second != null && !_looking.Contains(hint.Second)) _looking.Add(hint.Second);
+        }
+        for (int i = 0; i < _looked.Count; i++)
+        {
+            var d = _looked[i];
+            if (!_looking.Contains(d) && d.gameObject.Sprite != null) d.gameObject.Sprite.Scale = 1f;
+        }
+        _looked.Clear();
+        for (int i = 0; i < _looking.Count; i++)
+        {
+            var d = _looking[i];
+            var sprite = d.gameObject.Sprite;
+            if (sprite == null) continue;
+            float scale = 1f;
+            if (d == Selected) scale *= SelectedScale();
+            else if (Engine.HoveredWorld == d.gameObject) scale *= HoverLift;
+            if (SwapHint.instance is { } h && h.IsHinted(d)) scale *= h.PulseScale(GameSettings.Reduced ? 0.04f : 0.09f);
+            sprite.Scale = scale;
+            _looked.Add(d);
+        }
+    }
+
+    private bool CanSwipe(Dot d) =>
+        board.currentState == GameState.move && d.gameObject.Touch is { Enabled: true } && !d.gameObject.RemovalPending;
+}

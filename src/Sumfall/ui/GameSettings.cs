@@ -1,0 +1,106 @@
+using Sumfall.Platform;
+
+namespace Sumfall;
+
+/// <summary>
+/// The player's settings: sound volume, hints, full screen and reduced motion. Each lives in the
+/// store under a key of its own and is written the moment it changes; a stored value out of its
+/// range is replaced by the default, with a log line. The sound switch keeps its own key and
+/// mutes whatever the volume says.
+/// </summary>
+public sealed class GameSettings : Behaviour
+{
+    public const int DefaultVolume = 100;
+
+    public static GameSettings? instance;
+
+    /// <summary>Sound volume in percent, 0 to 100.</summary>
+    public int Volume { get; private set; } = DefaultVolume;
+    public bool Hints { get; private set; } = true;
+    public bool FullScreen { get; private set; }
+    public bool ReducedMotion { get; private set; }
+
+    /// <summary>Raised after any setting changed (the panel's texts follow it).</summary>
+    public event Action? Changed;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        Volume = StoredVolume(Engine.Prefs, Engine.Log);
+        Hints = ReadSwitch(Engine.Prefs, Engine.Log, PrefKeys.Hints, true);
+        FullScreen = ReadSwitch(Engine.Prefs, Engine.Log, PrefKeys.FullScreen, false);
+        ReducedMotion = ReadSwitch(Engine.Prefs, Engine.Log, PrefKeys.ReducedMotion, false);
+        Engine.Display.FullScreen = FullScreen;
+        ApplyVolume(Engine);
+    }
+
+    /// <summary>The stored volume in percent; a value outside 0–100 reads as the default.</summary>
+    public static int StoredVolume(IPreferenceStore prefs, ILog log)
+    {
+        int v = prefs.GetInt(PrefKeys.Volume, DefaultVolume);
+        if (v is >= 0 and <= 100) return v;
+        log.Write($"Stored sound volume {v} is outside 0 to 100; using {DefaultVolume}.");
+        return DefaultVolume;
+    }
+
+    private static bool ReadSwitch(IPreferenceStore prefs, ILog log, string key, bool defaultValue)
+    {
+        int d = defaultValue ? 1 : 0;
+        int v = prefs.GetInt(key, d);
+        if (v is 0 or 1) return v == 1;
+        log.Write($"Stored setting {key} = {v} is neither 0 nor 1; using {d}.");
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// Sets the global output volume from the stored volume, unless the sound switch is off
+    /// (then it stays 0). A switch value the game never writes leaves the volume alone.
+    /// </summary>
+    public static void ApplyVolume(Engine engine)
+    {
+        int sound = engine.Prefs.GetInt(PrefKeys.sound);
+        if (sound == 1) engine.Audio.MasterVolume = 0f;
+        else if (sound == 0) engine.Audio.MasterVolume = StoredVolume(engine.Prefs, engine.Log) / 100f;
+    }
+
+    public void SetVolume(int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        if (percent == Volume) return;
+        Volume = percent;
+        Engine.Prefs.SetInt(PrefKeys.Volume, percent);
+        ApplyVolume(Engine);
+        Changed?.Invoke();
+    }
+
+    public void SetHints(bool on)
+    {
+        Hints = on;
+        Engine.Prefs.SetInt(PrefKeys.Hints, on ? 1 : 0);
+        Changed?.Invoke();
+    }
+
+    public void SetFullScreen(bool on)
+    {
+        FullScreen = on;
+        Engine.Display.FullScreen = on;
+        Engine.Prefs.SetInt(PrefKeys.FullScreen, on ? 1 : 0);
+        Changed?.Invoke();
+    }
+
+    public void SetReducedMotion(bool on)
+    {
+        ReducedMotion = on;
+        Engine.Prefs.SetInt(PrefKeys.ReducedMotion, on ? 1 : 0);
+        Changed?.Invoke();
+    }
+
+    protected internal override void Update()
+    {
+        // The window may change it too (its own full-screen key, the state it was left in last time).
+        if (Engine.Display.FullScreen != FullScreen) SetFullScreen(Engine.Display.FullScreen);
+    }
+
+    /// <summary>Reduced motion, for code that has no settings at hand (effects, tile slides).</summary>
+    public static bool Reduced => instance is { ReducedMotion: true };
+}
