@@ -55,7 +55,7 @@ internal static partial class Pictures
             case Picture.Outline:
             {
                 // A soft halo outside a crisp line, so the ring reads over light and dark tiles alike.
-                float t = MathF.Max(2f, MathF.Min(w, h) * 0.06f);
+                float t = MathF.Max(2.5f, MathF.Min(w, h) * 0.08f);
                 Shapes.Stroke(x - t, y - t, w + 2 * t, h + 2 * t, cornerRadius + t, t * 1.2f, Shapes.WithAlpha(new RColor((byte)8, (byte)12, (byte)30, (byte)255), (byte)(color.A * 0.55f)));
                 Shapes.Stroke(x, y, w, h, cornerRadius, t, color);
                 return;

@@ -10,7 +10,7 @@ public static partial class GameScene
     {
         var boardObject = board.gameObject;
         var ring = e.CreateObject("SelectionRing", boardObject);
-        ring.Sprite = new Sprite { Picture = Picture.Outline, Color = Theme.Accent, Size = new Vector2(1.0f, 1.0f), Order = 20 };
+        ring.Sprite = new Sprite { Picture = Picture.Outline, Color = Theme.Accent, Size = new Vector2(1.02f, 1.02f), Order = 20 };
         ring.SetActive(false);
         var cursor = e.CreateObject("BoardCursor", boardObject);
         cursor.Sprite = new Sprite { Picture = Picture.Outline, Color = Color.Hex("#7FDBFF"), Size = new Vector2(1.06f, 1.06f), Order = 21 };
