@@ -6,29 +6,38 @@ namespace Sumfall.Desktop.Window;
 /// <summary>The keyboard as the game sees it: arrows and W A S D, Enter, Space, Tab, the page keys (F11 is the window's own).</summary>
 internal static class KeyMap
 {
-    private static readonly (KeyboardKey key, GameKey game)[] Keys =
+    private static readonly KeyboardKey[] Repeating =
     {
-        (KeyboardKey.Up, GameKey.Up), (KeyboardKey.W, GameKey.Up),
-        (KeyboardKey.Down, GameKey.Down), (KeyboardKey.S, GameKey.Down),
-        (KeyboardKey.Left, GameKey.Left), (KeyboardKey.A, GameKey.Left),
-        (KeyboardKey.Right, GameKey.Right), (KeyboardKey.D, GameKey.Right),
-        (KeyboardKey.Enter, GameKey.Enter), (KeyboardKey.KpEnter, GameKey.Enter),
-        (KeyboardKey.Space, GameKey.Space),
-        (KeyboardKey.PageUp, GameKey.PageUp), (KeyboardKey.PageDown, GameKey.PageDown),
+        KeyboardKey.Up, KeyboardKey.W, KeyboardKey.Down, KeyboardKey.S, KeyboardKey.Left, KeyboardKey.A,
+        KeyboardKey.Right, KeyboardKey.D, KeyboardKey.Tab, KeyboardKey.PageUp, KeyboardKey.PageDown,
     };
 
     public static void Pump(Input input)
     {
-        // Held arrows and Tab repeat, as they do in any desktop program.
-        foreach (var (key, game) in Keys)
+        // The queue of presses keeps a key pressed and released within one frame, which the key's
+        // up-or-down state would miss.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            bool repeats = game is GameKey.Up or GameKey.Down or GameKey.Left or GameKey.Right or GameKey.PageUp or GameKey.PageDown;
-            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) input.KeyDown(game);
+            if (Map((KeyboardKey)k) is GameKey game) input.KeyDown(game);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        // Held arrows, Tab and the page keys repeat, as they do in any desktop program.
+        foreach (var key in Repeating)
         {
-            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            input.KeyDown(shift ? GameKey.ShiftTab : GameKey.Tab);
+            if (Raylib.IsKeyPressedRepeat(key) && Map(key) is GameKey game) input.KeyDown(game);
         }
     }
+
+    private static GameKey? Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Up or KeyboardKey.W => GameKey.Up,
+        KeyboardKey.Down or KeyboardKey.S => GameKey.Down,
+        KeyboardKey.Left or KeyboardKey.A => GameKey.Left,
+        KeyboardKey.Right or KeyboardKey.D => GameKey.Right,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Enter,
+        KeyboardKey.Space => GameKey.Space,
+        KeyboardKey.PageUp => GameKey.PageUp,
+        KeyboardKey.PageDown => GameKey.PageDown,
+        KeyboardKey.Tab => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? GameKey.ShiftTab : GameKey.Tab,
+        _ => null,
+    };
 }

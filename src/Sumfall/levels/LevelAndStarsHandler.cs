@@ -62,6 +62,8 @@ public sealed class LevelAndStarsHandler : Behaviour
             LevelLockBtns[i].SetActive(false);
             int d = StarsOf(CharArray[i]);
             for (int j = 0; j < d && j < button.MyStars.Length; j++) button.MyStars[j].SetActive(true);
+            // The newest slot is where a keyboard's focus starts on the map.
+            if (button.gameObject.Button != null) button.gameObject.Button.Primary = i == n - 1;
             var animator = button.gameObject.Animator;
             if (i == n - 1)
             {

@@ -63,6 +63,10 @@ public sealed class Input
 
     public bool KeyWentDown(GameKey key) => _keysDown.Contains(key);
 
+    /// <summary>A behaviour that acted on this frame's keys takes them, so that no behaviour after it
+    /// (on the screen the keys just opened, say) acts on the same presses again.</summary>
+    public void TakeKeys() => _keysDown.Clear();
+
     /// <summary>Set when a key of the game went down since the pointer last moved or pressed:
     /// keyboard aids (the focus ring, the board's cursor) show only while the keyboard is in use.</summary>
     public bool KeyboardInUse { get; internal set; }

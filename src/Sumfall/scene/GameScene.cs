@@ -128,6 +128,8 @@ public static partial class GameScene
         levelHandler.GameOverMenu = lost;
         levelHandler.LevelClearMain = complete;
 
+        BuildFocusRing(e, canvas);
+
         if (options.DirectBoard is (int w, int h))
         {
             playPanel.FindDescendant("LevelTitle")!.GetBehaviour<LevelTitle>()!.fixedText = $"Practice {w} \u00D7 {h}";
@@ -156,6 +158,7 @@ public static partial class GameScene
         GameSettings.instance = null;
         TilePicker.instance = null;
         SwapHint.instance = null;
+        FocusRing.instance = null;
         SoundManager.instance = null;
         FuelScript.instanceRef = null;
         UIFinal.instance = null;

@@ -26,4 +26,22 @@ public static partial class GameScene
             cursorRing = cursor,
         });
     }
+
+    /// <summary>The screens' main buttons, where a keyboard's focus starts.</summary>
+    private static readonly string[] PrimaryButtons =
+    {
+        "PlayButton", "NextLevelButton", "ResumeButton", "LostPlayAgain", "BuyLifeButton", "LifePopup Ok", "LifeFullPop Ok",
+    };
+
+    /// <summary>The focus ring for menus by keyboard: built last, so it is drawn over every screen.</summary>
+    private static void BuildFocusRing(Engine e, GameObject canvas)
+    {
+        foreach (var name in PrimaryButtons)
+        {
+            if (canvas.FindDescendant(name)?.Button is { } button) button.Primary = true;
+        }
+        var ring = UiKit.Image(e, canvas, "FocusRing", 0, 0, 10, 10, Picture.Ring, Color.Hex("#7FDBFF"));
+        ring.SetActive(false);
+        e.CreateObject("FocusRingHolder").AddBehaviour(new FocusRing { ring = ring });
+    }
 }

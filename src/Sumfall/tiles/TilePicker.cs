@@ -108,6 +108,7 @@ public sealed class TilePicker : Behaviour
     private void ReadKeys(Input input)
     {
         var keys = input.KeysDown;
+        if (keys.Count == 0) return;
         for (int i = 0; i < keys.Count; i++)
         {
             switch (keys[i])
@@ -122,7 +123,11 @@ public sealed class TilePicker : Behaviour
                     break;
             }
         }
+        input.TakeKeys();
     }
+
+    /// <summary>The board has the keys: a level on screen, not paused, no loading cover.</summary>
+    public bool TakesKeys => BoardInPlay();
 
     private void EnsureCursor()
     {

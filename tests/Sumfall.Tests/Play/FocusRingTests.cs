@@ -1,0 +1,119 @@
+using Sumfall.Platform;
+
+namespace Sumfall.Tests;
+
+public class FocusRingTests
+{
+    private static FocusRing Ring => FocusRing.instance!;
+    private static string? Focused => Ring.Focused?.name;
+
+    private static List<string> Order(TestGame g) => Ring.UsableButtons().Select(b => b.name).ToList();
+
+    [Fact]
+    public void On_the_main_menu_the_ring_starts_on_Play_goes_through_the_buttons_in_reading_order_and_wraps()
+    {
+        var g = Player.NewGame();
+        var order = Order(g);
+        // Reading order: top to bottom, left to right within a row.
+        var rects = order.Select(n => Engine.AbsoluteRect(g.Host.Object(n))).ToList();
+        for (int i = 1; i < rects.Count; i++)
+            Assert.True(rects[i].Center.Y > rects[i - 1].Center.Y + 1 || (Math.Abs(rects[i].Center.Y - rects[i - 1].Center.Y) < 40 && rects[i].Center.X > rects[i - 1].Center.X),
+                $"{order[i - 1]} then {order[i]}");
+        Assert.Contains("PlayButton", order);
+        Assert.DoesNotContain("ResumeButton", order); // hidden screens offer nothing
+
+        Assert.False(g.Host.Object("FocusRing").activeSelf);
+        g.Host.Key(GameKey.Tab); // the first key shows where the ring starts
+        Assert.Equal("PlayButton", Focused);
+        Assert.True(g.Host.Object("FocusRing").activeSelf);
+
+        int play = order.IndexOf("PlayButton");
+        var seen = new List<string>();
+        for (int i = 0; i < order.Count; i++)
+        {
+            g.Host.Key(GameKey.Tab);
+            seen.Add(Focused!);
+        }
+        var expected = order.Skip(play + 1).Concat(order.Take(play + 1)).ToList();
+        Assert.Equal(expected, seen); // all the way round, back to Play
+        g.Host.Key(GameKey.ShiftTab);
+        Assert.Equal(order[(play - 1 + order.Count) % order.Count], Focused);
+        g.Host.Key(GameKey.Right);
+        Assert.Equal("PlayButton", Focused);
+        g.Host.Key(GameKey.Up);
+        Assert.Equal(order[(play - 1 + order.Count) % order.Count], Focused);
+
+        // The mouse hides the ring again.
+        g.Engine.Input.PointerMove(new System.Numerics.Vector2(5, 5));
+        g.Host.Frame();
+        Assert.False(g.Host.Object("FocusRing").activeSelf);
+    }
+
+    [Fact]
+    public void Enter_presses_the_focused_button_and_the_next_screen_starts_on_its_own_main_button()
+    {
+        var g = Player.NewGame(Player.Reached(3));
+        g.Host.Key(GameKey.Enter); // Play, at once
+        Assert.True(g.Host.Object("LevelMap").activeInHierarchy);
+        g.Host.Frame();
+        Assert.Equal("Slot 3", Focused); // the newest slot
+        g.Host.Key(GameKey.Down); // down the map: the slot before it
+        Assert.Equal("Slot 2", Focused);
+        g.Host.Key(GameKey.Space);
+        g.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
+        Assert.Equal(LevelPlay.Playing, GameHandler.instance!.PlayState);
+        Assert.Equal(2, LevelAndStarsHandler.instance!.SelectedLevel);
+        Assert.False(g.Host.Object("FocusRing").activeSelf); // the board has the keys now
+
+        g.Host.BackKey();
+        g.Host.Key(GameKey.Down);
+        Assert.Equal("ResumeButton", Focused);
+        Assert.Equal(new List<string> { "ResumeButton", "HomeButton" }, Order(g).Where(n => n is "ResumeButton" or "HomeButton").ToList());
+        Assert.DoesNotContain("PauseButton", Order(g)); // covered by the pause menu
+        g.Host.Key(GameKey.Down);
+        Assert.Equal("HomeButton", Focused);
+        g.Host.Key(GameKey.Down);
+        Assert.Equal("ResumeButton", Focused);
+        g.Host.Key(GameKey.Enter);
+        Assert.False(g.Host.Object("PlayPanel").GetBehaviour<OnGameStart>()!.IsPaused);
+        // The Enter that resumed is not also taken by the board.
+        Assert.Null(TilePicker.instance!.Selected);
+    }
+
+    [Fact]
+    public void A_pop_up_takes_the_ring_from_the_screen_under_it_and_the_loading_cover_takes_it_from_everything()
+    {
+        var g = Player.NewGame(Player.Reached(3, lives: 5, coins: 0));
+        UIFinal.instance!.OpenLifeMenu();
+        g.Host.Frame();
+        g.Host.Key(GameKey.Tab);
+        Assert.Equal("BuyLifeButton", Focused);
+        Assert.DoesNotContain("PlayButton", Order(g));
+        UIFinal.instance.loading(1);
+        g.Host.Frame();
+        Assert.Empty(Order(g));
+    }
+
+    [Fact]
+    public void Page_down_and_up_scroll_the_level_map_and_bring_the_ring_along()
+    {
+        var g = Player.NewGame(Player.Reached(60));
+        g.Host.Click("PlayButton");
+        g.Host.Frame();
+        g.Host.Key(GameKey.Tab);
+        Assert.Equal("Slot 60", Focused);
+        var scroll = g.Host.Object("MapScroll").Scroll!;
+        float before = scroll.VerticalPosition;
+        g.Host.Key(GameKey.PageDown);
+        Assert.True(scroll.VerticalPosition < before, "page down shows lower slots");
+        int down = int.Parse(Focused!.Split(' ')[1]);
+        Assert.True(down < 60, $"the ring went down the map to slot {down}");
+        g.Host.Key(GameKey.PageUp);
+        Assert.Equal(before, scroll.VerticalPosition, 3);
+        // Going down slot by slot keeps the focused slot in sight.
+        for (int i = 0; i < 20; i++) g.Host.Key(GameKey.Down);
+        var view = Engine.AbsoluteRect(g.Host.Object("MapScroll"));
+        var slot = Engine.AbsoluteRect(Ring.Focused!);
+        Assert.True(slot.Y >= view.Y && slot.Y + slot.H <= view.Y + view.H, $"{Focused} at {slot.Y} in a view from {view.Y} to {view.Y + view.H}");
+    }
+}
