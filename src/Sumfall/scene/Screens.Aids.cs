@@ -40,7 +40,7 @@ public static partial class GameScene
         {
             if (canvas.FindDescendant(name)?.Button is { } button) button.Primary = true;
         }
-        var ring = UiKit.Image(e, canvas, "FocusRing", 0, 0, 10, 10, Picture.Ring, Color.Hex("#7FDBFF"));
+        var ring = UiKit.Image(e, canvas, "FocusRing", 0, 0, 10, 10, Picture.Outline, Color.Hex("#7FDBFF"));
         ring.SetActive(false);
         e.CreateObject("FocusRingHolder").AddBehaviour(new FocusRing { ring = ring });
     }
