@@ -6,8 +6,18 @@ namespace Sumfall.Benchmarks;
 /// Frame benchmarks of the headless game. Run in Release from the repository root:
 /// <c>dotnet run -c Release --project bench/Sumfall.Benchmarks -- --filter '*'</c>
 /// (<c>--filter '*SteadyPlay*'</c> for one benchmark, <c>--list flat</c> to see them all).
+/// <para>
+/// <c>side-by-side</c> runs the game's window against a bare raylib program instead (under a
+/// display; see <see cref="SideBySide"/>), and <c>bare</c> runs that program alone.
+/// </para>
 /// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "side-by-side") return SideBySide.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "bare") return BareRaylib.Run(SideBySide.Option(args, "--frames", 600), args.Contains("--msaa"));
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

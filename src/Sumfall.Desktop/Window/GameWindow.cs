@@ -148,7 +148,7 @@ public static class GameWindow
         StopRequest stop, ref WindowPlacement windowed)
     {
         var smoke = options.SmokeFrames is int n ? new SmokeReport(n) : null;
-        var work = new Stopwatch();
+        var clock = Stopwatch.StartNew();
         var pointer = new PointerState();
         var focus = new FocusWatch();
         bool first = true;
@@ -163,7 +163,7 @@ public static class GameWindow
                 log.Write($"Stopping on {stop.Signal}.");
                 return 0;
             }
-            work.Restart();
+            double start = clock.Elapsed.TotalMilliseconds;
             focus.Poll(engine);
             // F11 asks for the other state, the same as the settings' switch does.
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.Display.FullScreen = !engine.Display.FullScreen;
@@ -175,9 +175,10 @@ public static class GameWindow
 
             Raylib.BeginDrawing();
             renderer.Draw(engine);
-            Rlgl.DrawRenderBatchActive(); // hand the frame to the GPU inside the measured time
-            work.Stop();
+            Rlgl.DrawRenderBatchActive(); // hand the batch over inside the work time
+            double workMs = clock.Elapsed.TotalMilliseconds - start;
             Raylib.EndDrawing();
+            double swap = clock.Elapsed.TotalMilliseconds;
 
             if (first)
             {
@@ -187,7 +188,7 @@ public static class GameWindow
                 if (smoke != null) smoke.MsToFirstFrame = ms;
             }
             if (smoke == null) continue;
-            smoke.Frame(work.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread());
+            smoke.Frame(start, workMs, swap, GC.GetAllocatedBytesForCurrentThread());
             if (!smoke.Done) continue;
 
             var b = renderer.BoardPixels;

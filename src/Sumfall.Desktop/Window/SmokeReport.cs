@@ -3,27 +3,35 @@ using System.Globalization;
 namespace Sumfall.Desktop.Window;
 
 /// <summary>
-/// Collects the figures of a smoke run: how long our own work took per frame, how much it
-/// allocated once warmed up, and how long the game took to show its first frame.
+/// Collects the figures of a smoke run. A frame is timed from one buffer swap (the return of
+/// <c>EndDrawing</c>) to the next, which is what the player waits for, the graphics driver's work
+/// included; the work before the swap (input, the engine step, drawing and handing the batch over)
+/// is reported beside it. The first <see cref="WarmupFrames"/> frames, while the JIT, the caches and
+/// the picture atlas settle, are left out of every per-frame figure and reported as one time.
 /// </summary>
 public sealed class SmokeReport
 {
-    /// <summary>Frames left out of the allocation figure while caches and the JIT settle.</summary>
-    public const int WarmupFrames = 30;
+    /// <summary>Frames left out of the per-frame figures; shorter runs leave out only the first frame.</summary>
+    public const int WarmupFrames = 60;
 
     private readonly double[] _frameMs;
+    private readonly double[] _workMs;
+    private readonly int _warmup;
     private int _frames;
+    private int _measured;
+    private double _firstFrameStart = double.NaN;
+    private double _lastSwap = double.NaN;
+    private double _warmupEnd = double.NaN;
     private long _allocatedAtWarm = -1;
     private long _allocatedAtEnd;
-    private int _warmFrame;
 
     public SmokeReport(int frames)
     {
         if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames));
-        _frameMs = new double[frames];
         Frames = frames;
-        // Short runs measure everything after the first frame.
-        _warmFrame = frames > WarmupFrames ? WarmupFrames : Math.Min(1, frames);
+        _warmup = frames > WarmupFrames ? WarmupFrames : Math.Min(1, frames);
+        _frameMs = new double[frames];
+        _workMs = new double[frames];
     }
 
     public int Frames { get; }
@@ -34,26 +42,53 @@ public sealed class SmokeReport
     /// <summary>Where the board's tiles were drawn in the last frame, in window pixels: x, y, w, h.</summary>
     public (int X, int Y, int W, int H) BoardPixels { get; set; }
 
-    /// <summary>Records one finished frame: its work time and the thread's allocation counter after it.</summary>
-    public void Frame(double workMs, long allocatedBytesSoFar)
+    /// <summary>Frames left out of the per-frame figures in this run.</summary>
+    public int Warmup => _warmup;
+
+    /// <summary>
+    /// Records one finished frame. <paramref name="startMs"/> is when its work began and
+    /// <paramref name="swapMs"/> when its swap returned, both on one running clock;
+    /// <paramref name="workMs"/> is its work before the swap and
+    /// <paramref name="allocatedBytesSoFar"/> the game thread's allocation counter after it.
+    /// </summary>
+    public void Frame(double startMs, double workMs, double swapMs, long allocatedBytesSoFar)
     {
         if (_frames >= Frames) return;
-        _frameMs[_frames++] = workMs;
-        if (_frames == _warmFrame) _allocatedAtWarm = allocatedBytesSoFar;
+        if (_frames == 0) _firstFrameStart = startMs;
+        _frames++;
+        if (_frames > _warmup)
+        {
+            _frameMs[_measured] = swapMs - _lastSwap;
+            _workMs[_measured] = workMs;
+            _measured++;
+        }
+        if (_frames == _warmup)
+        {
+            _warmupEnd = swapMs;
+            _allocatedAtWarm = allocatedBytesSoFar;
+        }
+        _lastSwap = swapMs;
         _allocatedAtEnd = allocatedBytesSoFar;
     }
 
+    /// <summary>Wall time of the warm-up frames, from the start of the first to the swap of the last.</summary>
+    public double WarmupMs => double.IsNaN(_warmupEnd) ? 0 : _warmupEnd - _firstFrameStart;
+
+    /// <summary>Managed bytes the game thread allocated per frame after the warm-up.</summary>
     public double BytesPerFrame
     {
         get
         {
-            int measured = _frames - _warmFrame;
-            if (_allocatedAtWarm < 0 || measured <= 0) return 0;
-            return (_allocatedAtEnd - _allocatedAtWarm) / (double)measured;
+            if (_allocatedAtWarm < 0 || _measured <= 0) return 0;
+            return (_allocatedAtEnd - _allocatedAtWarm) / (double)_measured;
         }
     }
 
-    public double Percentile(double p) => Percentile(_frameMs.AsSpan(0, _frames), p);
+    /// <summary>Swap-to-swap frame time after the warm-up.</summary>
+    public double Percentile(double p) => Percentile(_frameMs.AsSpan(0, _measured), p);
+
+    /// <summary>Work before the swap after the warm-up.</summary>
+    public double WorkPercentile(double p) => Percentile(_workMs.AsSpan(0, _measured), p);
 
     /// <summary>Nearest-rank percentile (p in 0..100) of the values; 0 for none.</summary>
     public static double Percentile(ReadOnlySpan<double> values, double p)
@@ -71,6 +106,7 @@ public sealed class SmokeReport
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"{{\"frames\":{_frames},\"frameMsP50\":{Percentile(50):0.###},\"frameMsP99\":{Percentile(99):0.###}," +
+            $"\"workMsP50\":{WorkPercentile(50):0.###},\"warmupMs\":{WarmupMs:0.#}," +
             $"\"bytesPerFrame\":{BytesPerFrame:0.#},\"msToFirstFrame\":{MsToFirstFrame:0.#}," +
             $"\"boardPixels\":[{BoardPixels.X},{BoardPixels.Y},{BoardPixels.W},{BoardPixels.H}]}}");
     }

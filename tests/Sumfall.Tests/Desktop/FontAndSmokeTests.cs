@@ -75,37 +75,78 @@ public sealed class SmokeReportTests
         Assert.Equal(0, SmokeReport.Percentile(ReadOnlySpan<double>.Empty, 50));
     }
 
-    [Fact]
-    public void AllocationsAreCountedOnlyAfterTheWarmUp()
+    // A run of frames on one clock: frame i starts at start[i], works for work[i], and its swap
+    // returns at swap[i]; the allocation counter after it is given too.
+    private static SmokeReport Run(int frames, Func<int, (double start, double work, double swap, long allocated)> frame)
     {
-        var report = new SmokeReport(40);
-        long allocated = 0;
-        for (int i = 1; i <= 40; i++)
+        var report = new SmokeReport(frames);
+        for (int i = 0; i < frames; i++)
         {
-            allocated += i <= SmokeReport.WarmupFrames ? 1_000_000 : 100; // warm-up frames allocate a lot
-            report.Frame(5, allocated);
+            var (start, work, swap, allocated) = frame(i);
+            report.Frame(start, work, swap, allocated);
         }
         Assert.True(report.Done);
-        Assert.Equal(100, report.BytesPerFrame);
+        return report;
     }
 
     [Fact]
-    public void TheReportIsOneJsonLineWithItsFigures()
+    public void FramesAreTimedFromSwapToSwapAfterTheWarmUp()
     {
-        var report = new SmokeReport(3) { MsToFirstFrame = 812.25, BoardPixels = (12, 40, 300, 410) };
-        report.Frame(4.5, 1000);
-        report.Frame(2.0, 1400);
-        report.Frame(3.0, 1500);
+        const int frames = SmokeReport.WarmupFrames + 100;
+        // Warm-up frames are slow (20 ms each); afterwards a frame works for 1 ms and its swap
+        // takes 3 ms more, so the swaps come 4 ms apart, one frame in ten 10 ms apart.
+        double t = 0;
+        var report = Run(frames, i =>
+        {
+            double length = i < SmokeReport.WarmupFrames ? 20 : (i % 10 == 0 ? 10 : 4);
+            double start = t;
+            t += length;
+            return (start, i < SmokeReport.WarmupFrames ? 15 : 1, t, 0);
+        });
+        Assert.Equal(SmokeReport.WarmupFrames, report.Warmup);
+        Assert.Equal(4, report.Percentile(50), 6);
+        Assert.Equal(10, report.Percentile(99), 6);
+        Assert.Equal(1, report.WorkPercentile(50), 6);
+        Assert.Equal(SmokeReport.WarmupFrames * 20, report.WarmupMs, 6);
+    }
+
+    [Theory]
+    [InlineData(SmokeReport.WarmupFrames + 40, SmokeReport.WarmupFrames)]
+    [InlineData(SmokeReport.WarmupFrames, 1)] // too short for a warm-up: only the first frame is left out
+    [InlineData(2, 1)]
+    public void AllocationsAreCountedOnlyAfterTheWarmUp(int frames, int warmup)
+    {
+        long allocated = 0;
+        var report = Run(frames, i =>
+        {
+            allocated += i < warmup ? 1_000_000 : 100; // warm-up frames allocate a lot
+            return (i * 5.0, 1, i * 5.0 + 5, allocated);
+        });
+        Assert.Equal(warmup, report.Warmup);
+        Assert.Equal(100, report.BytesPerFrame);
+        Assert.Equal(5, report.Percentile(50), 6);
+    }
+
+    [Fact]
+    public void TheReportIsOneJsonLineWithTheFigures()
+    {
+        var report = new SmokeReport(4) { MsToFirstFrame = 812.25, BoardPixels = (12, 40, 300, 410) };
+        report.Frame(0, 9.0, 30.0, 1000);   // the warm-up frame: 30 ms
+        report.Frame(30, 2.5, 34.5, 1400);  // 4.5 ms after the last swap
+        report.Frame(34.5, 1.0, 36.5, 1450); // 2 ms
+        report.Frame(36.5, 1.5, 39.5, 1600); // 3 ms
         string json = report.ToJson();
         Assert.DoesNotContain('\n', json);
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
-        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "bytesPerFrame", "msToFirstFrame", "boardPixels" },
+        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "boardPixels" },
             root.EnumerateObject().Select(p => p.Name).ToArray());
-        Assert.Equal(3, root.GetProperty("frames").GetInt32());
+        Assert.Equal(4, root.GetProperty("frames").GetInt32());
         Assert.Equal(3.0, root.GetProperty("frameMsP50").GetDouble());
         Assert.Equal(4.5, root.GetProperty("frameMsP99").GetDouble());
-        Assert.Equal(250, root.GetProperty("bytesPerFrame").GetDouble()); // (1500 - 1000) / 2 frames after the first
+        Assert.Equal(1.5, root.GetProperty("workMsP50").GetDouble());
+        Assert.Equal(30, root.GetProperty("warmupMs").GetDouble());
+        Assert.Equal(200, root.GetProperty("bytesPerFrame").GetDouble()); // (1600 - 1000) / 3 frames after the warm-up
         Assert.Equal(812.3, root.GetProperty("msToFirstFrame").GetDouble(), 1);
         Assert.Equal(new[] { 12, 40, 300, 410 }, root.GetProperty("boardPixels").EnumerateArray().Select(e => e.GetInt32()).ToArray());
     }

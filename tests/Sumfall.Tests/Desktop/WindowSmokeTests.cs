@@ -46,6 +46,10 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.Equal(Frames, r.GetProperty("frames").GetInt32());
             double p50 = r.GetProperty("frameMsP50").GetDouble(), p99 = r.GetProperty("frameMsP99").GetDouble();
             Assert.True(p50 > 0 && p99 >= p50, line);
+            // The work before the swap is part of every frame, so its median cannot pass the frame's.
+            double work = r.GetProperty("workMsP50").GetDouble();
+            Assert.True(work > 0 && work <= p50, line);
+            Assert.True(r.GetProperty("warmupMs").GetDouble() > 0, line);
             Assert.True(r.GetProperty("bytesPerFrame").GetDouble() >= 0, line);
             Assert.True(r.GetProperty("msToFirstFrame").GetDouble() > 0, line);
         }
