@@ -27,7 +27,8 @@ public sealed class SlotResult
 
 /// <summary>
 /// Plays one slot of the level map from the main menu, as a player would: Play, the slot's
-/// button, then swipes with a human pause of about a second between them. The greedy player
+/// button, then swipes with a human pause of about a second between them, and at the end the
+/// end card's way on to the level map. The greedy player
 /// takes a swap that solves an equation equal to the target when it sees one, else a random swipe.
 /// </summary>
 public sealed class SlotSimulation
@@ -47,8 +48,9 @@ public sealed class SlotSimulation
         _greedy = player == "greedy";
         _player = new Random(unchecked(seed * 7919 + slot));
         // A player who has reached this slot: slots 0 to N unlocked, the first board behind them.
+        // Slot 0 is played by a new player, on the first-play tutorial.
         _prefs.SetString(PrefKeys.LevelData, new string('0', slot + 1));
-        _prefs.SetInt(PrefKeys.firsttut, 1);
+        if (slot > 0) _prefs.SetInt(PrefKeys.firsttut, 1);
         var services = new EngineServices(new GameLog(), _prefs, new GameRandom(seed), new ManualClock());
         _host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null }));
     }
@@ -97,9 +99,17 @@ public sealed class SlotSimulation
         result.score = int.TryParse(handler.Score.Text, out int s) ? s : 0;
         result.equationsSolved = FindMatches.instance!.SolvedCount;
         if (handler.PlayState == LevelPlay.Playing) result.violations.Add("the level did not end within the time limit");
-        // Let the end screens play out: the reward, the star reveal.
+        // Let the end screens play out (the reward, the star reveal), then leave for the level
+        // map as a player would, so that what leaving the board pays is counted too.
         _host.RunFor(6f);
         frames += (int)(6f / FrameSeconds);
+        string wayOn = handler.PlayState == LevelPlay.Lost ? "LostToMap" : "ContinueButton";
+        if (engine.Find(wayOn) is { activeInHierarchy: true })
+        {
+            _host.Click(wayOn);
+            _host.RunFor(UIFinal.CoverSeconds + 0.2f);
+            frames += 1 + (int)((UIFinal.CoverSeconds + 0.2f) / FrameSeconds);
+        }
         result.frames = frames;
         result.coins = _prefs.GetInt(PrefKeys.Coins);
         result.lives = _prefs.GetInt(PrefKeys.Life);

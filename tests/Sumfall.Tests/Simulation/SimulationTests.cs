@@ -55,6 +55,19 @@ public class SimulationTests
         Assert.NotEqual(0, GameCommandLine.Run(new[] { "simulate", "--slot", "97" }, new StringWriter(), new StringWriter(), _ => 1));
     }
 
+    [Theory]
+    [InlineData("greedy", 1)]
+    [InlineData("random", 2)]
+    public void Slot_zero_is_played_as_a_new_player_through_the_tutorial_and_pays_its_five_coins(string player, int seed)
+    {
+        var r = new SlotSimulation(0, player, seed).Run(600f);
+        Assert.Empty(r.violations);
+        Assert.True(r.won);
+        Assert.Equal(20, r.score);
+        Assert.Equal(3, r.stars);
+        Assert.Equal((5, 5, "30"), (r.coins, r.lives, r.record));
+    }
+
     [Fact]
     public void A_greedy_player_wins_early_middle_and_last_slots_in_at_least_a_third_of_seeds_and_later_ones_less_often()
     {
