@@ -65,20 +65,18 @@ public static partial class GameScene
     {
         var pointer = e.CreateObject(name, boardObject);
         var glow = e.CreateObject(name + " Glow", pointer);
-        glow.Sprite = new Sprite { Picture = Picture.Flash, Color = Theme.Accent, Size = new Vector2(1.5f, 1.5f), Order = 9 };
+        glow.Sprite = new Sprite { Picture = Picture.Flash, Color = Theme.Accent, Size = new Vector2(1.7f, 1.7f), Order = 9 };
         var arrow = e.CreateObject(name + " Arrow", pointer);
-        arrow.Sprite = new Sprite
-        {
-            Picture = Picture.Arrow,
-            Color = Theme.Accent,
-            Size = new Vector2(0.62f, 0.62f),
-            RotationDegrees = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI,
-            Order = 40,
-        };
+        float angle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
+        // A dark copy a little larger behind the arrow keeps it readable on light and dark tiles alike.
+        arrow.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Ink.WithAlpha(0.85f), Size = new Vector2(0.92f, 0.92f), RotationDegrees = angle, Order = 39 };
+        var face = e.CreateObject(name + " ArrowFace", arrow);
+        face.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Accent, Size = new Vector2(0.78f, 0.78f), RotationDegrees = angle, Order = 40 };
+        // The fingertip: a white dot in a soft dark ring.
         var halo = e.CreateObject(name + " Touch", pointer);
-        halo.Sprite = new Sprite { Picture = Picture.Circle, Color = Color.White.WithAlpha(0.35f), Size = new Vector2(0.62f, 0.62f), Order = 41 };
+        halo.Sprite = new Sprite { Picture = Picture.Circle, Color = Theme.Ink.WithAlpha(0.4f), Size = new Vector2(0.66f, 0.66f), Order = 41 };
         var tip = e.CreateObject(name + " Tip", halo);
-        tip.Sprite = new Sprite { Picture = Picture.Circle, Color = Color.White.WithAlpha(0.9f), Size = new Vector2(0.34f, 0.34f), Order = 42 };
+        tip.Sprite = new Sprite { Picture = Picture.Circle, Color = Color.White.WithAlpha(0.95f), Size = new Vector2(0.4f, 0.4f), Order = 42 };
         pointer.SetActive(false);
         return pointer;
     }
@@ -174,8 +172,9 @@ public sealed class TutorialGuide : Behaviour
         _touch!.position = from + (to - from) * slide;
         _touch.Sprite!.Alpha = alpha;
         _touch.Sprite.Scale = scale;
-        _touch.GetChild(0).Sprite!.Alpha = alpha;
-        _touch.GetChild(0).Sprite!.Scale = scale;
+        var tip = _touch.GetChild(0).Sprite!;
+        tip.Alpha = alpha;
+        tip.Scale = scale;
     }
 
     // The card stands centred over the board, just above its top row, inside the board's view.
