@@ -21,9 +21,8 @@ public sealed class CameraFit : Behaviour
         if (camera == null) return;
         int w = board.width, h = board.height;
         if (w <= 0 || h <= 0) return;
-        // The tutorial's card stands between the board's top row and the top of the view.
-        float reserve = board.Tutorial ? TutorialGuide.CardHeight + TutorialGuide.CardGap + 16f : 0f;
-        float padding = PaddingFor(w, h, camera.Viewport.W, camera.Viewport.H, margin, reserve);
+        // The tutorial's cards stand where the hints go, clear of the board: no room is kept for them.
+        float padding = PaddingFor(w, h, camera.Viewport.W, camera.Viewport.H, margin);
         if (padding == scalar.padding) return;
         scalar.padding = padding;
         if (scalar.board != null) scalar.RepositionCamera(w - 1, h - 1);

@@ -59,7 +59,7 @@ public static partial class GameScene
         var next = UiKit.Button(e, reveal, "NextLevelButton", 180, 570, 500, 130, "Next level", flows.NextLevel);
         next.AddBehaviour(new HideOnLastSlot());
         var again = UiKit.Button(e, reveal, "CompletePlayAgain", 180, 725, 500, 120, "Play again", flows.PlayAgain, Color.Hex("#3A4680"), Theme.CardText);
-        UiKit.Button(e, reveal, "ContinueButton", 180, 870, 500, 110, "Level map", flows.ToMap, Color.Hex("#2A3566", 0f), Theme.Muted);
+        var toMap = UiKit.Button(e, reveal, "ContinueButton", 180, 870, 500, 110, "Level map", flows.ToMap, Color.Hex("#2A3566", 0f), Theme.Muted);
         var fanfare = new SoundSource[assets.LevelComplete.Length];
         for (int i = 0; i < fanfare.Length; i++)
         {
@@ -73,6 +73,7 @@ public static partial class GameScene
         levels.LevelClearUI1 = intro;
         levels.LevelClearUI2 = reveal;
         gameHandler.bututs = new[] { next, again };
+        reveal.AddBehaviour(new LoneWayOn { wayOn = toMap, others = gameHandler.bututs, primaryY = 570f });
         complete.AddBehaviour(new UIEscapeHandler());
         complete.SetActive(false);
         return complete;
@@ -100,5 +101,36 @@ public sealed class HideOnLastSlot : Behaviour
     {
         var stars = LevelAndStarsHandler.instance;
         if (stars != null && stars.SelectedLevel >= LevelSlots.Table.Length - 1) gameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// When the card's other ways on are hidden (after the first-play board), its way to the map
+/// becomes the card's one primary button, in their place, rather than a quiet link under a gap.
+/// </summary>
+public sealed class LoneWayOn : Behaviour
+{
+    public GameObject wayOn = null!;
+    public GameObject[] others = Array.Empty<GameObject>();
+    public float primaryY;
+    private float _builtY;
+    private Color _builtColor, _builtText;
+    private Label? _caption;
+
+    protected internal override void Awake()
+    {
+        _builtY = wayOn.Rect!.Y;
+        _builtColor = wayOn.Button!.Color;
+        _caption = wayOn.childCount > 0 ? wayOn.GetChild(0).Label : null;
+        _builtText = _caption?.Color ?? Theme.Muted;
+    }
+
+    protected internal override void OnEnable()
+    {
+        bool alone = true;
+        foreach (var o in others) alone &= !o.activeSelf;
+        wayOn.Rect!.Y = alone ? primaryY : _builtY;
+        wayOn.Button!.Color = alone ? Theme.Accent : _builtColor;
+        if (_caption != null) _caption.Color = alone ? Theme.Ink : _builtText;
     }
 }

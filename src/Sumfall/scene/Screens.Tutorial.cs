@@ -6,46 +6,59 @@ namespace Sumfall.SceneSetup;
 public static partial class GameScene
 {
     /// <summary>
-    /// The tutorial's overlay on the play panel: two instruction screens, each a card with one
-    /// line and a "Got it" button, and a pointer over the tiles of the move to make. The screens
-    /// let the pointer through to the board; only the card's button takes it.
+    /// The tutorial's overlay on the play screen: two instruction screens, each a card with one
+    /// line and a "Got it" button where the hints go (the foot in a portrait window, the foot of
+    /// the header column in a landscape one), and a pointer over the tiles of the move to make.
+    /// The screens let the pointer through to the board; only the card's button takes it.
     /// </summary>
     private static GameObject BuildTutorialLayout(Engine e, GameObject play, GameObject boardObject, tut tutorial, SceneFlows flows)
     {
-        var layout = UiKit.Group(e, play, "TutorialLayout", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        var playLayout = play.FindDescendant("PlayLayout")!;
+        var header = play.FindDescendant("PlayHeader")!;
+        var hint = play.FindDescendant("HintText")!;
+        var layout = UiKit.Group(e, playLayout, "TutorialLayout", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
 
-        var first = TutorialScreen(e, layout, boardObject, tutorial, "FirstScreen", "STEP 1 OF 2",
+        var first = TutorialScreen(e, layout, boardObject, tutorial, hint, "FirstScreen", "1/2",
             "Swipe the 2 right: 3 + 2 = 5", entry: 4, direction: new Vector2(1, 0), tutorial.CallFirstGotit);
-        var second = TutorialScreen(e, layout, boardObject, tutorial, "SecondScreen", "STEP 2 OF 2",
+        var second = TutorialScreen(e, layout, boardObject, tutorial, hint, "SecondScreen", "2/2",
             "Swipe the 1 up: 8 + 1 = 9", entry: 2, direction: new Vector2(0, 1), tutorial.TutFlow2);
         tutorial.FirstScreen = first;
         tutorial.SecondScreen = second;
         first.SetActive(false);
         second.SetActive(false);
 
-        // Skip, in the top bar beside the pause button, while a tutorial board is in play.
-        var skip = UiKit.Button(e, play, "SkipTutorialButton", 184, 56, 220, 96, "Skip", flows.SkipTutorial,
-            Color.Hex("#3A4680"), Theme.CardText, Theme.LabelSize);
+        // Skip, in the top bar where the level's name goes, while a tutorial board is in play.
+        var skip = UiKit.Button(e, header, "SkipTutorialButton", 204, 56, 352, 96, "Skip tutorial", flows.SkipTutorial,
+            Color.Hex("#3A4680"), Theme.CardText, Theme.SmallSize + 4f);
+        e.SetLayout(skip, null, Anchors.Pin(0.5f, 0.5f, -176, -358, 352, 96));
         skip.SetActive(false);
-        play.AddBehaviour(new ShowWhileTutorial { target = skip });
+        play.AddBehaviour(new ShowWhileTutorial { target = skip, title = header.FindDescendant("LevelTitle")?.GetBehaviour<LevelTitle>() });
 
         layout.SetActive(false);
         return layout;
     }
 
-    private static GameObject TutorialScreen(Engine e, GameObject layout, GameObject boardObject, tut tutorial,
+    private static GameObject TutorialScreen(Engine e, GameObject layout, GameObject boardObject, tut tutorial, GameObject hint,
         string name, string step, string line, int entry, Vector2 direction, Action gotIt)
     {
         var screen = UiKit.Group(e, layout, name, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        var card = UiKit.Panel(e, screen, name + " Card", 90, 0, TutorialGuide.CardWidth, TutorialGuide.CardHeight, Theme.CardSolid, 48f, shadow: true);
-        card.Panel!.Outline = Theme.Accent.WithAlpha(0.35f);
-        UiKit.Label(e, card, name + " Step", 0, 26, TutorialGuide.CardWidth, 40, step, Theme.SmallSize, Theme.Accent);
-        UiKit.Label(e, card, name + " Text", 0, 74, TutorialGuide.CardWidth, 70, line, Theme.LabelSize, Theme.CardText);
-        UiKit.Button(e, card, name + " GotIt", (TutorialGuide.CardWidth - 240) / 2, 168, 240, 92, "Got it", () =>
+        // Portrait: one row across the foot. Landscape: a taller card at the foot of the column.
+        var card = UiKit.Panel(e, screen, name + " Card", 40, Engine.CanvasHeight - 103, 1000, 96, Theme.CardSolid, 48f, blocksPointer: false, shadow: true);
+        card.Panel!.Outline = Theme.Accent.WithAlpha(0.45f);
+        e.SetLayout(card, Anchors.Pin(0.5f, 1f, -500, -103, 1000, 96),
+            Anchors.Pin(1f, 1f, -ColumnWidth + 24, -350, ColumnWidth - 48, 300));
+
+        var badge = UiKit.Panel(e, card, name + " Step", 18, 18, 92, 60, Theme.Accent, 30f, blocksPointer: false);
+        UiKit.Label(e, badge, name + " StepText", 0, 0, 92, 60, step, Theme.SmallSize, Theme.Ink);
+        e.SetLayout(badge, null, Anchors.Pin(0f, 0f, 36, 36, 92, 60));
+        var text = UiKit.Label(e, card, name + " Text", 128, 0, 660, 96, line, 38f, Theme.CardText, TextAlign.Left);
+        e.SetLayout(text, null, Anchors.Pin(0f, 0f, 36, 108, ColumnWidth - 48 - 72, 64));
+        var button = UiKit.Button(e, card, name + " GotIt", 804, 12, 180, 72, "Got it", () =>
         {
             gotIt();
             card.SetActive(false);
-        }, textSize: Theme.LabelSize);
+        }, textSize: 36f);
+        e.SetLayout(button, null, Anchors.Pin(1f, 1f, -36 - 220, -28 - 80, 220, 80));
 
         var pointer = TutorialPointer(e, boardObject, name + " Pointer", direction);
         screen.AddBehaviour(new TutorialGuide
@@ -55,6 +68,7 @@ public static partial class GameScene
             direction = direction,
             card = card,
             pointer = pointer,
+            hint = hint,
         });
         return screen;
     }
@@ -69,38 +83,37 @@ public static partial class GameScene
         var arrow = e.CreateObject(name + " Arrow", pointer);
         float angle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
         // A dark copy a little larger behind the arrow keeps it readable on light and dark tiles alike.
-        arrow.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Ink.WithAlpha(0.85f), Size = new Vector2(0.92f, 0.92f), RotationDegrees = angle, Order = 39 };
+        arrow.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Ink.WithAlpha(0.85f), Size = new Vector2(0.86f, 0.86f), RotationDegrees = angle, Order = 39 };
         var face = e.CreateObject(name + " ArrowFace", arrow);
         face.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Accent, Size = new Vector2(0.78f, 0.78f), RotationDegrees = angle, Order = 40 };
         // The fingertip: a white dot in a soft dark ring.
         var halo = e.CreateObject(name + " Touch", pointer);
-        halo.Sprite = new Sprite { Picture = Picture.Circle, Color = Theme.Ink.WithAlpha(0.4f), Size = new Vector2(0.66f, 0.66f), Order = 41 };
+        halo.Sprite = new Sprite { Picture = Picture.Circle, Color = Theme.Ink.WithAlpha(0.45f), Size = new Vector2(0.4f, 0.4f), Order = 41 };
         var tip = e.CreateObject(name + " Tip", halo);
-        tip.Sprite = new Sprite { Picture = Picture.Circle, Color = Color.White.WithAlpha(0.95f), Size = new Vector2(0.4f, 0.4f), Order = 42 };
+        tip.Sprite = new Sprite { Picture = Picture.Circle, Color = Color.White.WithAlpha(0.95f), Size = new Vector2(0.24f, 0.24f), Order = 42 };
         pointer.SetActive(false);
         return pointer;
     }
 }
 
 /// <summary>
-/// One instruction screen of the tutorial: while it is shown its card stands just above the
-/// board and its pointer plays over the tile of a list entry and the neighbour it is to swap
-/// with. Both are placed from that tile's cell every frame, so they stay right at any window
-/// size and follow the tile when it falls.
+/// One instruction screen of the tutorial: while it is shown its pointer plays over the tile of
+/// a list entry and the neighbour it is to swap with. It is placed from that tile's cell every
+/// frame, in the world, so it stays right at any window size and follows the tile when it falls.
 /// </summary>
 public sealed class TutorialGuide : Behaviour
 {
-    public const float CardWidth = 900f;
-    public const float CardHeight = 290f;
-    public const float CardGap = 40f;
     /// <summary>One round of the fingertip: press, slide to the neighbour, lift, rest.</summary>
     public const float CycleSeconds = 1.6f;
+    private static readonly Vector3 FingerOffset = new(0.2f, -0.22f, 0f);
 
     public tut tuts = null!;
     public int entry;
     public Vector2 direction;
     public GameObject card = null!;
     public GameObject pointer = null!;
+    /// <summary>The play screen's hint card, which stands where this screen's card goes.</summary>
+    public GameObject? hint;
 
     private float _age;
     private GameObject? _glow, _arrow, _touch;
@@ -119,6 +132,7 @@ public sealed class TutorialGuide : Behaviour
     {
         _age = 0f;
         card.SetActive(true);
+        hint?.SetActive(false);
         Place();
     }
 
@@ -149,7 +163,6 @@ public sealed class TutorialGuide : Behaviour
         var to = from + new Vector3(direction, 0);
         pointer.position = from;
         Animate(from, to);
-        PlaceCard(dot.board);
     }
 
     private void Animate(Vector3 from, Vector3 to)
@@ -169,36 +182,40 @@ public sealed class TutorialGuide : Behaviour
         else if (p < 0.65f) { alpha = 1f; float k = (p - 0.15f) / 0.5f; slide = k * k * (3f - 2f * k); }
         else if (p < 0.85f) { alpha = 1f - (p - 0.65f) / 0.2f; slide = 1f; }
         else { alpha = 0f; slide = 0f; }
-        _touch!.position = from + (to - from) * slide;
+        // It rests below and right of the middle, as a finger would, so the digit stays in sight.
+        _touch!.position = from + (to - from) * slide + FingerOffset;
         _touch.Sprite!.Alpha = alpha;
         _touch.Sprite.Scale = scale;
         var tip = _touch.GetChild(0).Sprite!;
         tip.Alpha = alpha;
         tip.Scale = scale;
     }
-
-    // The card stands centred over the board, just above its top row, inside the board's view.
-    private void PlaceCard(Board board)
-    {
-        var parent = card.Parent;
-        if (parent == null || card.Rect == null) return;
-        var top = Engine.WorldToCanvas(new Vector3((board.width - 1) * 0.5f, board.height - 0.5f, 0));
-        float y = top.Y - CardGap - CardHeight;
-        if (Engine.MainCamera is { } cam) y = MathF.Max(y, cam.Viewport.Y + 8f);
-        var origin = Engine.ChildOrigin(parent);
-        card.Rect.X = top.X - CardWidth * 0.5f - origin.X;
-        card.Rect.Y = y - origin.Y;
-    }
 }
 
-/// <summary>Shows its target only while a tutorial board is in play.</summary>
+/// <summary>Shows its target only while a tutorial board is in play, and keeps the level's name
+/// out of the top bar meanwhile (the target stands in its place).</summary>
 public sealed class ShowWhileTutorial : Behaviour
 {
     public GameObject target = null!;
+    public LevelTitle? title;
+    private string? _titleBefore;
+
+    protected internal override void OnEnable() => Update();
 
     protected internal override void Update()
     {
         bool on = Board.instance is { Tutorial: true };
-        if (target.activeSelf != on) target.SetActive(on);
+        if (target.activeSelf == on) return;
+        target.SetActive(on);
+        if (title == null) return;
+        if (on)
+        {
+            _titleBefore = title.fixedText;
+            title.fixedText = "";
+        }
+        else
+        {
+            title.fixedText = _titleBefore;
+        }
     }
 }

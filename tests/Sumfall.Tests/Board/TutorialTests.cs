@@ -135,6 +135,8 @@ public class TutorialTests
         g.Host.RunFor(1.6f);
         Assert.True(Shown(g, "CoinsWon"));
         Assert.Equal("+5", g.Host.Label("CoinsWonText").Text);
+        // Next and Play again are hidden after the first board: the way to the map is the primary button.
+        Assert.Equal(Theme.Accent, g.Host.Object("ContinueButton").Button!.Color);
         g.Host.Click("ContinueButton");
         g.Host.RunFor(1.1f);
         Assert.Equal(5, prefs.GetInt("Coins"));
@@ -344,6 +346,31 @@ public class TutorialTests
         Assert.True(Shown(g, "SecondScreen"));
     }
 
+    [Fact]
+    public void After_the_first_board_the_level_cards_way_to_the_map_is_a_quiet_link_again()
+    {
+        var prefs = Player.Reached(1);
+        var g = StartFromMenu(prefs, "HowToPlayButton");
+        g.Host.RunFor(1.6f);
+        g.Host.Label("ScoreLabel").Text = "20";
+        GameHandler.instance!.MoveChecker();
+        g.Host.RunFor(4f);
+        Assert.True(Shown(g, "CompleteStars"));
+        Assert.Equal(Theme.Accent, g.Host.Object("ContinueButton").Button!.Color);
+        float lone = g.Host.Object("ContinueButton").Rect!.Y;
+        g.Host.Click("ContinueButton");
+        g.Host.RunFor(1.1f);
+
+        g.Host.Click("Slot 1");
+        g.Host.RunFor(1.1f);
+        g.Host.Label("ScoreLabel").Text = g.Host.Label("ScoreTargetLabel").Text;
+        GameHandler.instance.MoveChecker();
+        g.Host.RunFor(4f);
+        Assert.True(Shown(g, "NextLevelButton"));
+        Assert.NotEqual(Theme.Accent, g.Host.Object("ContinueButton").Button!.Color);
+        Assert.True(g.Host.Object("ContinueButton").Rect!.Y > lone);
+    }
+
     [Theory]
     // stored "firsttut", lives, what slot 0 opens
     [InlineData(0, 0, "tutorial")]  // the first play needs no life
@@ -353,14 +380,9 @@ public class TutorialTests
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("FirstTime", 1);
-        // Play itself leads to the lives menu without a life, so the last one goes once the map is open.
-        prefs.SetInt("Life", Math.Max(lives, 1));
+        prefs.SetInt("Life", lives);
         if (firsttut != 0) prefs.SetInt("firsttut", firsttut);
-        var g = Player.NewGame(prefs);
-        g.Host.Click("PlayButton");
-        g.Host.Frame();
-        if (lives == 0) UIFinal.instance!.SubtractLife(1);
-        g.Host.Click("Slot 0");
+        var g = StartFromMenu(prefs);
         g.Host.RunFor(1.6f);
         Assert.Equal(opens == "lives", Shown(g, "LifeMenu"));
         Assert.Equal(opens != "lives", Shown(g, "PlayPanel"));
@@ -409,11 +431,18 @@ public class TutorialTests
         var pointer = g.Host.Object("FirstScreen Pointer");
         var two = g.Tile(1, 1)!;
         Assert.Equal(g.Engine.WorldToScreen(two.position), g.Engine.WorldToScreen(pointer.position));
-        // The card stands above the board's top row, inside the board's view, clear of the tiles.
+        // The card stands clear of the board, inside the window.
         var card = Sumfall.Platform.Engine.AbsoluteRect(g.Host.Object("FirstScreen Card"));
-        float boardTop = g.Engine.WorldToCanvas(new Vector3(1, 2.5f, 0)).Y;
-        Assert.True(card.Y + card.H <= boardTop, $"card bottom {card.Y + card.H} over the board top {boardTop}");
-        Assert.True(card.Y >= g.Engine.MainCamera!.Viewport.Y);
-        Assert.Equal(g.Engine.WorldToCanvas(new Vector3(1, 1, 0)).X, card.Center.X, 1);
+        var boardTopLeft = g.Engine.WorldToCanvas(new Vector3(-0.5f, 2.5f, 0));
+        var boardBottomRight = g.Engine.WorldToCanvas(new Vector3(2.5f, -0.5f, 0));
+        bool overlaps = card.X < boardBottomRight.X && card.X + card.W > boardTopLeft.X &&
+                        card.Y < boardBottomRight.Y && card.Y + card.H > boardTopLeft.Y;
+        Assert.False(overlaps, $"card {card} over the board {boardTopLeft}..{boardBottomRight}");
+        var window = Sumfall.Platform.Engine.AbsoluteRect(g.Engine.Canvas);
+        Assert.True(card.X >= window.X && card.Y >= window.Y && card.X + card.W <= window.X + window.W && card.Y + card.H <= window.Y + window.H,
+            $"card {card} outside the window {window}");
+        // Its button is there to press.
+        g.Host.Click("FirstScreen GotIt");
+        Assert.False(g.Host.Object("FirstScreen Card").activeSelf);
     }
 }
