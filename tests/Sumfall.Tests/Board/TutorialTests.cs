@@ -382,7 +382,12 @@ public class TutorialTests
         prefs.SetInt("FirstTime", 1);
         prefs.SetInt("Life", lives);
         if (firsttut != 0) prefs.SetInt("firsttut", firsttut);
-        var g = StartFromMenu(prefs);
+        var g = Player.NewGame(prefs);
+        // The map as an end screen's "Level map" leaves it (Play would open the lives menu without a life).
+        g.Host.Object("MainMenu").SetActive(false);
+        g.Host.Object("LevelMap").SetActive(true);
+        g.Host.Frame();
+        g.Host.Click("Slot 0");
         g.Host.RunFor(1.6f);
         Assert.Equal(opens == "lives", Shown(g, "LifeMenu"));
         Assert.Equal(opens != "lives", Shown(g, "PlayPanel"));
