@@ -205,9 +205,16 @@ internal sealed class PictureCache : IDisposable
 
     private void PaintGlyph(string glyph, RColor ink, float glyphScale, Vector2 face, float h)
     {
-        var layout = _text.For(glyph);
         float size = h * 0.93f * glyphScale;
         var shade = Pictures.Darker(Shapes.WithAlpha(ink, (byte)(ink.A * 0.18f)), 0.85f);
+        // Operator signs are drawn, not typed, so that every sign has the same stroke: a font's
+        // minus is often lighter than its plus.
+        if (Pictures.OperatorSign(glyph, face + new Vector2(0f, h * 0.016f), size, shade))
+        {
+            Pictures.OperatorSign(glyph, face, size, ink);
+            return;
+        }
+        var layout = _text.For(glyph);
         TextPainter.Centred(_font, layout, face + new Vector2(0f, h * 0.016f), size, shade);
         TextPainter.Centred(_font, layout, face, size, ink);
     }

@@ -85,6 +85,43 @@ internal static partial class Pictures
 
     // ----- board pieces -------------------------------------------------------------------------
 
+    /// <summary>Share of the glyph size that is the stroke of every operator sign.</summary>
+    public const float SignStroke = 0.15f;
+
+    /// <summary>
+    /// Draws an operator sign (+ − × ÷) centred on <paramref name="centre"/>, <paramref name="size"/>
+    /// high, with one stroke for all four; false (nothing drawn) for any other glyph.
+    /// </summary>
+    public static bool OperatorSign(string glyph, Vector2 centre, float size, RColor color)
+    {
+        float t = size * SignStroke;
+        float half = size * 0.3f;
+        switch (glyph)
+        {
+            case "+":
+                Shapes.Capsule(centre - new Vector2(half, 0), centre + new Vector2(half, 0), t, color);
+                Shapes.Capsule(centre - new Vector2(0, half), centre + new Vector2(0, half), t, color);
+                return true;
+            case "\u2212":
+            case "-":
+                Shapes.Capsule(centre - new Vector2(half, 0), centre + new Vector2(half, 0), t, color);
+                return true;
+            case "\u00D7":
+            {
+                float d = half * 0.82f;
+                Shapes.Capsule(centre + new Vector2(-d, -d), centre + new Vector2(d, d), t, color);
+                Shapes.Capsule(centre + new Vector2(-d, d), centre + new Vector2(d, -d), t, color);
+                return true;
+            }
+            case "\u00F7":
+                Shapes.Capsule(centre - new Vector2(half, 0), centre + new Vector2(half, 0), t, color);
+                Shapes.Circle(centre - new Vector2(0, half * 0.78f), t * 0.72f, color);
+                Shapes.Circle(centre + new Vector2(0, half * 0.78f), t * 0.72f, color);
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// A tile: soft shadow, a darker lip along the bottom and a gently lit face. Returns the face's
     /// middle, where the glyph goes.

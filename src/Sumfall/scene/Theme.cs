@@ -9,10 +9,12 @@ public static class Theme
     public static readonly Color BackgroundBottom = Color.Hex("#22305C");
     public static readonly Color NumberTile = Color.Hex("#F4EBDD");
     public static readonly Color Ink = Color.Hex("#2B2D42");
-    public static readonly Color Plus = Color.Hex("#2EC4B6");
-    public static readonly Color Minus = Color.Hex("#FF9F1C");
-    public static readonly Color Times = Color.Hex("#9B5DE5");
-    public static readonly Color Divide = Color.Hex("#3A86FF");
+    // Operator tiles: four distinct hues, each deep enough for a white sign to stand out by more
+    // than 5 : 1 (so still above 4.5 : 1 where the tile's face is lit).
+    public static readonly Color Plus = Color.Hex("#0F766E");
+    public static readonly Color Minus = Color.Hex("#C2410C");
+    public static readonly Color Times = Color.Hex("#7C3AED");
+    public static readonly Color Divide = Color.Hex("#2563EB");
     public static readonly Color OperatorInk = Color.White;
     public static readonly Color Accent = Color.Hex("#FFD166");
     public static readonly Color Card = Color.Hex("#2A3566", 0.95f);
@@ -22,6 +24,27 @@ public static class Theme
     public static readonly Color Muted = Color.Hex("#AEB6DA");
     public static readonly Color Danger = Color.Hex("#EF476F");
     public static readonly Color Backdrop = Color.Hex("#0E1430", 0.55f);
+
+    /// <summary>The least contrast of text against what lies under it.</summary>
+    public const double MinimumContrast = 4.5;
+
+    /// <summary>Relative luminance of a colour (sRGB, as contrast ratios are defined).</summary>
+    public static double Luminance(Color c)
+    {
+        static double Channel(float v)
+        {
+            double x = Math.Clamp(v, 0f, 1f);
+            return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
+        }
+        return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+    }
+
+    /// <summary>Contrast ratio of two colours, 1 to 21.</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
 
     // Type sizes in canvas units.
     public const float TargetSize = 140f;
