@@ -170,9 +170,11 @@ public sealed unsafe class Renderer : IDisposable
             {
                 ref var item = ref _items[i];
                 var o = list[i];
-                item.Centre = engine.WorldToCanvas(o.position) * scale + offset;
-                item.Cached = false;
                 var sprite = o.Sprite;
+                var at = o.position;
+                if (sprite != null) at += new Vector3(sprite.Offset, 0f);
+                item.Centre = engine.WorldToCanvas(at) * scale + offset;
+                item.Cached = false;
                 if (sprite != null) PrepareSprite(ref item, sprite, unit, vx, vy, vw, vh);
                 if (o.Particles != null) _pictures.Disc();
             }
@@ -180,12 +182,23 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         PushClip(vx, vy, vw, vh);
+        // Tiles are drawn inside the board's frame: a new tile enters through its top edge and
+        // never over its rim. Everything else (bursts, the equation card) may reach beyond it.
+        var frame = FindFrame(count, unit);
+        bool inFrame = false;
         float tx0 = float.MaxValue, ty0 = float.MaxValue, tx1 = float.MinValue, ty1 = float.MinValue;
         for (int i = 0; i < count; i++)
         {
             ref var item = ref _items[i];
             var o = list[i];
-            if (o.Sprite is { Picture: Picture.Tile } && !item.Skip)
+            bool tile = o.Sprite is { Picture: Picture.Tile };
+            if (frame.W > 0f && tile != inFrame)
+            {
+                if (tile) PushClip(frame.X, frame.Y, frame.W, frame.H);
+                else PopClip();
+                inFrame = tile;
+            }
+            if (tile && !item.Skip)
             {
                 tx0 = MathF.Min(tx0, item.Centre.X - item.W * 0.5f);
                 ty0 = MathF.Min(ty0, item.Centre.Y - item.H * 0.5f);
@@ -196,10 +209,31 @@ public sealed unsafe class Renderer : IDisposable
             if (o.Particles != null) DrawParticles(engine, o, scale, offset, unit);
             if (o.Label != null) DrawWorldLabel(o.Label, item.Centre, unit);
         }
+        if (inFrame) PopClip();
         UsePremultiplied(false);
         PopClip();
         BoardPixels = tx1 > tx0 ? (tx0, ty0, tx1 - tx0, ty1 - ty0) : default;
         list.Clear();
+    }
+
+    /// <summary>
+    /// The clip for tiles, in pixels: the cells inside the board's plate, with room at the sides
+    /// and below for the tiles' shadows but none above, where new tiles come in. Empty when no
+    /// plate is shown.
+    /// </summary>
+    private (float X, float Y, float W, float H) FindFrame(int count, float unit)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var item = ref _items[i];
+            if (item.Skip || _drawList[i].Sprite is not { Picture: Picture.BoardBackdrop } plate) continue;
+            float rim = (plate.Size.X - plate.Columns) * 0.5f * unit * MathF.Abs(plate.Scale);
+            float side = rim * 0.7f;
+            float x = item.Centre.X - item.W * 0.5f + rim - side, w = item.W - 2f * (rim - side);
+            float y = item.Centre.Y - item.H * 0.5f + rim, h = item.H - rim - (rim - side);
+            return (x, y, w, h);
+        }
+        return default;
     }
 
     /// <summary>Sizes a sprite in pixels and, for tiles and the board, makes sure its picture is painted.</summary>
@@ -227,7 +261,9 @@ public sealed unsafe class Renderer : IDisposable
                 // The tile's own alpha fades the painted picture as a whole.
                 var face = ToRay(color.WithAlpha(1f), 1f);
                 item.Alpha *= Math.Clamp(color.a, 0f, 1f);
-                item.Key = PictureCache.TileKey(face, sprite.Glyph, ToRay(sprite.GlyphColor, 1f), sprite.GlyphScale, item.W, item.H);
+                // Painted at the tile's own size: a tile that pops or lifts is that picture drawn larger or smaller.
+                float k = MathF.Abs(sprite.Scale) > 1e-4f ? 1f / MathF.Abs(sprite.Scale) : 1f;
+                item.Key = PictureCache.TileKey(face, sprite.Glyph, ToRay(sprite.GlyphColor, 1f), sprite.GlyphScale, item.W * k, item.H * k);
                 _pictures.Ensure(item.Key);
                 item.Cached = true;
                 break;

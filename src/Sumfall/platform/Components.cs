@@ -52,6 +52,8 @@ public sealed class Sprite
     public float Scale = 1f;
     public float Alpha = 1f;
     public float RotationDegrees;
+    /// <summary>Where the picture is drawn from its object's position, in world units (a slide the eye can follow); touch and rules use the position.</summary>
+    public Vector2 Offset;
     /// <summary>Text drawn in the middle (a digit, an operator sign), or null.</summary>
     public string? Glyph;
     public Color GlyphColor = Color.White;

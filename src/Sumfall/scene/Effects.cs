@@ -21,6 +21,46 @@ public sealed class FlashFade : Behaviour
     }
 }
 
+/// <summary>
+/// The pop of a cleared tile where it stood: a copy of the tile swells a little, then shrinks
+/// away and fades, so the eye sees which tiles went before the column above falls into their place.
+/// </summary>
+public sealed class PopOut : Behaviour
+{
+    public float swellSeconds = 0.05f;
+    public float shrinkSeconds = 0.1f;
+    public float swellTo = 1.14f;
+    private float _age;
+
+    protected internal override void OnEnable()
+    {
+        _age = 0f;
+        Apply();
+    }
+
+    protected internal override void Update()
+    {
+        _age += Engine.Time.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var s = gameObject.Sprite;
+        if (s == null) return;
+        if (_age <= swellSeconds)
+        {
+            float k = _age / swellSeconds;
+            s.Scale = 1f + (swellTo - 1f) * k * (2f - k);
+            s.Alpha = 1f;
+            return;
+        }
+        float t = MathF.Min(1f, (_age - swellSeconds) / shrinkSeconds);
+        s.Scale = swellTo * (1f - t * t);
+        s.Alpha = 1f - t;
+    }
+}
+
 /// <summary>Lifts the equation card and fades it in its last half second.</summary>
 public sealed class RiseAndFade : Behaviour
 {
@@ -64,16 +104,42 @@ public sealed class RiseAndFade : Behaviour
 /// <summary>The scene's effect and display templates.</summary>
 public static class EffectTemplates
 {
-    /// <summary>A burst of sparks in a tile's own colour.</summary>
-    public static Template TileBurst(Color color, string name) => new(name, o =>
+    /// <summary>How long the sparks and the glow of a clear last: gone before the refill comes in.</summary>
+    public const float ClearGlowSeconds = 0.3f;
+
+    /// <summary>Drawing order of a clear's glow and sparks: over the board's plate, under the tiles.</summary>
+    public const int UnderTilesOrder = 6;
+
+    /// <summary>
+    /// The clear of one tile: the tile itself popping where it stood, with a short burst of sparks
+    /// in its colour that stays on its cell.
+    /// </summary>
+    public static Template TilePop(Color color, string glyph, Color glyphColor, string name) => new(name, o =>
     {
-        o.Particles = new ParticleEmitter(14)
+        var e = o.Engine;
+        o.Sprite = new Sprite
         {
+            Picture = Picture.Tile,
             Color = color,
-            Speed = 3.2f,
-            LifeSeconds = 0.75f,
-            SizeWorld = 0.13f,
-            Gravity = -5f,
+            Glyph = glyph,
+            GlyphColor = glyphColor,
+            Size = new Vector2(TileTemplates.TileSize, TileTemplates.TileSize),
+            GlyphScale = TileTemplates.GlyphScale,
+            Order = 12,
+        };
+        o.AddBehaviour(new PopOut());
+        var sparks = e.CreateObject(name + " Sparks", o);
+        // Under the tiles, on the cell: seen round the popping tile and in the empty cell, hidden
+        // by the tile that falls in, so they never wash out its digit.
+        sparks.Particles = new ParticleEmitter(12)
+        {
+            Order = UnderTilesOrder,
+            Color = color,
+            Speed = 4.2f,
+            LifeSeconds = ClearGlowSeconds,
+            SizeWorld = 0.1f,
+            Gravity = -0.5f,
+            Drag = 9f,
             Seed = name.GetHashCode(),
         };
     });
@@ -83,20 +149,25 @@ public static class EffectTemplates
     {
         o.Particles = new ParticleEmitter(8)
         {
-            Color = new Color(1f, 1f, 1f, 0.9f),
-            Speed = 2.2f,
-            LifeSeconds = 0.5f,
-            SizeWorld = 0.08f,
-            Gravity = -2f,
+            Order = UnderTilesOrder,
+            Color = new Color(1f, 1f, 1f, 0.7f),
+            Speed = 3.6f,
+            LifeSeconds = ClearGlowSeconds,
+            SizeWorld = 0.06f,
+            Gravity = -0.5f,
+            Drag = 9f,
             Seed = 7,
         };
     });
 
-    /// <summary>The white flash where a tile was.</summary>
+    /// <summary>
+    /// The glow where a tile was: on its cell, under the tiles (a tile falling into the cell covers
+    /// it, so it never washes out a digit), fading within <see cref="ClearGlowSeconds"/>.
+    /// </summary>
     public static Template Flash() => new("destroyEffect", o =>
     {
-        o.Sprite = new Sprite { Picture = Picture.Flash, Color = Color.White, Size = new Vector2(0.95f, 0.95f), Order = 30 };
-        o.AddBehaviour(new FlashFade { seconds = Board.FlashSeconds * 0.9f });
+        o.Sprite = new Sprite { Picture = Picture.Flash, Color = Color.White, Size = new Vector2(0.95f, 0.95f), Order = UnderTilesOrder - 1 };
+        o.AddBehaviour(new FlashFade { seconds = ClearGlowSeconds, growTo = 1.1f });
     });
 
     /// <summary>

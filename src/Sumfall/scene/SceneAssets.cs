@@ -12,15 +12,15 @@ public sealed class SceneAssets
     public readonly SoundClip Loss = SoundSynth.Loss();
     public readonly SoundClip[] LevelComplete = SoundSynth.LevelComplete();
 
-    private readonly Dictionary<Color, Template> _bursts = new();
+    private readonly Dictionary<(Color, string), Template> _pops = new();
 
-    /// <summary>The clear effect of tiles of one colour (one template per colour).</summary>
-    public Template Burst(Color color)
+    /// <summary>The clear effect of tiles of one kind (one template per colour and glyph).</summary>
+    public Template Pop(Color color, string glyph, Color glyphColor)
     {
-        if (!_bursts.TryGetValue(color, out var t))
+        if (!_pops.TryGetValue((color, glyph), out var t))
         {
-            t = EffectTemplates.TileBurst(color, "Burst " + _bursts.Count);
-            _bursts[color] = t;
+            t = EffectTemplates.TilePop(color, glyph, glyphColor, "Pop " + _pops.Count);
+            _pops[(color, glyph)] = t;
         }
         return t;
     }

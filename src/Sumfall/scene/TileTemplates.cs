@@ -10,6 +10,7 @@ public static class TileTemplates
     public static readonly string[] OperatorTags = { "+", "-", "*", "D", "+", "*", "D", "-" };
 
     public const float TileSize = 0.9f;
+    public const float GlyphScale = 0.62f;
     public const float SwipeResist = 0.3f;
 
     public static Template[] Numbers(SceneAssets assets)
@@ -37,7 +38,7 @@ public static class TileTemplates
 
     private static void BuildTile(GameObject o, Color color, string glyph, Color glyphColor, SceneAssets assets)
     {
-        var burst = assets.Burst(color);
+        var burst = assets.Pop(color, glyph, glyphColor);
         o.Sprite = new Sprite
         {
             Picture = Picture.Tile,
@@ -45,7 +46,7 @@ public static class TileTemplates
             Glyph = glyph,
             GlyphColor = glyphColor,
             Size = new Vector2(TileSize, TileSize),
-            GlyphScale = 0.62f,
+            GlyphScale = GlyphScale,
             Order = 10,
         };
         o.Touch = new TouchArea { Size = new Vector2(1f, 1f) };
@@ -57,5 +58,6 @@ public static class TileTemplates
             NormalColor = Color.White,
             HighlightColor = new Color(1.15f, 1.15f, 1.15f, 1f),
         });
+        o.AddBehaviour(new TileMotion());
     }
 }

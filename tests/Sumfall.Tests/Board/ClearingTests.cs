@@ -103,11 +103,16 @@ public class ClearingTests
         Solve(g, (0, 0), (2, 0), (1, 0));
         g.Host.Frame();
         Assert.Equal(sounds + 3, g.Audio.Played.Count(n => n == "clear"));
-        var effects = g.Engine.Objects.Where(o => o.name.StartsWith("Burst") || o.name is "ParticleEffectOnMatch" or "destroyEffect").ToList();
+        // Per tile: its pop (a copy of the tile with a burst of sparks), the white sparkle and the glow.
+        var effects = g.Engine.Objects.Where(o => o.Parent == null &&
+            (o.name.StartsWith("Pop ") || o.name is "ParticleEffectOnMatch" or "destroyEffect")).ToList();
         Assert.Equal(9, effects.Count);
+        Assert.Equal(3, effects.Count(o => o.Sprite is { Picture: Picture.Tile }));
         g.Host.RunFor(0.5f);
         // The bursts fly: their sparks have moved away from where the tile was.
-        Assert.All(effects.Where(o => o.Particles != null), o => Assert.NotEqual(System.Numerics.Vector2.Zero, o.Particles!.Items[0].Offset));
+        var bursts = effects.SelectMany(o => o.Children.Append(o)).Where(o => o.Particles != null).ToList();
+        Assert.Equal(6, bursts.Count);
+        Assert.All(bursts, o => Assert.NotEqual(System.Numerics.Vector2.Zero, o.Particles!.Items[0].Offset));
         Assert.Equal(6, effects.Count(o => o.Present())); // the flashes go after half a second
         g.Host.RunFor(1.5f);
         Assert.DoesNotContain(effects, o => o.Present());

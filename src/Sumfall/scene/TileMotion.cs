@@ -1,0 +1,77 @@
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall.SceneSetup;
+
+/// <summary>
+/// Lets the eye follow a tile. The tile itself moves by the game's rule, most of the way to its
+/// cell within a few frames; its picture eases out from where it was drawn to the new cell over a
+/// short, visible time instead. A tile whose column collapses waits a moment first, so the pop of
+/// the cleared tiles under it reads before the fall. Touch and every rule use the tile's own
+/// position; only the drawing follows the eased one.
+/// </summary>
+public sealed class TileMotion : Behaviour
+{
+    public float baseSeconds = 0.14f;
+    public float perCellSeconds = 0.03f;
+    public float maxSeconds = 0.3f;
+    public float fallDelaySeconds = 0.1f;
+
+    private Dot? _dot;
+    private bool _placed;
+    private Vector2 _from, _to, _shown;
+    private float _age, _seconds, _delay;
+
+    /// <summary>True while the picture is still on its way to the tile's cell.</summary>
+    public bool Moving => _placed && _age < _delay + _seconds;
+
+    protected internal override void OnEnable()
+    {
+        _dot ??= gameObject.GetBehaviour<Dot>();
+        _placed = false;
+        if (gameObject.Sprite != null) gameObject.Sprite.Offset = Vector2.Zero;
+    }
+
+    protected internal override void Update()
+    {
+        var sprite = gameObject.Sprite;
+        if (sprite == null || _dot == null) return;
+        var p = new Vector2(gameObject.position.X, gameObject.position.Y);
+        var cell = new Vector2(_dot.column, _dot.row);
+        if (!_placed)
+        {
+            // A new tile starts where it was made (above the board for a refill) and eases in.
+            _placed = true;
+            _shown = p;
+            Start(p, cell, 0f);
+        }
+        else if (cell != _to)
+        {
+            bool fall = cell.X == _to.X && cell.Y < _to.Y && !Moving;
+            Start(_shown, cell, fall ? fallDelaySeconds : 0f);
+        }
+
+        _age += Engine.Time.DeltaTime;
+        if (Moving)
+        {
+            float t = _age <= _delay ? 0f : MathF.Min(1f, (_age - _delay) / _seconds);
+            float eased = 1f - (1f - t) * (1f - t) * (1f - t);
+            _shown = _from + (_to - _from) * eased;
+        }
+        else
+        {
+            _shown = p;
+        }
+        sprite.Offset = _shown - p;
+    }
+
+    private void Start(Vector2 from, Vector2 to, float delay)
+    {
+        _from = from;
+        _to = to;
+        _age = 0f;
+        _delay = delay;
+        float cells = Vector2.Distance(from, to);
+        _seconds = MathF.Min(maxSeconds, baseSeconds + perCellSeconds * cells);
+    }
+}

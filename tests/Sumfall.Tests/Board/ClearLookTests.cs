@@ -1,0 +1,101 @@
+using System.Numerics;
+using Sumfall.Platform;
+using Sumfall.SceneSetup;
+
+namespace Sumfall.Tests;
+
+/// <summary>How a clear looks: the pop where the tiles stood, the glow under the tiles, an eased fall and refill.</summary>
+public class ClearLookTests
+{
+    private static TestGame ClearMiddleColumn(out GameObject above)
+    {
+        var g = BoardLayout.EmptyGame();
+        BoardLayout.Lay(g, 0, 1,
+            "7 4 7",
+            "7 + 7",
+            "7 5 7",
+            "7 7 7");
+        g.Matcher.Key = 99;
+        g.Settle();
+        g.Host.RunFor(0.4f); // the pictures too have come to rest
+        above = g.Tile(1, 3)!; // the 4, over the cleared "+" and "5"
+        foreach (var (c, r) in new[] { (1, 2), (1, 1) })
+        {
+            var t = g.Tile(c, r)!;
+            t.GetBehaviour<Dot>()!.isMatched = true;
+            g.Matcher.currentMatches.Add(t);
+        }
+        g.Board.Add_number--;
+        g.Matcher.opsnum[0]--;
+        g.Host.Frame(); // the "+" notices its flag and clears
+        return g;
+    }
+
+    private static Vector2 Drawn(GameObject o) => new Vector2(o.position.X, o.position.Y) + o.Sprite!.Offset;
+
+    [Fact]
+    public void ClearedTilesPopWhereTheyStoodAndTheGlowStaysUnderTheTiles()
+    {
+        var g = ClearMiddleColumn(out _);
+        var pops = g.Engine.Objects.Where(o => o.Parent == null && o.name.StartsWith("Pop ")).ToList();
+        Assert.Equal(2, pops.Count);
+        Assert.Equal(new[] { 1f, 2f }, pops.Select(p => p.position.Y).OrderBy(y => y).ToArray());
+        Assert.Contains(pops, p => p.Sprite!.Glyph == "+");
+
+        g.Host.RunFor(0.04f);
+        Assert.All(pops, p => Assert.True(p.Sprite!.Scale > 1f, "a pop first swells"));
+        g.Host.RunFor(0.2f);
+        Assert.All(pops, p => Assert.True(p.Sprite!.Alpha <= 0.01f, "and is gone within a fifth of a second"));
+
+        // The glow and the sparks lie under the tiles and are spent by 0.3 s.
+        int tileOrder = g.Tile(0, 0)!.Sprite!.Order;
+        var glows = g.Engine.Objects.Where(o => o.name is "destroyEffect").ToList();
+        var sparks = g.Engine.Objects.Where(o => o.Particles != null && !o.Removed).ToList();
+        Assert.NotEmpty(glows);
+        Assert.NotEmpty(sparks);
+        Assert.All(glows, o => Assert.True(o.Sprite!.Order < tileOrder));
+        Assert.All(sparks, o => Assert.True(o.Particles!.Order < tileOrder));
+        g.Host.RunFor(0.08f);
+        Assert.All(glows, o => Assert.True(!o.Present() || o.Sprite!.Alpha <= 0.01f));
+        Assert.All(sparks, o => Assert.All(o.Particles!.Items, p => Assert.True(p.Age >= p.Life)));
+    }
+
+    [Fact]
+    public void AFallingTileIsDrawnEasingOutWhileItsRulesMoveAtOnce()
+    {
+        var g = ClearMiddleColumn(out var four);
+        var drawn = new List<float>();
+        var logical = new List<float>();
+        for (int i = 0; i < 24; i++)
+        {
+            drawn.Add(Drawn(four).Y);
+            logical.Add(four.position.Y);
+            g.Host.Frame();
+        }
+        // The rules move the tile to its new cell within a few frames, as they always did.
+        Assert.Equal(1f, logical[8], 3);
+        // The picture waits a moment (the pop reads first), then eases down without going back up.
+        Assert.Equal(3f, drawn[2], 3);
+        for (int i = 1; i < drawn.Count; i++) Assert.True(drawn[i] <= drawn[i - 1] + 1e-4f, $"frame {i}: {drawn[i]} after {drawn[i - 1]}");
+        Assert.Equal(1f, drawn[^1], 3);
+        // Ease-out: the first third of the move covers more than half the way.
+        int start = drawn.FindIndex(y => y < 3f - 1e-3f);
+        int end = drawn.FindIndex(y => MathF.Abs(y - 1f) < 1e-3f);
+        Assert.True(start > 0 && end > start);
+        float third = drawn[start + (end - start) / 3];
+        Assert.True(third < 2f, $"a third of the way in time the tile was drawn at {third}");
+    }
+
+    [Fact]
+    public void RefillTilesComeInFromAboveTheirCells()
+    {
+        var g = ClearMiddleColumn(out _);
+        g.Host.RunFor(Board.CollapseSeconds + 0.03f);
+        var fresh = new[] { g.Tile(1, 2), g.Tile(1, 3) };
+        Assert.All(fresh, Assert.NotNull);
+        // Drawn above their cells at first (the board's frame clips them), then at rest in them.
+        Assert.All(fresh, t => Assert.True(Drawn(t!).Y > t!.GetBehaviour<Dot>()!.row + 1f));
+        g.Host.RunFor(0.4f);
+        Assert.All(fresh, t => Assert.Equal(new Vector2(1, t!.GetBehaviour<Dot>()!.row), Drawn(t)));
+    }
+}
