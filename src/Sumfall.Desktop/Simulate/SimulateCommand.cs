@@ -39,15 +39,31 @@ public static class SimulateCommand
         };
         player.AcceptOnlyFromAmong("greedy", "random");
 
+        var stageLevel = new Option<int?>("--stage")
+        {
+            Description = "Play the shape mode at this level (1 to 6) for --seconds, tapping the nearest green shape once a second.",
+            HelpName = "L",
+        };
+        stageLevel.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int l && (l < 1 || l > 6)) r.AddError("--stage must be 1 to 6.");
+        });
+
         var command = new Command("simulate", "Play the game headless and report what happened as one JSON line.");
         command.Add(seconds);
         command.Add(slot);
         command.Add(player);
+        command.Add(stageLevel);
         command.SetAction(result =>
         {
             var options = run.Read(result);
             int seed = options.Seed ?? 1;
             var output = result.InvocationConfiguration.Output;
+            if (result.GetValue(stageLevel) is int level)
+            {
+                output.WriteLine(new StageSimulation(level, seed).Run(result.GetValue(seconds)).ToJson());
+                return 0;
+            }
             if (result.GetValue(slot) is int n)
             {
                 var outcome = new SlotSimulation(n, result.GetValue(player)!, seed).Run();
