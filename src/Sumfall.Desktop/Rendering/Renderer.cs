@@ -79,6 +79,8 @@ public sealed unsafe class Renderer : IDisposable
         _premultiplied = false;
         Rlgl.DisableBackfaceCulling(); // shapes are wound either way
         var (scale, offset) = engine.CanvasFit();
+        // The 3-D world needs a fresh depth buffer; the cached background alone leaves it as it was.
+        if (engine.MainCamera is { orthographic: false }) Raylib.ClearBackground(RColor.Black);
         DrawBackground(scale, offset);
         DrawWorld(engine, scale, offset);
         DrawInterface(engine, scale, offset);

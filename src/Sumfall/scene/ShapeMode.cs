@@ -16,9 +16,9 @@ public static class ShapeMode
     public const float CeilingThickness = 20f;
     public const float CopySize = 20f;
     public static readonly Vector3 CameraPosition = new(0f, 190f, 340f);
-    public static readonly Vector3 CameraTarget = new(0f, 125f, 0f);
+    public static readonly Vector3 CameraTarget = new(0f, 105f, 0f);
     /// <summary>Where the display models and the menu's cube turn: in the middle of the view.</summary>
-    public static readonly Vector3 ShowcasePoint = new(0f, 156f, 163f);
+    public static readonly Vector3 ShowcasePoint = new(0f, 146f, 165f);
 
     public static readonly Color Green = Color.Hex("#06D6A0");
     public static readonly Color Model = Color.Hex("#FFD166");
@@ -36,7 +36,7 @@ public static class ShapeMode
         var cam = e.CreateObject("ShapeCamera", world);
         cam.position = CameraPosition;
         cam.LookAt(CameraTarget);
-        var camera = new Camera { orthographic = false, fieldOfView = 66f, nearClipPlane = 1f, farClipPlane = 2000f, depth = 1, Viewport = new UiRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight) };
+        var camera = new Camera { orthographic = false, fieldOfView = 66f, nearClipPlane = 1f, farClipPlane = 2000f, depth = 1, Viewport = new UiRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight), ViewportSource = canvas };
         e.AddCamera(cam, camera);
         cam.SetActive(false);
 
