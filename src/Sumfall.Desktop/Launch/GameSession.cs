@@ -1,4 +1,5 @@
 using Sumfall.Platform;
+using Sumfall.Services;
 
 namespace Sumfall.Desktop.Launch;
 
@@ -12,18 +13,21 @@ public sealed class GameSession : IDisposable
 
     public GameLog Log { get; }
     public IPreferenceStore Prefs { get; }
+    /// <summary>The local leaderboards: scores.db in the data folder, or in memory without one.</summary>
+    public ScoreBook Scores { get; }
     public GameRandom Random { get; }
     public LaunchOptions Options { get; }
 
     /// <summary>The data folder in use, or null when none could be had (save data then lives in memory).</summary>
     public string? DataDir { get; }
 
-    private GameSession(LaunchOptions options, GameLog log, FileLogSink? file, IPreferenceStore prefs, string? dataDir)
+    private GameSession(LaunchOptions options, GameLog log, FileLogSink? file, IPreferenceStore prefs, ScoreBook scores, string? dataDir)
     {
         Options = options;
         Log = log;
         _file = file;
         Prefs = prefs;
+        Scores = scores;
         DataDir = dataDir;
         Random = new GameRandom(options.Seed);
     }
@@ -65,16 +69,19 @@ public sealed class GameSession : IDisposable
                   (options.Board is (int w, int h) ? $"practice board {w}x{h}, range {options.Range.low},{options.Range.high})." : "the menus)."));
 
         IPreferenceStore prefs;
+        ScoreBook scores;
         if (dir != null)
         {
             prefs = SqlitePreferenceStore.Open(dir, log);
+            scores = ScoreBook.Open(dir, log);
         }
         else
         {
             Warn(log, console, options, $"{folderProblem} Progress from this run will not be saved.");
             prefs = new MemoryPreferenceStore();
+            scores = ScoreBook.InMemory(log);
         }
-        return new GameSession(options, log, file, prefs, dir);
+        return new GameSession(options, log, file, prefs, scores, dir);
     }
 
     /// <summary>A problem the player should hear about even without --verbose, since there may be no log file to read.</summary>
@@ -84,7 +91,8 @@ public sealed class GameSession : IDisposable
         if (!options.Verbose) console.WriteLine(line);
     }
 
-    public EngineServices Services(IAudio audio) => new(Log, Prefs, Random, new SystemClock()) { Optional = new() { Audio = audio } };
+    public EngineServices Services(IAudio audio) =>
+        new(Log, Prefs, Random, new SystemClock()) { Optional = new() { Audio = audio, Scores = Scores } };
 
     public void Dispose()
     {
@@ -93,6 +101,8 @@ public sealed class GameSession : IDisposable
             try { d.Dispose(); }
             catch (Exception ex) { Log.Write($"Closing the save store failed: {ex.Message}"); }
         }
+        try { Scores.Dispose(); }
+        catch (Exception ex) { Log.Write($"Closing the scores failed: {ex.Message}"); }
         Log.Write("Sumfall closed.");
         _file?.Dispose();
     }

@@ -60,6 +60,12 @@ internal static partial class Pictures
                 Shapes.Stroke(x, y, w, h, cornerRadius, t, color);
                 return;
             }
+            case Picture.CountdownRing:
+                Ring(x, y, w, h, 1f, color);
+                return;
+            case Picture.Video:
+                VideoScreen(x, y, w, h, color);
+                return;
         }
 
         // Icons: a square in the middle of the box.
@@ -321,6 +327,30 @@ internal static partial class Pictures
         Shapes.RoundedRect(cx - half * 0.55f, top + s * 0.05f, half * 0.22f, depth * 0.5f, half * 0.11f, Fade(Lighter(color, 0.6f), 0.7f));
         Shapes.RoundedRect(cx - s * 0.05f, y + s * 0.52f, s * 0.1f, s * 0.2f, 0f, Darker(color, 0.12f));
         Shapes.RoundedRect(x + s * 0.28f, y + s * 0.7f, s * 0.44f, s * 0.16f, s * 0.05f, Lighter(color, 0.05f), Darker(color, 0.15f));
+    }
+
+    /// <summary>A ring filling the box; <paramref name="share"/> of it is drawn, clockwise from the top.</summary>
+    public static void Ring(float x, float y, float w, float h, float share, RColor color)
+    {
+        if (share <= 0f) return;
+        float side = MathF.Min(w, h);
+        float thickness = side * 0.11f;
+        float radius = side * 0.5f - thickness * 0.5f - 1f;
+        var centre = new Vector2(x + w * 0.5f, y + h * 0.5f);
+        Shapes.Arc(centre, radius, thickness, -90f, -90f + 360f * MathF.Min(share, 1f), color);
+    }
+
+    /// <summary>A small screen with a play sign cut into it.</summary>
+    private static void VideoScreen(float x, float y, float w, float h, RColor color)
+    {
+        Shapes.RoundedRect(x, y, w, h, MathF.Min(w, h) * 0.22f, color);
+        float s = h * 0.5f;
+        float cx = x + w * 0.5f + s * 0.08f, cy = y + h * 0.5f;
+        Span<Vector2> play = stackalloc Vector2[3];
+        play[0] = new Vector2(cx - s * 0.4f, cy - s * 0.5f);
+        play[1] = new Vector2(cx + s * 0.5f, cy);
+        play[2] = new Vector2(cx - s * 0.4f, cy + s * 0.5f);
+        Shapes.Polygon(new Vector2(cx - s * 0.1f, cy), play, Darker(color, 0.72f));
     }
 
     private static void Arrow(float x, float y, float s, RColor color, bool left)

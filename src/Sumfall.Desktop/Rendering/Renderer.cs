@@ -448,6 +448,12 @@ public sealed unsafe class Renderer : IDisposable
         float fill = float.IsFinite(image.FillAmount) ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
         if (fill <= 0f) return;
         var color = ToRay(image.Color, alpha);
+        if (image.Picture == Picture.CountdownRing)
+        {
+            // A ring's fill runs round it, not from the left.
+            Pictures.Ring(x, y, w, h, fill, color);
+            return;
+        }
         bool clipped = fill < 1f;
         if (clipped) PushClip(x, y, w * fill, h);
         Pictures.Draw(image.Picture, x, y, w, h, color, image.CornerRadius * k);

@@ -96,7 +96,8 @@ internal static class Shapes
     public static void RoundedRect(float x, float y, float w, float h, float radius, RColor top, RColor bottom,
         float solidTo = -Rim * 0.5f, float fadeTo = Rim * 0.5f)
     {
-        if (w <= 0.5f || h <= 0.5f || (top.A == 0 && bottom.A == 0)) return;
+        // Under a pixel there is nothing to see, and no room for even the smallest corner.
+        if (w < 1f || h < 1f || (top.A == 0 && bottom.A == 0)) return;
         Perimeter(x, y, w, h, radius);
         int n = _count;
         var centre = new Vector2(x + w * 0.5f, y + h * 0.5f);

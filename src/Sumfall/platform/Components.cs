@@ -37,6 +37,10 @@ public enum Picture
     Outline,
     /// <summary>A gear: the settings.</summary>
     Gear,
+    /// <summary>A countdown ring; an image's fill amount is the share of it drawn, clockwise from the top.</summary>
+    CountdownRing,
+    /// <summary>A video: a rounded screen with a play sign.</summary>
+    Video,
 }
 
 /// <summary>A picture drawn in the world at its object's position (tiles, effects, the backdrop).</summary>

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using Sumfall.Services;
 
 namespace Sumfall.Platform;
 
@@ -8,6 +10,7 @@ namespace Sumfall.Platform;
 /// <list type="number">
 /// <item>time advances (scaled by <see cref="EngineTime.TimeScale"/>, real time unscaled);</item>
 /// <item>input: queued pointer and key events, in order (buttons, touch areas, scroll views);</item>
+/// <item>answers of outside services posted since the last frame (<see cref="Post"/>), in the order posted;</item>
 /// <item>first-frame calls (<see cref="Behaviour.Start"/>) of behaviours that have not started;</item>
 /// <item>physics steps (<see cref="Behaviour.FixedUpdate"/>), one per 0.02 s of scaled time, at most five;</item>
 /// <item>every-frame calls (<see cref="Behaviour.Update"/>), in the order behaviours were created;</item>
@@ -35,6 +38,8 @@ public sealed partial class Engine
     private readonly List<GameObject> _visuals = new();
     private readonly List<GameObject> _removals = new();
     private readonly List<(GameObject target, double due)> _delayedRemovals = new();
+    // Answers of outside services, which may arrive on any thread; run in the frame loop.
+    private readonly ConcurrentQueue<Action> _posted = new();
     private bool _loaded;
     private int _building;
     private float _physicsAccumulator;
@@ -55,6 +60,12 @@ public sealed partial class Engine
         Scheduler = new Scheduler(this);
         Canvas = CreateObject("Canvas");
         Canvas.Rect = new UiRect(0, 0, CanvasWidth, CanvasHeight);
+
+        var optional = services.Optional;
+        BuildSettings = optional.BuildSettings ?? BuildSettings.LoadEmbedded(services.Log);
+        Ads = optional.Ads ?? new LocalAdService(this);
+        GameServices = optional.GameServices ?? new LocalGameServices(this, optional.Scores, optional.PlayerName);
+        Opener = optional.Opener ?? new SystemUrlOpener();
     }
 
     public EngineServices Services { get; }
@@ -63,6 +74,10 @@ public sealed partial class Engine
     public GameRandom Random => Services.Random;
     public IAudio Audio => Services.Optional.Audio;
     public IClock Clock => Services.Clock;
+    public IAdService Ads { get; }
+    public IGameServicesClient GameServices { get; }
+    public IUrlOpener Opener { get; }
+    public BuildSettings BuildSettings { get; }
     public EngineTime Time { get; }
     public Input Input { get; }
     public Scheduler Scheduler { get; }
@@ -361,7 +376,10 @@ public sealed partial class Engine
         Input.BeginFrame();
         DispatchInput();
 
-        // 2. first-frame calls
+        // 2. answers of outside services
+        RunPosted();
+
+        // 3. first-frame calls
         int startCount = _startQueue.Count;
         for (int i = 0; i < startCount; i++)
         {
@@ -374,7 +392,7 @@ public sealed partial class Engine
         }
         _startQueue.RemoveRange(0, startCount);
 
-        // 3. physics steps
+        // 4. physics steps
         _physicsAccumulator += Time.DeltaTime;
         int steps = 0;
         while (_physicsAccumulator >= EngineTime.FixedDeltaTime - 1e-6f && steps < MaxPhysicsStepsPerFrame)
@@ -391,7 +409,7 @@ public sealed partial class Engine
         }
         if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = MathF.Min(_physicsAccumulator, EngineTime.FixedDeltaTime);
 
-        // 4. every-frame calls
+        // 5. every-frame calls
         int count = _behaviours.Count;
         for (int i = 0; i < count; i++)
         {
@@ -399,13 +417,13 @@ public sealed partial class Engine
             if (b.Started && b.gameObject.activeInHierarchy) b.Update();
         }
 
-        // 5. routines and delayed calls
+        // 6. routines and delayed calls
         Scheduler.RunDue();
 
-        // 6. animations, particles, scroll views
+        // 7. animations, particles, scroll views
         AdvanceVisuals(Time.DeltaTime);
 
-        // 7. removals
+        // 8. removals
         for (int i = _delayedRemovals.Count - 1; i >= 0; i--)
         {
             var (target, due) = _delayedRemovals[i];
@@ -425,6 +443,26 @@ public sealed partial class Engine
             _removals.Clear();
         }
         if (_sweepNeeded) Sweep();
+    }
+
+    /// <summary>
+    /// Queues work to run on the frame loop, in the step after input of the next frame (or of this
+    /// one, when posted during input). Safe to call from any thread: outside services answer here.
+    /// </summary>
+    public void Post(Action work) => _posted.Enqueue(work);
+
+    /// <summary>A handler that, called on any thread, runs <paramref name="handler"/> on the frame loop.</summary>
+    public Action<T> OnFrameLoop<T>(Action<T> handler) => value => Post(() => handler(value));
+
+    private void RunPosted()
+    {
+        // Only what was there when the step began: work posted by this work waits a frame.
+        int count = _posted.Count;
+        for (int i = 0; i < count && _posted.TryDequeue(out var work); i++)
+        {
+            try { work(); }
+            catch (Exception ex) { Log.Write($"An answer of an outside service failed: {ex}"); }
+        }
     }
 
     private void AdvanceVisuals(float seconds)
@@ -498,7 +536,11 @@ public sealed partial class Engine
                 case Input.EventKind.PointerUp: OnPointerUp(e.Screen); break;
                 case Input.EventKind.PointerMove: OnPointerMove(e.Screen); break;
                 case Input.EventKind.Wheel: OnWheel(e.Screen, e.Amount); break;
-                case Input.EventKind.Back: Input.BackKeyDown = true; break;
+                case Input.EventKind.Back:
+                    // A screen over everything (a video, a service's own screen) takes the key for itself.
+                    if (Input.BackKeyTaker != null) Input.BackKeyTaker();
+                    else Input.BackKeyDown = true;
+                    break;
                 case Input.EventKind.Key: Input.NoteKey(e.Key); break;
             }
         }

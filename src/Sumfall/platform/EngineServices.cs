@@ -20,4 +20,22 @@ public sealed record OptionalServices
 {
     /// <summary>Sound output; silent (but counting what was played) unless a host has a sound device.</summary>
     public IAudio Audio { get; init; } = new SilentAudio();
+
+    /// <summary>Rewarded videos. Null: the game's own local videos, drawn in the scene (<see cref="Services.LocalAdService"/>).</summary>
+    public IAdService? Ads { get; init; }
+
+    /// <summary>Sign-in and leaderboards. Null: the local client over <see cref="Scores"/> (<see cref="Services.LocalGameServices"/>).</summary>
+    public IGameServicesClient? GameServices { get; init; }
+
+    /// <summary>Where the local client keeps reported scores. Null: a table in memory, gone with the run.</summary>
+    public Services.ScoreBook? Scores { get; init; }
+
+    /// <summary>The local player's name for the local client. Null: the account's user name.</summary>
+    public string? PlayerName { get; init; }
+
+    /// <summary>Opens web and store addresses. Null: the operating system's opener.</summary>
+    public IUrlOpener? Opener { get; init; }
+
+    /// <summary>The settings that come with the build. Null: the settings file compiled into the game.</summary>
+    public BuildSettings? BuildSettings { get; init; }
 }

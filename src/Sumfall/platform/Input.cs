@@ -71,6 +71,12 @@ public sealed class Input
     /// keyboard aids (the focus ring, the board's cursor) show only while the keyboard is in use.</summary>
     public bool KeyboardInUse { get; internal set; }
 
+    /// <summary>
+    /// While set, the back key runs this instead of showing as <see cref="BackKeyDown"/>, so no
+    /// menu under a full-screen overlay steps back at the same time. The overlay clears it on closing.
+    /// </summary>
+    public Action? BackKeyTaker { get; set; }
+
     public void PointerDown(Vector2 screen) => Queue.Add(new InputEvent(EventKind.PointerDown, screen));
     public void PointerUp(Vector2 screen) => Queue.Add(new InputEvent(EventKind.PointerUp, screen));
     public void PointerMove(Vector2 screen) => Queue.Add(new InputEvent(EventKind.PointerMove, screen));

@@ -104,6 +104,12 @@ public static partial class GameScene
         var mainMenu = BuildMainMenu(e, canvas, ui, flows, fuel);
         var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu, fuel);
         ShapeMode.Build(e, canvas, mainMenu);
+        var videos = BuildServices(e);
+        videos.LifeMenu = lifeMenu;
+        videos.MainMenu = mainMenu;
+        AddMenuServiceButtons(e, mainMenu, videos);
+        AddLifeVideoButton(e, lifeMenu.FindDescendant("LifeCard")!, videos, 120, 770);
+        complete.AddBehaviour(new ReportTotalStars());
         var loader = BuildLoader(e, canvas);
         var pause = BuildPauseMenu(e, canvas, flows);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
@@ -161,6 +167,9 @@ public static partial class GameScene
         FocusRing.instance = null;
         SoundManager.instance = null;
         FuelScript.instanceRef = null;
+        AdsController.instance = null;
+        RewardedVideoManagment.instance = null;
+        LeaderBoard.instance = null;
         UIFinal.instance = null;
         UIFinal.ResetNotifications();
         onButtonClick.ResetClickListeners();

@@ -141,7 +141,7 @@ public static partial class GameScene
     {
         var menu = UiKit.Group(e, canvas, "LifeMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         Widgets.Dim(e, menu, "LifeDim");
-        var card = UiKit.Panel(e, menu, "LifeCard", 140, 420, 800, 960, Theme.CardSolid, 56f, shadow: true);
+        var card = UiKit.Panel(e, menu, "LifeCard", 140, 380, 800, 1040, Theme.CardSolid, 56f, shadow: true);
         UiKit.Label(e, card, "LifeTitle", 0, 56, 800, 110, "Lives", Theme.TitleSize * 0.85f, Theme.CardText);
         Widgets.RoundButton(e, card, "LifeMenuClose", 676, 28, 96, Picture.None, flows.CloseLifeMenu, Color.Hex("#3A4680"));
         UiKit.Label(e, card.FindDescendant("LifeMenuClose")!, "LifeMenuClose Mark", 0, 0, 96, 96, "\u00D7", 64f, Theme.CardText);
@@ -161,7 +161,7 @@ public static partial class GameScene
         UiKit.Label(e, wallet, "LifeWalletText", 110, 0, 190, 70, "0", Theme.LabelSize, Theme.CardText, TextAlign.Left)
             .AddBehaviour(new CoinsManagement());
         UiKit.Button(e, card, "BuyLifeButton", 120, 610, 560, 130, "1 life \u00B7 20 coins", ui.Buy5Lives, textSize: 48f);
-        UiKit.Label(e, card, "LifeNote", 0, 770, 800, 50, "A life comes back every ten minutes", Theme.SmallSize, Theme.Muted);
+        UiKit.Label(e, card, "LifeNote", 0, 930, 800, 50, "A life comes back every ten minutes", Theme.SmallSize, Theme.Muted);
 
         var popup = Popup(e, menu, "LifePopup", "Not enough coins", "Win levels to earn coins.", menu, mainMenu);
         var full = Popup(e, menu, "LifeFullPop", "Lives are full", "You already hold five lives.", menu, mainMenu);

@@ -52,6 +52,17 @@ public sealed class RenderingTests
         var broken = Renderer.ToRay(new Color(float.NaN, -1f, 2f, 1f), 1f);
         Assert.Equal((0, 0, 255, 255), (broken.R, broken.G, broken.B, broken.A));
     }
+
+    [Theory]
+    [InlineData(0.7f, 0.7f)] // a card shrinking away passes through sizes like these
+    [InlineData(0.99f, 40f)]
+    [InlineData(40f, 0.6f)]
+    public void ShapesUnderAPixelAreSkippedRatherThanThrown(float w, float h)
+    {
+        // Both return before anything reaches the graphics library, so no window is needed here.
+        Assert.Null(Record.Exception(() => Shapes.RoundedRect(10f, 10f, w, h, 12f, Cream)));
+        Assert.Null(Record.Exception(() => Shapes.Shadow(10f, 10f, w, h, 12f, 0f, Cream)));
+    }
 }
 
 public sealed class WorldDrawListTests

@@ -8,9 +8,9 @@ namespace Sumfall.Tests;
 /// <summary>Plays the real scene as a player would: buttons by name, swipes through the pointer.</summary>
 public static class Player
 {
-    public static TestGame NewGame(MemoryPreferenceStore? prefs = null, int seed = 1, ManualClock? clock = null)
+    public static TestGame NewGame(MemoryPreferenceStore? prefs = null, int seed = 1, ManualClock? clock = null, OptionalServices? optional = null)
     {
-        var g = new TestGame(new SceneOptions { DirectBoard = null }, seed, prefs, clock);
+        var g = new TestGame(new SceneOptions { DirectBoard = null }, seed, prefs, clock, optional);
         g.Host.Frames(2);
         return g;
     }

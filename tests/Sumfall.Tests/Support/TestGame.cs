@@ -14,13 +14,22 @@ public sealed class TestGame
     public SilentAudio Audio { get; }
     public ManualClock Clock { get; }
 
-    public TestGame(SceneOptions? options = null, int seed = 1, MemoryPreferenceStore? prefs = null, ManualClock? clock = null)
+    /// <summary>Addresses the game asked to open; no test ever starts a real browser.</summary>
+    public RecordingOpener Opener { get; }
+
+    /// <param name="optional">Services to replace; the audio and the opener are always the test's own.</param>
+    public TestGame(SceneOptions? options = null, int seed = 1, MemoryPreferenceStore? prefs = null, ManualClock? clock = null,
+        OptionalServices? optional = null)
     {
         Log = new GameLog().Capture();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Audio = new SilentAudio();
         Clock = clock ?? new ManualClock();
-        var services = new EngineServices(Log, Prefs, new GameRandom(seed), Clock) { Optional = new() { Audio = Audio } };
+        Opener = optional?.Opener as RecordingOpener ?? new RecordingOpener();
+        var services = new EngineServices(Log, Prefs, new GameRandom(seed), Clock)
+        {
+            Optional = (optional ?? new OptionalServices()) with { Audio = Audio, Opener = Opener },
+        };
         Host = new HeadlessHost(GameScene.Create(services, options ?? new SceneOptions()));
     }
 
@@ -59,3 +68,15 @@ public sealed class TestGame
         Host.SwipeWorld(new Vector2(column, row), new Vector2(dx, dy));
 }
 
+/// <summary>An opener that only remembers what it was given (and can be made to fail).</summary>
+public sealed class RecordingOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public Exception? Failure { get; set; }
+
+    public void Open(string address)
+    {
+        if (Failure != null) throw Failure;
+        Opened.Add(address);
+    }
+}

@@ -1,0 +1,58 @@
+namespace Sumfall.Platform;
+
+/// <summary>How a shown rewarded video ended.</summary>
+public enum ShowResult
+{
+    /// <summary>The video could not be shown.</summary>
+    Failed,
+    /// <summary>The player closed it before its end.</summary>
+    Skipped,
+    /// <summary>Watched to the end: the player has earned the reward.</summary>
+    Finished,
+}
+
+/// <summary>
+/// A rewarded-video advertising service, as the game uses it: start it once, ask whether a
+/// placement has a video ready, show one and hear back how it ended. A service may answer on any
+/// thread; the game takes the answer onto its frame loop (<see cref="Engine.OnFrameLoop{T}"/>).
+/// </summary>
+public interface IAdService
+{
+    /// <summary>Starts the service for the game's identifier; called once.</summary>
+    void Initialize(string gameId, bool testMode);
+
+    /// <summary>A video can be shown now at the placement (null: the service's default placement).</summary>
+    bool IsReady(string? placementId);
+
+    /// <summary>Shows a video at the placement; <paramref name="onResult"/> hears once how it ended.</summary>
+    void Show(string? placementId, Action<ShowResult> onResult);
+}
+
+/// <summary>
+/// A game-services client, as the game uses it: sign the local player in, report scores to a
+/// leaderboard and open the client's own leaderboard screen. Handlers may be called on any thread.
+/// </summary>
+public interface IGameServicesClient
+{
+    /// <summary>Makes this client the platform's social service.</summary>
+    void Activate();
+
+    /// <summary>Starts signing the local player in; <paramref name="onDone"/> hears whether it worked.</summary>
+    void Authenticate(Action<bool> onDone);
+
+    /// <summary>The local player is signed in.</summary>
+    bool IsAuthenticated { get; }
+
+    /// <summary>Reports a score to a leaderboard; <paramref name="onDone"/> hears whether it was taken.</summary>
+    void ReportScore(long score, string leaderboardId, Action<bool> onDone);
+
+    /// <summary>Opens the client's leaderboard screen.</summary>
+    void ShowLeaderboardUI();
+}
+
+/// <summary>Opens a web or store address in the platform's browser or store.</summary>
+public interface IUrlOpener
+{
+    /// <summary>Hands the address to the platform. Throws when the platform cannot open it.</summary>
+    void Open(string address);
+}

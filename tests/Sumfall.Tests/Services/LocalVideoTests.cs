@@ -1,0 +1,191 @@
+using Sumfall.Platform;
+using Sumfall.Services;
+
+namespace Sumfall.Tests;
+
+public sealed class LocalVideoTests
+{
+    private static TestGame Game(int lives = 3)
+    {
+        var g = Player.NewGame(Player.Reached(1, lives));
+        g.Host.RunFor(LocalAdService.LoadSeconds);
+        return g;
+    }
+
+    private static LocalAdService Ads(TestGame g) => Assert.IsType<LocalAdService>(g.Engine.Ads);
+
+    [Fact]
+    public void A_placement_is_ready_only_after_a_short_load_and_never_while_a_video_shows()
+    {
+        var g = Player.NewGame();
+        var ads = Ads(g);
+        Assert.False(ads.IsReady("rewardedVideo"));
+        Assert.False(g.Host.Object("CoinsVideoButton").Button!.Interactable);
+        g.Host.RunFor(LocalAdService.LoadSeconds);
+        Assert.True(ads.IsReady("rewardedVideo"));
+        Assert.True(ads.IsReady(null)); // the default placement is the same one
+        Assert.False(ads.IsReady("someOtherPlacement"));
+        Assert.True(g.Host.Object("CoinsVideoButton").Button!.Interactable);
+
+        g.Host.Click("CoinsVideoButton");
+        Assert.NotNull(ads.Showing);
+        Assert.False(ads.IsReady("rewardedVideo"));
+
+        // Asked again while one shows: that one fails at once, the one on screen plays on.
+        var results = new List<ShowResult>();
+        ads.Show("rewardedVideo", results.Add);
+        Assert.Equal(new[] { ShowResult.Failed }, results);
+        Assert.True(ads.Showing!.IsOpen);
+
+        g.Host.RunFor(LocalVideo.Seconds + 0.1f);
+        Assert.Null(ads.Showing);
+        Assert.False(ads.IsReady("rewardedVideo")); // the next one is loading
+        g.Host.RunFor(LocalAdService.LoadSeconds);
+        Assert.True(ads.IsReady("rewardedVideo"));
+    }
+
+    [Fact]
+    public void A_service_asked_before_it_was_started_or_for_an_unknown_placement_fails()
+    {
+        var engine = new Engine(new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()));
+        var ads = new LocalAdService(engine);
+        var results = new List<ShowResult>();
+        ads.Show(null, results.Add);
+        ads.Initialize("id", testMode: false);
+        for (int i = 0; i < 120; i++) engine.Step(1f / 60f);
+        ads.Show("nowhere", results.Add);
+        Assert.Equal(new[] { ShowResult.Failed, ShowResult.Failed }, results);
+        Assert.Null(engine.Find("VideoScreen"));
+    }
+
+    [Fact]
+    public void A_video_watched_to_its_end_counts_down_offers_skip_after_two_seconds_and_pays_five_coins()
+    {
+        var g = Game();
+        g.Host.Click("CoinsVideoButton");
+        var screen = g.Host.Object("VideoScreen");
+        Assert.True(screen.activeInHierarchy);
+        Assert.Equal("5", g.Host.Label("VideoSeconds").Text);
+        Assert.False(g.Host.Object("VideoSkip").activeSelf);
+        Assert.Equal("Skip in 2", g.Host.Label("VideoSkipHint").Text);
+
+        g.Host.RunFor(LocalVideo.SkipAfterSeconds - 0.1f);
+        Assert.False(g.Host.Object("VideoSkip").activeSelf);
+        float ringBefore = g.Host.Object("VideoRing").Image!.FillAmount;
+        g.Host.RunFor(0.2f);
+        Assert.True(g.Host.Object("VideoSkip").activeSelf);
+        Assert.Equal("", g.Host.Label("VideoSkipHint").Text);
+        Assert.Equal("3", g.Host.Label("VideoSeconds").Text);
+        Assert.InRange(g.Host.Object("VideoRing").Image!.FillAmount, 0.5f, ringBefore - 0.01f);
+        Assert.Equal(0, g.Prefs.GetInt("Coins"));
+
+        g.Host.RunFor(LocalVideo.Seconds - LocalVideo.SkipAfterSeconds);
+        Assert.True(screen.Removed);
+        Assert.Equal(5, g.Prefs.GetInt("Coins"));
+        Assert.Single(g.Log.Captured, l => l == "Ad Finished. Rewarding player...");
+    }
+
+    [Theory]
+    [InlineData("skip button")]
+    [InlineData("back key")]
+    public void Skip_and_the_back_key_end_the_video_as_skipped_and_the_menu_under_it_stays(string how)
+    {
+        var g = Game(lives: 0);
+        UIFinal.instance!.OpenLifeMenu();
+        g.Host.Frame();
+        g.Host.Click("LifeVideoButton");
+        g.Host.RunFor(LocalVideo.SkipAfterSeconds + 0.1f);
+        if (how == "back key") g.Host.BackKey(); else g.Host.Click("VideoSkip");
+        g.Host.Frame();
+
+        Assert.Null(g.Engine.Find("VideoScreen"));
+        Assert.Equal(0, g.Prefs.GetInt("Life"));
+        Assert.Single(g.Log.Captured, l => l == "Ad skipped. Son, I am dissapointed in you");
+        // The back key went to the video alone: the lives menu under it did not step back too.
+        Assert.True(g.Host.Object("LifeMenu").activeSelf);
+        Assert.Null(g.Engine.Input.BackKeyTaker);
+        g.Host.BackKey();
+        Assert.False(g.Host.Object("LifeMenu").activeSelf);
+    }
+
+    [Fact]
+    public void The_back_key_skips_even_before_the_skip_button_shows()
+    {
+        var g = Game();
+        g.Host.Click("CoinsVideoButton");
+        g.Host.RunFor(0.5f);
+        g.Host.BackKey();
+        g.Host.Frame();
+        Assert.Null(g.Engine.Find("VideoScreen"));
+        Assert.Equal(0, g.Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_finished_life_video_from_the_lives_menu_closes_it_on_the_main_menu()
+    {
+        var g = Game(lives: 0);
+        UIFinal.instance!.OpenLifeMenu();
+        g.Host.Frame();
+        g.Host.Click("LifeVideoButton");
+        g.Host.RunFor(LocalVideo.Seconds + 0.1f);
+        Assert.Equal(1, g.Prefs.GetInt("Life"));
+        Assert.False(g.Host.Object("LifeMenu").activeSelf);
+        Assert.True(g.Host.Object("MainMenu").activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1e-7f, 0f)] // paused, sound switched off
+    [InlineData(1f, 0.4f)]
+    public void Time_scale_and_sound_are_as_they_were_after_the_video_and_the_video_plays_on_real_time(float timeScale, float volume)
+    {
+        var g = Game();
+        g.Engine.Time.TimeScale = timeScale;
+        g.Audio.MasterVolume = volume;
+        g.Host.Click("CoinsVideoButton");
+        Assert.Equal(0f, g.Audio.MasterVolume); // the video plays with the game's sound off
+        Assert.Equal(timeScale, g.Engine.Time.TimeScale);
+        g.Host.RunFor(LocalVideo.Seconds + 0.1f);
+        Assert.Null(g.Engine.Find("VideoScreen"));
+        Assert.Equal(timeScale, g.Engine.Time.TimeScale);
+        Assert.Equal(volume, g.Audio.MasterVolume);
+        Assert.Equal(5, g.Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void The_video_covers_everything_and_takes_the_pointer()
+    {
+        var g = Game();
+        g.Host.Click("CoinsVideoButton");
+        var play = Engine.AbsoluteRect(g.Host.Object("PlayButton")).Center;
+        var hit = g.Engine.HitTestUi(play);
+        Assert.NotNull(hit);
+        Assert.Equal("VideoScreen", hit!.name);
+        Assert.Same(g.Engine.Canvas.GetChild(g.Engine.Canvas.childCount - 1), g.Host.Object("VideoScreen"));
+    }
+
+    [Fact]
+    public void The_tiles_fall_into_the_board_and_equations_clear_while_it_plays()
+    {
+        var g = Game();
+        g.Host.Click("CoinsVideoButton");
+        var tiles = g.Host.Object("VideoTiles");
+        Assert.All(Enumerable.Range(0, tiles.childCount), i => Assert.True(tiles.GetChild(i).Rect!.Y < 0f));
+        g.Host.RunFor(1f);
+        // Within a second every tile rests on its row of the board.
+        var rows = Enumerable.Range(0, tiles.childCount).Select(i => tiles.GetChild(i).Rect!.Y / LocalVideo.Cell).ToList();
+        Assert.All(rows, r => Assert.Equal(MathF.Round(r), r, 3));
+        Assert.Equal(LocalVideo.Columns, rows.Count(r => r == 0f));
+
+        var target = g.Host.Label("VideoTargetText");
+        var glyphs = new HashSet<string>();
+        for (int i = 0; i < 240 && g.Engine.Find("VideoScreen") != null; i++)
+        {
+            glyphs.Add(string.Concat(Enumerable.Range(0, tiles.childCount).Select(k => tiles.GetChild(k).GetChild(0).Label!.Text)));
+            g.Host.Frame();
+        }
+        Assert.NotEqual("?", target.Text);
+        Assert.True(int.TryParse(target.Text, out _));
+        Assert.True(glyphs.Count > 2, "no equation was cleared and refilled");
+    }
+}

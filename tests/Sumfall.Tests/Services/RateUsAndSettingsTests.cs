@@ -1,0 +1,105 @@
+using Sumfall.Platform;
+
+namespace Sumfall.Tests;
+
+public sealed class RateUsAndSettingsTests
+{
+    private static TestGame GameWithStorePage(string address) =>
+        Player.NewGame(optional: new OptionalServices { BuildSettings = BuildSettings.Defaults with { StorePage = address } });
+
+    [Theory]
+    [InlineData("https://sumfall.example.org/rate")]
+    [InlineData("http://example.com/app?id=sumfall&ref=menu")]
+    [InlineData("https://example.com/a%20b%22c")]
+    public void A_good_store_page_is_handed_to_the_opener_as_exactly_that_one_address(string address)
+    {
+        var g = GameWithStorePage(address);
+        g.Host.Click("RateButton");
+        Assert.Equal(new[] { address }, g.Opener.Opened);
+    }
+
+    [Theory]
+    [InlineData("ftp://example.com/sumfall")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("market://details?id=sumfall")]
+    [InlineData("www.example.com/sumfall")]
+    [InlineData("/usr/bin/xcalc")]
+    [InlineData("https://example.com/a b")]
+    [InlineData("https://example.com/\"; rm -rf ~ \"")]
+    [InlineData("https://example.com/'$(id)'")]
+    [InlineData("https://example.com/\nsecond line")]
+    [InlineData("-https://example.com")]
+    [InlineData("https://")]
+    public void Anything_but_a_plain_absolute_http_or_https_address_is_refused_with_a_log_line(string address)
+    {
+        var g = GameWithStorePage(address);
+        RewardedVideoManagment.instance!.RateUs();
+        Assert.Empty(g.Opener.Opened);
+        Assert.Single(g.Log.Captured, l => l.StartsWith("The store page is not opened: "));
+    }
+
+    [Fact]
+    public void An_opener_that_fails_is_logged_and_the_game_goes_on()
+    {
+        var g = GameWithStorePage("https://example.com/");
+        g.Opener.Failure = new System.ComponentModel.Win32Exception("xdg-open not found");
+        g.Host.Click("RateButton");
+        Assert.Contains(g.Log.Captured, l => l.StartsWith("The store page could not be opened (xdg-open not found)"));
+        g.Host.Click("PlayButton");
+        Assert.True(g.Host.Object("LevelMap").activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false, "xdg-open")]
+    [InlineData(false, true, "open")]
+    public void On_Linux_and_macOS_the_opener_gets_the_address_as_one_argument_and_no_shell(bool windows, bool mac, string program)
+    {
+        const string address = "https://example.com/a?b=c&d=e;f";
+        var info = SystemUrlOpener.StartInfo(address, windows, mac);
+        Assert.Equal(program, info.FileName);
+        Assert.Equal(new[] { address }, info.ArgumentList);
+        Assert.Equal("", info.Arguments);
+        Assert.False(info.UseShellExecute);
+    }
+
+    [Fact]
+    public void The_system_opener_refuses_an_unsafe_address_itself()
+    {
+        Assert.Throws<ArgumentException>(() => new SystemUrlOpener().Open("https://example.com/\" & calc"));
+        Assert.Throws<ArgumentException>(() => new SystemUrlOpener().Open("file:///etc/passwd"));
+    }
+
+    [Fact]
+    public void The_settings_file_is_in_the_build_and_read_without_complaint()
+    {
+        var log = new GameLog().Capture();
+        var settings = BuildSettings.LoadEmbedded(log);
+        Assert.Empty(log.Captured);
+        Assert.True(WebAddress.IsSafe(settings.StorePage, out _));
+        Assert.False(string.IsNullOrWhiteSpace(settings.AdsGameId));
+        Assert.False(string.IsNullOrWhiteSpace(settings.LeaderboardId));
+        // The game reads it at start when no test replaces it.
+        var g = new TestGame();
+        Assert.Equal(settings, g.Engine.BuildSettings);
+        Assert.Equal(settings.LeaderboardId, g.Engine.FindActive<LeaderBoard>()!.leaderboardid);
+        Assert.Equal(settings.AdsGameId, AdsController.instance!.AdsGameId);
+    }
+
+    [Theory]
+    [InlineData("""{"adsGameId":"g1","leaderboardId":"b1","storePage":"https://x.example/"}""", "g1|b1|https://x.example/", "")]
+    [InlineData("""{"adsGameId":"g1","storePage":"https://x.example/"}""", "g1|total-stars|https://x.example/", "\"leaderboardId\" is missing")]
+    [InlineData("""{"adsGameId":42,"leaderboardId":"b1","storePage":"https://x.example/"}""", "sumfall-local|b1|https://x.example/", "\"adsGameId\" is not a text")]
+    [InlineData("""{"adsGameId":"g1","leaderboardId":"  ","storePage":null}""", "g1|total-stars|https://sumfall.example.org/", "\"storePage\" is not a text")]
+    [InlineData("""{"adsGameId":"g1",""", "sumfall-local|total-stars|https://sumfall.example.org/", "not readable")]
+    [InlineData("""["g1","b1"]""", "sumfall-local|total-stars|https://sumfall.example.org/", "not a JSON object")]
+    [InlineData("", "sumfall-local|total-stars|https://sumfall.example.org/", "not readable")]
+    public void A_missing_or_unreadable_setting_falls_back_to_its_default_with_a_log_line(string text, string expected, string logged)
+    {
+        var log = new GameLog().Capture();
+        var s = BuildSettings.Parse(text, log);
+        Assert.Equal(expected, $"{s.AdsGameId}|{s.LeaderboardId}|{s.StorePage}");
+        if (logged == "") Assert.Empty(log.Captured);
+        else Assert.Contains(log.Captured, l => l.Contains(logged));
+    }
+}
