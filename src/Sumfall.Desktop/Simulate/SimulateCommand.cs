@@ -24,7 +24,7 @@ public static class SimulateCommand
         });
         var slot = new Option<int?>("--slot")
         {
-            Description = "Play this slot of the level map from the main menu, on fresh in-memory data that has slots 0 to N unlocked.",
+            Description = "Play this slot of the level map from the main menu, with slots 0 to N unlocked: on fresh in-memory data, or on the save data and scores in --data-dir.",
             HelpName = "N",
         };
         slot.Validators.Add(r =>
@@ -66,7 +66,17 @@ public static class SimulateCommand
             }
             if (result.GetValue(slot) is int n)
             {
-                var outcome = new SlotSimulation(n, result.GetValue(player)!, seed).Run();
+                SlotResult outcome;
+                if (options.DataDir != null)
+                {
+                    // A real store in that folder: the run leaves its progress and its reported score behind.
+                    using var session = GameSession.Open(options, result.InvocationConfiguration.Error);
+                    outcome = new SlotSimulation(n, result.GetValue(player)!, seed, session.Prefs, session.Scores, session.Log).Run();
+                }
+                else
+                {
+                    outcome = new SlotSimulation(n, result.GetValue(player)!, seed).Run();
+                }
                 output.WriteLine(outcome.ToJson());
                 return outcome.violations.Count == 0 ? 0 : 1;
             }

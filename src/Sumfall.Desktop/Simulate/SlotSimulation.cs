@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
+using Sumfall.Services;
 
 namespace Sumfall.Desktop.Simulate;
 
@@ -37,21 +38,36 @@ public sealed class SlotSimulation
     private readonly int _slot;
     private readonly bool _greedy;
     private readonly Random _player;
-    private readonly MemoryPreferenceStore _prefs = new();
+    private readonly IPreferenceStore _prefs;
     private readonly HeadlessHost _host;
     private readonly MoveSearch _finder = new();
 
-    public SlotSimulation(int slot, string player, int seed)
+    /// <summary>A run on fresh in-memory data.</summary>
+    public SlotSimulation(int slot, string player, int seed) : this(slot, player, seed, null, null) { }
+
+    /// <summary>
+    /// A run on the given save store and scores (a real data folder), or on fresh in-memory data
+    /// when they are null. Either way slots 0 to <paramref name="slot"/> are unlocked first.
+    /// </summary>
+    public SlotSimulation(int slot, string player, int seed, IPreferenceStore? prefs, ScoreBook? scores, ILog? log = null)
     {
         if (slot < 0 || slot >= LevelSlots.Table.Length) throw new ArgumentOutOfRangeException(nameof(slot), $"slots run from 0 to {LevelSlots.Table.Length - 1}");
         _slot = slot;
         _greedy = player == "greedy";
         _player = new Random(unchecked(seed * 7919 + slot));
+        _prefs = prefs ?? new MemoryPreferenceStore();
         // A player who has reached this slot: slots 0 to N unlocked, the first board behind them.
+        // A record that already reaches further keeps its slots and stars.
         // Slot 0 is played by a new player, on the first-play tutorial.
-        _prefs.SetString(PrefKeys.LevelData, new string('0', slot + 1));
+        string record = _prefs.GetString(PrefKeys.LevelData);
+        if (record.Length < slot + 1) _prefs.SetString(PrefKeys.LevelData, record.PadRight(slot + 1, '0'));
         if (slot > 0) _prefs.SetInt(PrefKeys.firsttut, 1);
-        var services = new EngineServices(new GameLog(), _prefs, new GameRandom(seed), new ManualClock());
+        // On real save data the real clock: the dates of scores and of the life timer mean something there.
+        IClock clock = prefs == null ? new ManualClock() : new SystemClock();
+        var services = new EngineServices(log ?? new GameLog(), _prefs, new GameRandom(seed), clock)
+        {
+            Optional = new() { Scores = scores },
+        };
         _host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null }));
     }
 
@@ -67,6 +83,14 @@ public sealed class SlotSimulation
 
         var handler = GameHandler.instance!;
         var board = Board.instance!;
+        if (handler.PlayState != LevelPlay.Playing)
+        {
+            result.violations.Add("the slot did not start (no life left to play it?)");
+            result.lives = _prefs.GetInt(PrefKeys.Life);
+            result.coins = _prefs.GetInt(PrefKeys.Coins);
+            result.record = _prefs.GetString(PrefKeys.LevelData);
+            return result;
+        }
         int frames = 0, limit = (int)(maxSeconds / FrameSeconds);
         float pause = 0f;
         Vector2? release = null;
