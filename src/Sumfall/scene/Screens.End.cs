@@ -73,7 +73,8 @@ public static partial class GameScene
         levels.LevelClearUI1 = intro;
         levels.LevelClearUI2 = reveal;
         gameHandler.bututs = new[] { next, again };
-        reveal.AddBehaviour(new LoneWayOn { wayOn = toMap, others = gameHandler.bututs, primaryY = 570f });
+        // Set when the panel opens, after the win has decided which ways on the card offers.
+        complete.AddBehaviour(new LoneWayOn { card = card, intro = intro, wayOn = toMap, others = gameHandler.bututs });
         complete.AddBehaviour(new UIEscapeHandler());
         complete.SetActive(false);
         return complete;
@@ -106,31 +107,44 @@ public sealed class HideOnLastSlot : Behaviour
 
 /// <summary>
 /// When the card's other ways on are hidden (after the first-play board), its way to the map
-/// becomes the card's one primary button, in their place, rather than a quiet link under a gap.
+/// becomes the card's one primary button, in their place, and the card closes up around it
+/// rather than leaving a gap above a quiet link.
 /// </summary>
 public sealed class LoneWayOn : Behaviour
 {
+    public const float CompactHeight = 860f;
+    public const float PrimaryY = 590f;
+    /// <summary>The first view moves up by this much in the shorter card, to sit in its middle.</summary>
+    public const float IntroLift = 60f;
+
+    public GameObject card = null!;
+    public GameObject intro = null!;
     public GameObject wayOn = null!;
     public GameObject[] others = Array.Empty<GameObject>();
-    public float primaryY;
-    private float _builtY;
-    private Color _builtColor, _builtText;
+    private float _cardY, _cardH, _introY, _wayOnY;
+    private Color _wayOnColor, _captionColor;
     private Label? _caption;
 
     protected internal override void Awake()
     {
-        _builtY = wayOn.Rect!.Y;
-        _builtColor = wayOn.Button!.Color;
+        _cardY = card.Rect!.Y;
+        _cardH = card.Rect.H;
+        _introY = intro.Rect!.Y;
+        _wayOnY = wayOn.Rect!.Y;
+        _wayOnColor = wayOn.Button!.Color;
         _caption = wayOn.childCount > 0 ? wayOn.GetChild(0).Label : null;
-        _builtText = _caption?.Color ?? Theme.Muted;
+        _captionColor = _caption?.Color ?? Theme.Muted;
     }
 
     protected internal override void OnEnable()
     {
         bool alone = true;
         foreach (var o in others) alone &= !o.activeSelf;
-        wayOn.Rect!.Y = alone ? primaryY : _builtY;
-        wayOn.Button!.Color = alone ? Theme.Accent : _builtColor;
-        if (_caption != null) _caption.Color = alone ? Theme.Ink : _builtText;
+        card.Rect!.H = alone ? CompactHeight : _cardH;
+        card.Rect.Y = alone ? _cardY + (_cardH - CompactHeight) * 0.5f : _cardY;
+        intro.Rect!.Y = alone ? _introY - IntroLift : _introY;
+        wayOn.Rect!.Y = alone ? PrimaryY : _wayOnY;
+        wayOn.Button!.Color = alone ? Theme.Accent : _wayOnColor;
+        if (_caption != null) _caption.Color = alone ? Theme.Ink : _captionColor;
     }
 }

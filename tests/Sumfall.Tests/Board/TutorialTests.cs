@@ -153,6 +153,29 @@ public class TutorialTests
     }
 
     [Theory]
+    [InlineData(0)] // the tutorial build
+    [InlineData(1)] // the preset build
+    public void Both_starts_build_the_same_fixed_board_with_its_counts_and_one_log_line(int firsttut)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (firsttut != 0) prefs.SetInt("firsttut", firsttut);
+        var g = Player.NewGame(prefs);
+        g.Host.Click("PlayButton");
+        g.Host.Frame();
+        g.Log.ClearCapture();
+        g.Host.Click("Slot 0");
+        Assert.Equal(firsttut == 0, g.Board.Tutorial);
+        Assert.Equal(new[] { "1 + +", "3 2 +", "8 8 9" }, BoardLayout.Read(g));
+        Assert.Equal((3, 3), (g.Board.width, g.Board.height));
+        Assert.Equal((3, 3), (g.Board.Add_number, g.Board.brdOpsNum));
+        Assert.Equal(new[] { 3, 0, 0, 0 }, g.Matcher.opsnum);
+        Assert.Equal((LevelSlots.Table[0].Low, LevelSlots.Table[0].High), (g.Board.OperatorDownRng, g.Board.OperatorRng));
+        Assert.Single(g.Log.Captured, l => l == "here dot: " + g.Board.dots[8].Name);
+        Assert.DoesNotContain(g.Log.Captured, l => l.StartsWith("strting"));
+        if (firsttut == 0) Assert.Equal(5, g.Matcher.Key); // the first-play targets begin with 5
+    }
+
+    [Theory]
     // During the first step (1.5 s in): the tile at (c, r) swiped at an angle moves nothing.
     [InlineData(0, 1, 0f, 0)]     // wrong tile: the grey "3"
     [InlineData(1, 0, 0f, 0)]     // wrong tile: the grey "8" below the "2"
@@ -358,6 +381,7 @@ public class TutorialTests
         Assert.True(Shown(g, "CompleteStars"));
         Assert.Equal(Theme.Accent, g.Host.Object("ContinueButton").Button!.Color);
         float lone = g.Host.Object("ContinueButton").Rect!.Y;
+        float compact = g.Host.Object("CompleteCard").Rect!.H;
         g.Host.Click("ContinueButton");
         g.Host.RunFor(1.1f);
 
@@ -369,6 +393,9 @@ public class TutorialTests
         Assert.True(Shown(g, "NextLevelButton"));
         Assert.NotEqual(Theme.Accent, g.Host.Object("ContinueButton").Button!.Color);
         Assert.True(g.Host.Object("ContinueButton").Rect!.Y > lone);
+        Assert.True(g.Host.Object("CompleteCard").Rect!.H > compact);
+        // The short card still holds its whole first view and the button.
+        Assert.True(LoneWayOn.PrimaryY + g.Host.Object("ContinueButton").Rect!.H < compact);
     }
 
     [Theory]
