@@ -19,6 +19,9 @@ public static partial class GameScene
         return engine;
     }
 
+    /// <summary>Index in <see cref="SoundManager.Sounds"/> of the chime of a star appearing.</summary>
+    public const int StarSoundIndex = 0;
+
     public static void Build(Engine e, SceneOptions options)
     {
         ResetStatics();
@@ -41,7 +44,10 @@ public static partial class GameScene
         var soundObject = e.CreateObject("SoundManager");
         var swapSource = new SoundSource { Clip = assets.Swap, Volume = 0.7f };
         soundObject.Sound = swapSource;
-        soundObject.AddBehaviour(new SoundManager { SwapSoundSource = swapSource });
+        // The effects played by index: each on a source of its own, under the manager.
+        var starSound = e.CreateObject("StarSound", soundObject);
+        starSound.Sound = new SoundSource { Clip = assets.Star, Volume = 0.55f };
+        soundObject.AddBehaviour(new SoundManager { SwapSoundSource = swapSource, Sounds = new[] { starSound.Sound } });
         // The click of every button; it sits on the sound object, which is always shown.
         var clickObject = e.CreateObject("ButtonClickSound", soundObject);
         clickObject.Sound = new SoundSource { Clip = assets.ButtonClick, Volume = 0.6f };

@@ -7,6 +7,7 @@ public sealed class SceneAssets
 {
     public readonly SoundClip Click = SoundSynth.Click();
     public readonly SoundClip ButtonClick = SoundSynth.ButtonClick();
+    public readonly SoundClip Star = SoundSynth.Star();
     public readonly SoundClip Swap = SoundSynth.Swap();
     public readonly SoundClip Clear = SoundSynth.Clear();
     public readonly SoundClip Loss = SoundSynth.Loss();

@@ -169,3 +169,54 @@ public sealed class CountdownCaption : Behaviour
         time.Label.Align = state == 2 ? fullAlign : countingAlign;
     }
 }
+
+/// <summary>
+/// Plays a sparkle built by <see cref="Widgets.Sparkle"/>: the glow swells and fades, the sparks
+/// fly out, shrink and fade, and then the sparkle hides itself. Its first child is the glow, the
+/// others the sparks.
+/// </summary>
+public sealed class SparkleBurst : Behaviour
+{
+    public const float Extent = 420f;
+    public const int Sparks = 8;
+    public float seconds = 0.8f;
+    private float _age;
+
+    protected internal override void OnEnable()
+    {
+        _age = 0f;
+        Apply(0f);
+    }
+
+    protected internal override void Update()
+    {
+        _age += Engine.Time.DeltaTime;
+        float k = _age / seconds;
+        if (k >= 1f)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+        Apply(k);
+    }
+
+    private void Apply(float k)
+    {
+        float eased = 1f - (1f - k) * (1f - k);
+        float centre = Extent / 2;
+        var glow = gameObject.GetChild(0).Rect!;
+        glow.Scale = 0.5f + 0.9f * eased;
+        glow.Alpha = 1f - k;
+        for (int i = 1; i < gameObject.childCount; i++)
+        {
+            var r = gameObject.GetChild(i).Rect!;
+            // Every other spark flies a little further, so the ring does not look stamped.
+            float angle = MathF.Tau * (i - 1) / Sparks + 0.35f;
+            float radius = 60f + (i % 2 == 0 ? 120f : 150f) * eased;
+            r.X = centre + MathF.Cos(angle) * radius - r.W / 2;
+            r.Y = centre + MathF.Sin(angle) * radius - r.H / 2;
+            r.Scale = 1.1f - 0.6f * k;
+            r.Alpha = k < 0.45f ? 1f : MathF.Max(0f, (1f - k) / 0.55f);
+        }
+    }
+}

@@ -46,9 +46,13 @@ public static partial class GameScene
         {
             float x = 130 + i * 210, y = i == 1 ? 190 : 230;
             UiKit.Image(e, reveal, "CompletionStarSlot " + i, x, y, 180, 180, Picture.Star, Color.Hex("#1B2247"));
+            // The sparkle lies behind its star and goes off as the star appears.
+            var sparkle = Widgets.Sparkle(e, reveal, "CompletionSparkle " + i, x + 90, y + 90);
             var star = UiKit.Image(e, reveal, "CompletionStar " + i, x, y, 180, 180, Picture.Star, Theme.Accent);
             star.Animator = new Animator().Add(Animations.PopIn());
             star.AddBehaviour(new PlayOnShow());
+            var effect = star.AddBehaviour(new StarEffect { particleEffect = sparkle });
+            star.AddBehaviour(new StarAppears { effect = effect });
             star.SetActive(false);
             starObjects[i] = star;
         }
@@ -146,5 +150,17 @@ public sealed class LoneWayOn : Behaviour
         wayOn.Rect!.Y = alone ? PrimaryY : _wayOnY;
         wayOn.Button!.Color = alone ? Theme.Accent : _wayOnColor;
         if (_caption != null) _caption.Color = alone ? Theme.Ink : _captionColor;
+    }
+}
+
+/// <summary>A star of the level-complete card appearing: its sparkle goes off and it chimes.</summary>
+public sealed class StarAppears : Behaviour
+{
+    public StarEffect effect = null!;
+
+    protected internal override void OnEnable()
+    {
+        effect.ActivateParticle();
+        SoundManager.instance?.SoundsPlayer(GameScene.StarSoundIndex);
     }
 }

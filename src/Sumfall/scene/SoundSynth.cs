@@ -27,6 +27,20 @@ public static class SoundSynth
         return body * Env(t, 0.0015f, 0.06f, 75f) * 0.32f + Noise(i) * Env(t, 0.0005f, 0.004f, 600f) * 0.03f;
     });
 
+    /// <summary>A star appearing: three quick, quiet high notes that shimmer and fade.</summary>
+    public static SoundClip Star() => Make("star", 0.5f, (t, _) =>
+    {
+        float s = 0f;
+        float[] notes = { 1567.98f, 2093f, 2637f };
+        for (int k = 0; k < notes.Length; k++)
+        {
+            float local = t - k * 0.035f;
+            if (local < 0f) continue;
+            s += Sine(notes[k], local) * Env(local, 0.002f, 0.5f - k * 0.035f, 9f) * (0.5f - k * 0.1f);
+        }
+        return s * 0.32f;
+    });
+
     /// <summary>A swap: a soft rising blip.</summary>
     public static SoundClip Swap() => Make("swap", 0.11f, (t, _) =>
     {

@@ -62,6 +62,25 @@ public static class Widgets
         return time.Label!;
     }
 
+    /// <summary>
+    /// A burst of sparks and a soft glow around a point, hidden until shown; it plays once each
+    /// time it is shown and hides itself when it is over.
+    /// </summary>
+    public static GameObject Sparkle(Engine e, GameObject parent, string name, float centreX, float centreY)
+    {
+        const float size = SparkleBurst.Extent;
+        var group = UiKit.Group(e, parent, name, centreX - size / 2, centreY - size / 2, size, size);
+        UiKit.Image(e, group, name + " Glow", size / 2 - 110, size / 2 - 110, 220, 220, Picture.Circle, Theme.Accent.WithAlpha(0.4f));
+        for (int i = 0; i < SparkleBurst.Sparks; i++)
+        {
+            var color = i % 2 == 0 ? Color.White : Theme.Accent;
+            UiKit.Image(e, group, name + " Spark " + i, 0, 0, 46, 46, Picture.Spark, color);
+        }
+        group.AddBehaviour(new SparkleBurst());
+        group.SetActive(false);
+        return group;
+    }
+
     /// <summary>A round icon button.</summary>
     public static GameObject RoundButton(Engine e, GameObject parent, string name, float x, float y, float size,
         Picture picture, Action onClick, Color? color = null, Color? iconColor = null)
