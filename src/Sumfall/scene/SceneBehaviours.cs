@@ -171,14 +171,13 @@ public sealed class CountdownCaption : Behaviour
 }
 
 /// <summary>
-/// Plays a sparkle built by <see cref="Widgets.Sparkle"/>: the glow swells and fades, the sparks
-/// fly out, shrink and fade, and then the sparkle hides itself. Its first child is the glow, the
-/// others the sparks.
+/// Plays a sparkle built by <see cref="Widgets.Sparkle"/>: its sparks fly out from the middle,
+/// shrink and fade, and then the sparkle hides itself.
 /// </summary>
 public sealed class SparkleBurst : Behaviour
 {
-    public const float Extent = 420f;
-    public const int Sparks = 8;
+    public const float Extent = 440f;
+    public const int Sparks = 10;
     public float seconds = 0.8f;
     private float _age;
 
@@ -204,19 +203,29 @@ public sealed class SparkleBurst : Behaviour
     {
         float eased = 1f - (1f - k) * (1f - k);
         float centre = Extent / 2;
-        var glow = gameObject.GetChild(0).Rect!;
-        glow.Scale = 0.5f + 0.9f * eased;
-        glow.Alpha = 1f - k;
-        for (int i = 1; i < gameObject.childCount; i++)
+        int n = gameObject.childCount;
+        for (int i = 0; i < n; i++)
         {
             var r = gameObject.GetChild(i).Rect!;
-            // Every other spark flies a little further, so the ring does not look stamped.
-            float angle = MathF.Tau * (i - 1) / Sparks + 0.35f;
-            float radius = 60f + (i % 2 == 0 ? 120f : 150f) * eased;
+            // The small sparks travel less far, so the burst has depth rather than one stamped ring.
+            float angle = MathF.Tau * i / n + 0.3f;
+            float radius = 50f + (i % 2 == 0 ? 150f : 100f) * eased;
             r.X = centre + MathF.Cos(angle) * radius - r.W / 2;
             r.Y = centre + MathF.Sin(angle) * radius - r.H / 2;
-            r.Scale = 1.1f - 0.6f * k;
-            r.Alpha = k < 0.45f ? 1f : MathF.Max(0f, (1f - k) / 0.55f);
+            r.Scale = 1.15f - 0.65f * k;
+            r.Alpha = k < 0.5f ? 1f : (1f - k) / 0.5f;
         }
+    }
+}
+
+/// <summary>The pause menu's word on Home: it costs a life, except in the moment after a win.</summary>
+public sealed class HomeNote : Behaviour
+{
+    public const string CostsALife = "Leaving the level costs a life";
+    public const string KeepsTheWin = "You won: leaving costs no life";
+
+    protected internal override void OnEnable()
+    {
+        gameObject.Label!.Text = GameHandler.instance?.PlayState == LevelPlay.Won ? KeepsTheWin : CostsALife;
     }
 }

@@ -154,7 +154,7 @@ public static partial class GameScene
         }
         var count = UiKit.Label(e, card, "LifeCount", 0, 330, 800, 90, "0", Theme.TitleSize * 0.8f, Theme.CardText);
         count.AddBehaviour(new LifeManagement { barSlices = hearts });
-        fuel.textShow2 = Widgets.CountdownRow(e, card, "LifeCountdown", 0, 430, 800, 50, "Next life in", TextAlign.Center);
+        fuel.textShow2 = Widgets.CountdownRow(e, card, "LifeCountdown", 0, 426, 800, 56, "Next life in", TextAlign.Center, 40f);
 
         var wallet = UiKit.Group(e, card, "LifeWallet", 250, 500, 300, 70);
         UiKit.Image(e, wallet, "LifeWalletIcon", 40, 7, 56, 56, Picture.Coin, Theme.Accent);

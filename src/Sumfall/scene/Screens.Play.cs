@@ -129,11 +129,12 @@ public static partial class GameScene
     {
         var pause = UiKit.Group(e, canvas, "PauseMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         Widgets.Dim(e, pause, "PauseDim", 0.8f);
-        var card = UiKit.Panel(e, pause, "PauseCard", 190, 560, 700, 640, Theme.CardSolid, 56f, shadow: true);
+        var card = UiKit.Panel(e, pause, "PauseCard", 190, 540, 700, 680, Theme.CardSolid, 56f, shadow: true);
         UiKit.Label(e, card, "PauseTitle", 0, 60, 700, 110, "Paused", Theme.TitleSize, Theme.CardText);
         UiKit.Button(e, card, "ResumeButton", 120, 230, 460, 130, "Resume", () => flows.play?.Resume());
         UiKit.Button(e, card, "HomeButton", 120, 400, 460, 130, "Home", flows.Home, Theme.Danger, Theme.CardText);
-        UiKit.Label(e, card, "HomeNote", 0, 548, 700, 50, "Leaving the level costs a life", Theme.SmallSize, Theme.Muted);
+        UiKit.Label(e, card, "HomeNote", 0, 560, 700, 56, HomeNote.CostsALife, Theme.SmallSize, Theme.Muted)
+            .AddBehaviour(new HomeNote());
         pause.SetActive(false);
         return pause;
     }

@@ -30,11 +30,11 @@ public static class Widgets
     /// once the lives are full. Returns the time's label, which the life timer writes.
     /// </summary>
     public static Label CountdownRow(Engine e, GameObject parent, string name, float x, float y, float w, float h,
-        string caption, TextAlign align)
+        string caption, TextAlign align, float textSize = Theme.SmallSize)
     {
         var row = UiKit.Group(e, parent, name, x, y, w, h);
         // The time keeps a fixed slot, so the caption does not shift as the digits change.
-        const float timeWidth = 90f, gap = 10f;
+        float timeWidth = textSize * 2.8f, gap = textSize * 0.3f;
         RectF captionRect, timeRect;
         if (align == TextAlign.Right)
         {
@@ -43,12 +43,13 @@ public static class Widgets
         }
         else
         {
-            float middle = w * 0.5f + 54f;
+            // The caption and the time together sit about the middle.
+            float middle = w * 0.5f + textSize * 1.9f;
             captionRect = new RectF(0, 0, middle, h);
             timeRect = new RectF(middle + gap, 0, w - middle - gap, h);
         }
-        var captionObject = UiKit.Label(e, row, name + " Caption", captionRect.X, 0, captionRect.W, h, caption, Theme.SmallSize, Theme.Muted, TextAlign.Right);
-        var time = UiKit.Label(e, row, name + " Time", timeRect.X, 0, timeRect.W, h, "", Theme.SmallSize, Theme.CardText,
+        var captionObject = UiKit.Label(e, row, name + " Caption", captionRect.X, 0, captionRect.W, h, caption, textSize, Theme.Muted, TextAlign.Right);
+        var time = UiKit.Label(e, row, name + " Time", timeRect.X, 0, timeRect.W, h, "", textSize, Theme.CardText,
             align == TextAlign.Right ? TextAlign.Right : TextAlign.Left);
         row.AddBehaviour(new CountdownCaption
         {
@@ -63,18 +64,18 @@ public static class Widgets
     }
 
     /// <summary>
-    /// A burst of sparks and a soft glow around a point, hidden until shown; it plays once each
-    /// time it is shown and hides itself when it is over.
+    /// A burst of sparks around a point, hidden until shown; it plays once each time it is shown
+    /// and hides itself when it is over.
     /// </summary>
     public static GameObject Sparkle(Engine e, GameObject parent, string name, float centreX, float centreY)
     {
-        const float size = SparkleBurst.Extent;
-        var group = UiKit.Group(e, parent, name, centreX - size / 2, centreY - size / 2, size, size);
-        UiKit.Image(e, group, name + " Glow", size / 2 - 110, size / 2 - 110, 220, 220, Picture.Circle, Theme.Accent.WithAlpha(0.4f));
+        const float extent = SparkleBurst.Extent;
+        var group = UiKit.Group(e, parent, name, centreX - extent / 2, centreY - extent / 2, extent, extent);
         for (int i = 0; i < SparkleBurst.Sparks; i++)
         {
-            var color = i % 2 == 0 ? Color.White : Theme.Accent;
-            UiKit.Image(e, group, name + " Spark " + i, 0, 0, 46, 46, Picture.Spark, color);
+            var color = i % 3 == 0 ? Theme.Accent : Color.White;
+            float size = i % 2 == 0 ? 50f : 34f;
+            UiKit.Image(e, group, name + " Spark " + i, 0, 0, size, size, Picture.Spark, color);
         }
         group.AddBehaviour(new SparkleBurst());
         group.SetActive(false);
