@@ -118,7 +118,7 @@ public sealed class TutorialGuide : Behaviour
     private float _age;
     private GameObject? _glow, _arrow, _touch;
 
-    /// <summary>The cell of the tile the pointer shows, or null when that tile is gone.</summary>
+    /// <summary>The cell of the tile the pointer shows, or null when that tile is gone or not lit yet.</summary>
     public (int column, int row)? Cell { get; private set; }
 
     protected internal override void Awake()
@@ -150,7 +150,10 @@ public sealed class TutorialGuide : Behaviour
 
     private void Place()
     {
-        var dot = tuts.Entry(entry)?.GetBehaviour<Dot>();
+        // Shown only over a tile that takes the swipe: the first screen comes a second before
+        // the tutorial lights its tiles.
+        var tile = tuts.Entry(entry);
+        var dot = tile != null && tut.IsEnabled(tile) ? tile.GetBehaviour<Dot>() : null;
         if (dot == null)
         {
             Cell = null;

@@ -72,6 +72,7 @@ public class TutorialTests
         g.Host.RunFor(0.15f);
         Assert.True(Shown(g, "FirstScreen"));
         Assert.Empty(TouchableCells(g));
+        Assert.False(g.Host.Object("FirstScreen Pointer").activeInHierarchy); // not over a grey tile
         g.Host.RunFor(0.9f);
         Assert.Empty(TouchableCells(g));
         g.Host.RunFor(0.1f);
@@ -232,11 +233,13 @@ public class TutorialTests
         g.Host.Click("FirstScreen GotIt");
         Assert.False(Shown(g, "FirstScreen Card"));
         Assert.True(Shown(g, "FirstScreen"));
-        Assert.True(g.Host.Object("FirstScreen Pointer").activeInHierarchy);
+        var pointer = g.Host.Object("FirstScreen Pointer");
+        Assert.False(pointer.activeInHierarchy);
         g.Host.RunFor(0.9f);
         Assert.Empty(TouchableCells(g));
         g.Host.RunFor(0.15f);
         Assert.Equal(new[] { (1, 1), (2, 1) }, TouchableCells(g));
+        Assert.True(pointer.activeInHierarchy); // the screen stays up, its pointer back over the lit "2"
     }
 
     [Fact]
