@@ -58,10 +58,12 @@ public sealed partial class Board
         if (t == null || dot == null || !dot.isMatched) return;
         var at = t.position;
         if (dot.myEffect != null) Engine.Remove(Engine.Instantiate(dot.myEffect, at), EffectSeconds);
-        if (ParticleEffectOnMatch != null) Engine.Remove(Engine.Instantiate(ParticleEffectOnMatch, at), EffectSeconds);
+        // Reduced motion keeps the burst in the tile's colour and leaves out the extra sparks and the flash.
+        bool reduced = GameSettings.Reduced;
+        if (ParticleEffectOnMatch != null && !reduced) Engine.Remove(Engine.Instantiate(ParticleEffectOnMatch, at), EffectSeconds);
         findMatches.currentMatches.Remove(t);
         gameObject.Sound?.Play();
-        if (destroyEffect != null) Engine.Remove(Engine.Instantiate(destroyEffect, at), FlashSeconds);
+        if (destroyEffect != null && !reduced) Engine.Remove(Engine.Instantiate(destroyEffect, at), FlashSeconds);
         Engine.Remove(t);
         allDots[column, row] = null;
     }

@@ -31,7 +31,7 @@ public static partial class GameScene
 
         // The screen controller comes first: it grants the first lives and shows the main menu.
         var ui = e.CreateObject("UIFinal").AddBehaviour(new UIFinal());
-        e.CreateObject("GameSettings").AddBehaviour(new GameSettings());
+        var settings = e.CreateObject("GameSettings").AddBehaviour(new GameSettings());
         flows.ui = ui;
 
         // Camera: fitted to the board every physics step.
@@ -120,6 +120,7 @@ public static partial class GameScene
         var pause = BuildPauseMenu(e, canvas, flows);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
         BuildPlayAids(e, board, playPanel);
+        BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         complete.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         map.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu });
@@ -171,6 +172,7 @@ public static partial class GameScene
         TilePicker.instance = null;
         SwapHint.instance = null;
         FocusRing.instance = null;
+        SettingsPanel.instance = null;
         SoundManager.instance = null;
         FuelScript.instanceRef = null;
         AdsController.instance = null;

@@ -17,7 +17,7 @@ public static partial class GameScene
         cursor.SetActive(false);
 
         e.CreateObject("SwapHint").AddBehaviour(new SwapHint { board = board, playPanel = playPanel });
-        e.CreateObject("TilePicker").AddBehaviour(new TilePicker
+        var picker = e.CreateObject("TilePicker").AddBehaviour(new TilePicker
         {
             board = board,
             playPanel = playPanel,
@@ -25,6 +25,7 @@ public static partial class GameScene
             selectionRing = ring,
             cursorRing = cursor,
         });
+        playPanel.GetBehaviour<OnGameStart>()!.BackKeyTakers.Add(picker.TakeBackKey);
     }
 
     /// <summary>The screens' main buttons, where a keyboard's focus starts.</summary>

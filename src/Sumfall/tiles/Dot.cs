@@ -13,6 +13,8 @@ public sealed class Dot : Behaviour
 {
     private const float SnapDistance = 0.1f;
     private const float SlideShare = 0.6f;
+    /// <summary>With reduced motion a tile covers more of the way each frame: shorter slides.</summary>
+    private const float ReducedSlideShare = 0.85f;
 
     public SoundClip? clickSound;
     /// <summary>Set for good once the tile has made an accepted tutorial swap.</summary>
@@ -106,7 +108,7 @@ public sealed class Dot : Behaviour
     private static Vector3 Slide(Vector3 from, Vector2 to)
     {
         var v = new Vector2(from.X, from.Y);
-        var next = v + (to - v) * SlideShare;
+        var next = v + (to - v) * (GameSettings.Reduced ? ReducedSlideShare : SlideShare);
         return new Vector3(next, 0);
     }
 

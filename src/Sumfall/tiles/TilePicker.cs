@@ -58,8 +58,10 @@ public sealed class TilePicker : Behaviour
         if (Math.Abs(dc) + Math.Abs(dr) == 1)
         {
             var picked = Selected;
-            // A neighbour swaps; the picked tile stays picked while the board does not take it.
-            if (picked.SwipeToward(dc, dr)) Select(null);
+            // A neighbour swaps. While the board is busy the pick stays; a swap its rules refuse
+            // (the tutorial's) leaves the tile clicked as the pick.
+            if (!picked.SwipeToward(dc, dr)) return;
+            Select(picked.otherDot == null ? tile : null);
             return;
         }
         Select(tile);

@@ -9,7 +9,8 @@ namespace Sumfall;
 /// shown, can be pressed and nothing covers it, so a pop-up or the loading cover takes the ring
 /// from the screen under it. Buttons in a scroll view (the level map) are scrolled into sight as
 /// the ring reaches them; Page Up and Page Down scroll the view a page. The ring shows only while
-/// the keyboard is in use, and leaves the keys to the board while a level is played.
+/// the keyboard is in use, and leaves the keys to the board while a level is played. On a slider,
+/// Left and Right set its value.
 /// </summary>
 public sealed class FocusRing : Behaviour
 {
@@ -64,6 +65,13 @@ public sealed class FocusRing : Behaviour
                 Focused = Start();
                 // The first arrow or Tab only shows where the ring starts; Enter presses at once.
                 if (key is not (GameKey.Enter or GameKey.Space)) { acted = true; continue; }
+            }
+            // Left and Right set a slider under the ring instead of moving on.
+            if (key is GameKey.Left or GameKey.Right && Focused!.GetBehaviour<SceneSetup.Slider>() is { } slider)
+            {
+                slider.Step(key == GameKey.Right ? 1 : -1);
+                acted = true;
+                continue;
             }
             switch (key)
             {

@@ -42,6 +42,18 @@ public sealed class OnGameStart : Behaviour
         _pauseWhenPossible = false;
     }
 
+    /// <summary>Asked in order when the back key goes down in play; one that returns true has used the key.</summary>
+    public readonly List<Func<bool>> BackKeyTakers = new();
+
+    private bool BackKeyTaken()
+    {
+        for (int i = 0; i < BackKeyTakers.Count; i++)
+        {
+            if (BackKeyTakers[i]()) return true;
+        }
+        return false;
+    }
+
     /// <summary>The level can be paused: the play panel is shown and the loading cover is not.</summary>
     public bool CanPause => gameObject.activeInHierarchy && UIFinal.instance?.loader is not { activeInHierarchy: true };
 
@@ -50,8 +62,9 @@ public sealed class OnGameStart : Behaviour
         // The loading cover takes the keys while it is shown.
         if (Engine.Input.BackKeyDown && CanPause)
         {
-            // A picked tile is let go first; only with nothing picked does the key pause.
-            if (Pause || TilePicker.instance == null || !TilePicker.instance.TakeBackKey()) GamePause();
+            // What lies over the level takes the key first (a picked tile is let go, a card opened
+            // from the pause menu closes); only then does it pause or resume.
+            if (!BackKeyTaken()) GamePause();
         }
         if (_pauseWhenPossible && CanPause)
         {

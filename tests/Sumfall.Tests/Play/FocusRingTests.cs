@@ -68,10 +68,12 @@ public class FocusRingTests
         g.Host.BackKey();
         g.Host.Key(GameKey.Down);
         Assert.Equal("ResumeButton", Focused);
-        Assert.Equal(new List<string> { "ResumeButton", "HomeButton" }, Order(g).Where(n => n is "ResumeButton" or "HomeButton").ToList());
-        Assert.DoesNotContain("PauseButton", Order(g)); // covered by the pause menu
+        // The pause card: its settings gear at the top, then Resume and Home; the play screen's pause button is covered.
+        Assert.Equal(new List<string> { "PauseSettingsButton", "ResumeButton", "HomeButton" }, Order(g));
         g.Host.Key(GameKey.Down);
         Assert.Equal("HomeButton", Focused);
+        g.Host.Key(GameKey.Down);
+        Assert.Equal("PauseSettingsButton", Focused); // round to the top
         g.Host.Key(GameKey.Down);
         Assert.Equal("ResumeButton", Focused);
         g.Host.Key(GameKey.Enter);

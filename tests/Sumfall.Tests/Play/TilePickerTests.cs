@@ -179,4 +179,58 @@ public class TilePickerTests
         Assert.Same(a, g.Tile(2, 0));
         Assert.Null(Picker.Selected);
     }
+
+    /// <summary>A new player's first board, the tutorial at its first move: the "2" at (1, 1) goes right.</summary>
+    private static TestGame TutorialFirstMove()
+    {
+        var g = Player.NewGame(new MemoryPreferenceStore());
+        g.Host.Click("PlayButton");
+        g.Host.Frame();
+        g.Host.Click("Slot 0");
+        g.Host.RunFor(1.6f);
+        Assert.True(g.Host.RunUntil(() => g.Board.currentState == GameState.move && g.AllTilesAtRest() && g.Tile(1, 1)!.Touch!.Enabled, 10f));
+        Assert.True(g.Board.Tutorial);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_tutorial_picks_and_swaps_obey_its_moves(bool keys)
+    {
+        var g = TutorialFirstMove();
+        var before = BoardLayout.Read(g);
+        var two = g.Tile(1, 1)!;
+        if (keys)
+        {
+            KeyTo(g, 0, 1);
+            g.Host.Key(GameKey.Enter); // a grey tile cannot be picked
+            Assert.Null(Picker.Selected);
+            KeyTo(g, 1, 1);
+            g.Host.Key(GameKey.Enter);
+            g.Host.Key(GameKey.Up); // the tutorial takes only the move to the right now
+        }
+        else
+        {
+            Click(g, 2, 1); // the lit "+" ...
+            Click(g, 1, 1); // ... towards the "2": a move to the left, which the tutorial refuses
+        }
+        g.Host.RunFor(0.4f);
+        Assert.Equal(before, BoardLayout.Read(g));
+        Assert.Equal(0, TutorialManager.instance!.firstTutorial);
+        Assert.Same(two.GetBehaviour<Dot>(), Picker.Selected); // the refused click leaves the "2" picked
+
+        // The scripted move itself.
+        if (keys)
+        {
+            g.Host.Key(GameKey.Right);
+        }
+        else
+        {
+            Click(g, 2, 1); // the picked "2" goes right
+        }
+        Assert.Same(two, g.Tile(2, 1));
+        Assert.True(two.GetBehaviour<Dot>()!.moved);
+        Assert.Equal(1, TutorialManager.instance.firstTutorial);
+    }
 }
