@@ -20,36 +20,102 @@ public sealed class StartupTests : IDisposable
     private static Func<string, string?> Env(params (string name, string value)[] vars) =>
         name => vars.FirstOrDefault(v => v.name == name).value;
 
-    [Fact]
-    public void WithoutAnyDisplayTheGameSaysSo()
-    {
-        Assert.Equal(DisplayCheck.Message, DisplayCheck.MissingDisplay(Env(), needsDisplayServer: true));
-        Assert.Equal(DisplayCheck.Message, DisplayCheck.MissingDisplay(Env(("DISPLAY", " ")), needsDisplayServer: true));
-    }
+    private static string? Reachable(string display) => null;
+    private static string? NoServer(string display) => $"nothing answers at {display}.";
 
-    [Fact]
-    public void EitherAnXOrAWaylandDisplayIsEnough()
+    public static TheoryData<string?, string?, bool, string?> DisplayCases => new()
     {
-        Assert.Null(DisplayCheck.MissingDisplay(Env(("DISPLAY", ":99")), needsDisplayServer: true));
-        Assert.Null(DisplayCheck.MissingDisplay(Env(("WAYLAND_DISPLAY", "wayland-0")), needsDisplayServer: true));
+        // DISPLAY, WAYLAND_DISPLAY, does the X probe succeed, what the line says (null: go ahead)
+        { null, null, true, "no DISPLAY is set." },
+        { " ", null, true, "no DISPLAY is set." },
+        { null, "wayland-0", true, "only WAYLAND_DISPLAY is set" },
+        { ":99", null, false, "nothing answers at :99." },
+        { ":99", "wayland-0", false, "nothing answers at :99." },
+        { ":99", null, true, null },
+        { ":0", "wayland-0", true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DisplayCases))]
+    public void TheDisplayIsCheckedBeforeAWindowIsTried(string? display, string? wayland, bool xAnswers, string? expected)
+    {
+        var vars = new List<(string, string)>();
+        if (display != null) vars.Add(("DISPLAY", display));
+        if (wayland != null) vars.Add(("WAYLAND_DISPLAY", wayland));
+        string? probed = null;
+        string? line = DisplayCheck.MissingDisplay(Env(vars.ToArray()), needsDisplayServer: true, d =>
+        {
+            probed = d;
+            return xAnswers ? Reachable(d) : NoServer(d);
+        });
+        if (expected is null)
+        {
+            Assert.Null(line);
+            Assert.Equal(display!.Trim(), probed);
+            return;
+        }
+        Assert.NotNull(line);
+        Assert.StartsWith(DisplayCheck.Prefix, line);
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain('\n', line);
     }
 
     [Fact]
     public void SystemsWithoutADisplayServerNeverAsk()
     {
-        Assert.Null(DisplayCheck.MissingDisplay(Env(), needsDisplayServer: false));
+        bool asked = false;
+        Assert.Null(DisplayCheck.MissingDisplay(Env(), needsDisplayServer: false, d => { asked = true; return "no"; }));
+        Assert.False(asked);
+    }
+
+    /// <summary>A display number with no X server behind it on this machine.</summary>
+    private static string DeadDisplay()
+    {
+        for (int n = 173; n < 400; n++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return ":" + n;
+        }
+        throw new InvalidOperationException("no free display number");
     }
 
     [Fact]
-    public void TheBuiltGameExitsWithCodeTwoWhenThereIsNoDisplay()
+    public void TheXProbeTellsALiveServerFromADeadOne()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dead = DeadDisplay();
+        string? reason = DisplayCheck.ProbeX(dead);
+        Assert.NotNull(reason);
+        Assert.Contains(dead, reason);
+
+        string? live = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(live)) Assert.Null(DisplayCheck.ProbeX(live));
+    }
+
+    public static TheoryData<string?, string?> UnreachableDisplays => new()
+    {
+        { null, null },
+        { "dead", null },
+        { null, "wayland-0" },
+        { "dead", "wayland-0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreachableDisplays))]
+    public void TheBuiltGameExitsWithCodeTwoAndOneLineWhenNoDisplayAnswers(string? display, string? wayland)
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop to open windows on
         string dataDir = Path.Combine(_root, "data");
         var result = DesktopProcess.Run(new[] { "--data-dir", dataDir, "--smoke", "5" },
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = display == "dead" ? DeadDisplay() : display,
+                ["WAYLAND_DISPLAY"] = wayland,
+            });
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("needs a graphical display", result.Stderr);
-        Assert.Contains("DISPLAY", result.Stderr);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(lines);
+        Assert.StartsWith(DisplayCheck.Prefix, lines[0]);
+        Assert.Contains("DISPLAY", lines[0]);
         Assert.Equal("", result.Stdout.Trim());
         // It gave up before setting anything up.
         Assert.False(Directory.Exists(dataDir));
