@@ -17,12 +17,74 @@ public interface IPreferenceStore
 
     /// <summary>Whether a value is stored under the key (diagnostics and tests; the game never asks).</summary>
     bool HasKey(string key);
+
+    /// <summary>Whether changes reach the disk, and what the player has to be told about the save.</summary>
+    StoreStatus Status { get; }
+}
+
+/// <summary>
+/// What the player must hear about their save data: whether changes are being saved (and if not,
+/// why), and a damaged save that was kept aside in this run. Changes as the run goes on (a write
+/// fails, a retry succeeds); <see cref="Version"/> counts the changes, so a notice can tell cheaply
+/// whether there is anything new to show.
+/// </summary>
+public sealed class StoreStatus
+{
+    /// <summary>Why changes are not being saved (short, for "Progress can't be saved: ..."), or null while they are.</summary>
+    public string? CannotSave { get; private set; }
+
+    /// <summary>The file name a damaged save was kept under in this run, or null.</summary>
+    public string? KeptAside { get; private set; }
+
+    /// <summary>The store's state in a few words, for the log.</summary>
+    public string Summary { get; private set; }
+
+    /// <summary>Goes up by one with every change of the fields above.</summary>
+    public int Version { get; private set; }
+
+    public StoreStatus(string summary, string? cannotSave = null)
+    {
+        Summary = summary;
+        CannotSave = cannotSave;
+    }
+
+    public void SetCannotSave(string? reason)
+    {
+        if (reason == CannotSave) return;
+        CannotSave = reason;
+        Version++;
+    }
+
+    public void SetKeptAside(string? name)
+    {
+        if (name == KeptAside) return;
+        KeptAside = name;
+        Version++;
+    }
+
+    public void SetSummary(string summary) => Summary = summary;
 }
 
 /// <summary>A store kept in memory only: tests, and the fallback when the data folder cannot be written.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _values = new();
+
+    /// <param name="cannotSave">Why the game runs on this store instead of a file (null in tests, where nothing is meant to be saved).</param>
+    public MemoryPreferenceStore(string? cannotSave = null)
+    {
+        Status = new StoreStatus(cannotSave == null ? "in memory" : "in memory: " + cannotSave, cannotSave);
+    }
+
+    public StoreStatus Status { get; }
+
+    /// <summary>Every stored key and value (copying a store into a fresh file).</summary>
+    internal IEnumerable<KeyValuePair<string, object>> Entries => _values;
+
+    /// <summary>The value under the key as stored (an int, a float or a string), or null.</summary>
+    internal object? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
+
+    internal int Count => _values.Count;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;

@@ -310,59 +310,144 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(asides, f => File.ReadAllText(f) == "second damaged file");
     }
 
-    [Fact]
-    public void ADatabaseWithOtherTablesIsKeptAndGainsTheStoreTable()
+    /// <summary>Files SQLite reads happily but the game cannot use: all are kept aside exactly as found.</summary>
+    public static TheoryData<string, string, string> ForeignLayouts => new()
+    {
+        // case, SQL that makes the file, what the log line names
+        { "another program's table beside the store", $"{TableSql}; CREATE TABLE notes(text TEXT); INSERT INTO notes VALUES ('keep me')", "table notes" },
+        { "prefs laid out differently", "CREATE TABLE prefs(name TEXT, value BLOB); INSERT INTO prefs VALUES ('a', x'01')", "unexpected layout" },
+        { "prefs is a view", "CREATE VIEW prefs AS SELECT 'Coins' AS key, 1 AS kind, 5 AS ivalue, NULL AS fvalue, NULL AS svalue", "view prefs" },
+        { "prefs without its primary key", "CREATE TABLE prefs (key TEXT, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT)", "unexpected layout" },
+        { "an extra NOT NULL column", "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT, extra TEXT NOT NULL)", "unexpected layout" },
+        { "a trigger that fails writes", $"{TableSql}; CREATE TRIGGER no_writes BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'no'); END", "trigger no_writes" },
+        { "a kind out of range", $"{TableSql}; INSERT INTO prefs VALUES ('Coins', 7, 5, NULL, NULL)", "rows the game never writes" },
+        { "a kind that is text", $"{TableSql}; INSERT INTO prefs VALUES ('Coins', 'int', 5, NULL, NULL)", "rows the game never writes" },
+        { "a NULL kind", "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, ivalue INTEGER, fvalue REAL, svalue TEXT); INSERT INTO prefs VALUES ('Coins', NULL, 5, NULL, NULL)", "unexpected layout" },
+        { "an int beyond 32 bits", $"{TableSql}; INSERT INTO prefs VALUES ('Coins', 1, 8589934592, NULL, NULL)", "rows the game never writes" },
+        { "a string kept as a blob", $"{TableSql}; INSERT INTO prefs VALUES ('LevelData', 3, NULL, NULL, x'3030')", "rows the game never writes" },
+    };
+
+    private const string TableSql = SqlitePreferenceStore.TableSql;
+
+    [Theory]
+    [MemberData(nameof(ForeignLayouts))]
+    public void AFileNotLaidOutExactlyAsTheGameLaysItOutIsKeptAside(string label, string sql, string named)
     {
         string dir = NewDir();
         string path = DataFolder.StorePath(dir);
         using (var raw = RawConnection(path))
-            Exec(raw, "CREATE TABLE notes(text TEXT); INSERT INTO notes VALUES ('keep me')");
+            Exec(raw, sql);
+        byte[] original = File.ReadAllBytes(path);
+        _log.ClearCapture();
 
         using (var store = OpenSqlite(dir))
-            store.SetInt("k", 1);
-
-        using (var reopened = OpenSqlite(dir))
-            Assert.Equal(1, reopened.GetInt("k"));
-        using (var raw = RawConnection(path))
-        using (var command = raw.CreateCommand())
         {
-            command.CommandText = "SELECT text FROM notes";
-            Assert.Equal("keep me", command.ExecuteScalar());
+            Assert.False(store.HasKey("Coins"), label);
+            Assert.Equal(Path.GetFileName(Assert.Single(AsideFiles(dir))), store.Status.KeptAside);
+            Assert.Null(store.Status.CannotSave);
+            store.SetInt("k", 1); // the fresh store takes writes
         }
-        Assert.Empty(AsideFiles(dir));
-        Assert.Empty(_log.Captured);
-    }
-
-    [Fact]
-    public void APrefsTableLaidOutDifferentlyIsKeptAside()
-    {
-        string dir = NewDir();
-        string path = DataFolder.StorePath(dir);
-        using (var raw = RawConnection(path))
-            Exec(raw, "CREATE TABLE prefs(name TEXT, value BLOB); INSERT INTO prefs VALUES ('a', x'01')");
-        byte[] original = File.ReadAllBytes(path);
-
-        using var store = OpenSqlite(dir);
-        store.SetInt("k", 1);
 
         string aside = Assert.Single(AsideFiles(dir));
         Assert.Equal(original, File.ReadAllBytes(aside));
-        Assert.Contains("could not be read (the prefs table has an unexpected layout", Assert.Single(_log.Captured));
+        string line = Assert.Single(_log.Captured);
+        Assert.Contains("could not be read (", line);
+        Assert.Contains(named, line);
+        using var reopened = OpenSqlite(dir);
+        Assert.Equal(1, reopened.GetInt("k"));
+        Assert.Null(reopened.Status.KeptAside); // announced in the run that found it, not again
+    }
+
+    /// <summary>Flips one bit in the key area of the primary-key index's root page of a closed store.</summary>
+    private static void DamageTheKeyIndex(string path)
+    {
+        long root;
+        using (var raw = RawConnection(path))
+        using (var command = raw.CreateCommand())
+        {
+            command.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = 'sqlite_autoindex_prefs_1'";
+            root = (long)command.ExecuteScalar()!;
+        }
+        var bytes = File.ReadAllBytes(path);
+        int pageSize = (bytes[16] << 8) | bytes[17];
+        int end = (int)root * pageSize;
+        // The first key's entry is the last cell of the page: its record header, then "key0". The
+        // header's last byte says "the row number is the constant 1"; one bit flipped makes it 0,
+        // a row that is not there.
+        Assert.Equal("key0", Encoding.ASCII.GetString(bytes, end - 4, 4));
+        Assert.Equal(9, bytes[end - 5]);
+        bytes[end - 5] ^= 0x01;
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private string StoreWithKeys(int count)
+    {
+        string dir = NewDir();
+        using (var store = OpenSqlite(dir))
+            for (int i = 0; i < count; i++) store.SetInt("key" + i, i);
+        Assert.False(File.Exists(DataFolder.StorePath(dir) + "-wal")); // all in the main file
+        return dir;
+    }
+
+    [Fact]
+    public void AKeyIndexThatNoLongerMatchesItsTableIsFoundAtOpen()
+    {
+        string dir = StoreWithKeys(20);
+        DamageTheKeyIndex(DataFolder.StorePath(dir));
+        _log.ClearCapture();
+
+        using var store = OpenSqlite(dir);
+        Assert.Single(AsideFiles(dir));
+        Assert.NotNull(store.Status.KeptAside);
+        Assert.Contains("could not be read (damage found", Assert.Single(_log.Captured));
+        for (int i = 0; i < 20; i++) store.SetInt("key" + i, 50 + i);
+        Assert.Null(store.Status.CannotSave);
+    }
+
+    [Fact]
+    public void DamageFoundWhileSavingIsKeptAsideAndEverythingTheRunHoldsIsWrittenAfresh()
+    {
+        string dir = StoreWithKeys(20);
+        DamageTheKeyIndex(DataFolder.StorePath(dir));
+        _log.ClearCapture();
+
+        // As if the damage came after the check at open.
+        var store = Assert.IsType<SqlitePreferenceStore>(SqlitePreferenceStore.Open(dir, _log, checkAtOpen: false));
+        Assert.Empty(AsideFiles(dir));
+        int before = store.Status.Version;
+        for (int i = 0; i < 20; i++) store.SetInt("key" + i, 100 + i);
+        store.SetString("LevelData", "3210");
+
+        Assert.Single(AsideFiles(dir));
+        Assert.True(store.Status.Version > before);
+        Assert.Equal(Path.GetFileName(AsideFiles(dir)[0]), store.Status.KeptAside);
+        Assert.Null(store.Status.CannotSave);
+        Assert.Contains(_log.Captured, l => l.Contains("was found damaged while saving"));
+        store.Dispose();
+
+        _log.ClearCapture();
+        using var reopened = OpenSqlite(dir);
+        Assert.Empty(_log.Captured);
+        for (int i = 0; i < 20; i++) Assert.Equal(100 + i, reopened.GetInt("key" + i));
+        Assert.Equal("3210", reopened.GetString("LevelData"));
     }
 
     // ---- another copy of the game, unwritable folders, failing writes ---------------------------
 
     [Theory]
-    [InlineData("another store open on it")]
-    [InlineData("exclusive transaction on a new file")]
-    [InlineData("immediate transaction on an existing store")]
-    public async Task AStoreHeldByAnotherCopyGivesAMemoryStoreWithoutFreezing(string holder)
+    [InlineData("another store open on it", "another copy of Sumfall is running", true)]
+    [InlineData("immediate transaction on an existing store", "another program is using the save file", true)]
+    [InlineData("exclusive transaction on a new file", "another program is using the save file", false)]
+    public async Task AStoreHeldElsewhereIsOpenedReadOnlyWithoutFreezing(string holder, string reason, bool readable)
     {
         string dir = NewDir();
         string path = DataFolder.StorePath(dir);
         if (holder != "exclusive transaction on a new file")
             using (var first = OpenSqlite(dir))
+            {
                 first.SetInt("kept", 7);
+                first.SetString("LevelData", "3321");
+            }
 
         IDisposable held;
         if (holder == "another store open on it")
@@ -380,22 +465,89 @@ public sealed class PreferenceStoreTests : IDisposable
         // The time limit only guards against hanging; the store gives up after about a second and a half.
         var opened = await Task.Run(() => SqlitePreferenceStore.Open(dir, _log)).WaitAsync(TimeSpan.FromSeconds(10));
 
-        var fallback = Assert.IsType<MemoryPreferenceStore>(opened);
-        Assert.Equal($"Another copy of Sumfall is using {path}; progress from this window will not be saved.",
-            Assert.Single(_log.Captured));
-        fallback.SetInt("kept", 99);
-        Assert.Equal(99, fallback.GetInt("kept"));
+        Assert.Equal(reason, opened.Status.CannotSave);
+        Assert.EndsWith("progress from this window will not be saved.", _log.Captured[^1]);
+        if (readable)
+        {
+            // The player's real progress, to see and play.
+            var store = Assert.IsType<SqlitePreferenceStore>(opened);
+            Assert.True(store.IsReadOnly);
+            Assert.Equal(7, store.GetInt("kept"));
+            Assert.Equal("3321", store.GetString("LevelData"));
+        }
+        else
+        {
+            Assert.IsType<MemoryPreferenceStore>(opened);
+        }
+        opened.SetInt("kept", 99);
+        Assert.Equal(99, opened.GetInt("kept"));
+        (opened as IDisposable)?.Dispose();
 
         held.Dispose();
         Assert.Empty(AsideFiles(dir));
         using var later = OpenSqlite(dir);
+        Assert.Null(later.Status.CannotSave);
         Assert.Equal(holder == "exclusive transaction on a new file" ? 0 : 7, later.GetInt("kept"));
     }
 
+    [Fact]
+    public void TwoCopiesStartedTogetherGiveOneWriterAndOneReader()
+    {
+        string dir = NewDir();
+        using (var first = OpenSqlite(dir)) first.SetInt("Coins", 40);
+        // Each round costs the loser its wait for the lock (a second and a half).
+        for (int round = 0; round < 5; round++)
+        {
+            var start = new Barrier(2);
+            var stores = new IPreferenceStore[2];
+            Parallel.For(0, 2, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i =>
+            {
+                start.SignalAndWait();
+                stores[i] = SqlitePreferenceStore.Open(dir, new GameLog());
+            });
+            try
+            {
+                var all = stores.Select(s => Assert.IsType<SqlitePreferenceStore>(s)).ToArray();
+                var writer = Assert.Single(all, s => !s.IsReadOnly);
+                var reader = Assert.Single(all, s => s.IsReadOnly);
+                Assert.Equal("another copy of Sumfall is running", reader.Status.CannotSave);
+                Assert.All(all, s => Assert.Equal(40 + round, s.GetInt("Coins")));
+                writer.SetInt("Coins", 41 + round);
+            }
+            finally
+            {
+                foreach (var s in stores) (s as IDisposable)?.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenOpensTheSaveReadOnly()
+    {
+        string dir = NewDir();
+        using (var first = OpenSqlite(dir)) first.SetInt("Life", 2);
+        // The owner's lock cannot be taken, as in a folder without write permission (the tests may
+        // run as a user whom permissions do not stop).
+        File.Delete(DataFolder.StorePath(dir) + ".lock");
+        Directory.CreateDirectory(DataFolder.StorePath(dir) + ".lock");
+
+        var store = Assert.IsType<SqlitePreferenceStore>(SqlitePreferenceStore.Open(dir, _log));
+        Assert.True(store.IsReadOnly);
+        Assert.Equal("the data folder is read-only", store.Status.CannotSave);
+        Assert.Equal(2, store.GetInt("Life"));
+        store.SetInt("Life", 5);
+        Assert.Equal(5, store.GetInt("Life"));
+        store.Dispose();
+
+        Directory.Delete(DataFolder.StorePath(dir) + ".lock");
+        using var later = OpenSqlite(dir);
+        Assert.Equal(2, later.GetInt("Life"));
+    }
+
     [Theory]
-    [InlineData("folder path runs through a regular file", "Could not use the data folder ")]
-    [InlineData("store path is a folder", "Save data at ")]
-    public void AnUnusableFolderGivesAMemoryStoreAndSaysSo(string setup, string logStart)
+    [InlineData("folder path runs through a regular file")]
+    [InlineData("store path is a folder")]
+    public void AnUnusableFolderGivesAMemoryStoreAndSaysSo(string setup)
     {
         string dir = NewDir();
         if (setup == "store path is a folder")
@@ -411,8 +563,9 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = Assert.IsType<MemoryPreferenceStore>(SqlitePreferenceStore.Open(dir, _log));
 
         string line = Assert.Single(_log.Captured);
-        Assert.StartsWith(logStart + dir, line);
+        Assert.StartsWith("Could not use the data folder " + dir, line);
         Assert.EndsWith("; progress from this window will not be saved.", line);
+        Assert.Equal("the data folder cannot be used", store.Status.CannotSave);
         store.SetString("s", "still works");
         Assert.Equal("still works", store.GetString("s"));
     }
@@ -445,14 +598,37 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("(failure 100 of this kind)", _log.Captured[1]);
         Assert.Contains("(failure 200 of this kind)", _log.Captured[2]);
 
+        Assert.Equal("the disk is full", store.Status.CannotSave);
+
+        // Space is back: the next save writes every change the full disk held back.
         Exec(store.Connection, "PRAGMA max_page_count = 1000000");
         store.SetInt("after", 2);
+        Assert.Null(store.Status.CannotSave);
         store.Dispose();
 
         using var reopened = OpenSqlite(dir);
         Assert.Equal(1, reopened.GetInt("before"));
         Assert.Equal(2, reopened.GetInt("after"));
-        Assert.False(reopened.HasKey("big1"));
+        for (int i = 1; i <= 250; i++) Assert.Equal(big + i, reopened.GetString("big" + i));
+    }
+
+    [Fact]
+    public void TheWriteAheadLogStaysSmallSoANearlyFullDiskTakesManySaves()
+    {
+        string dir = NewDir();
+        using var store = OpenSqlite(dir);
+        var wal = new FileInfo(DataFolder.StorePath(dir) + "-wal");
+        long largest = 0;
+        string value = new string('v', 3000);
+        for (int i = 0; i < 400; i++)
+        {
+            store.SetString("k" + (i % 50), value + i);
+            wal.Refresh();
+            if (wal.Exists) largest = Math.Max(largest, wal.Length);
+        }
+        // Some pages past the checkpoint mark, never the megabytes an unchecked log grows to.
+        Assert.InRange(largest, 1, 2 * SqlitePreferenceStore.JournalSizeLimitBytes);
+        Assert.Equal(value + 399, store.GetString("k49"));
     }
 
     // ---- killed mid-write ------------------------------------------------------------------------
