@@ -9,7 +9,7 @@ namespace Sumfall.Desktop.Launch;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly FileLogSink? _file;
+    private readonly LogWriter? _writer;
 
     public GameLog Log { get; }
     public IPreferenceStore Prefs { get; }
@@ -21,11 +21,11 @@ public sealed class GameSession : IDisposable
     /// <summary>The data folder in use, or null when none could be had (save data then lives in memory).</summary>
     public string? DataDir { get; }
 
-    private GameSession(LaunchOptions options, GameLog log, FileLogSink? file, IPreferenceStore prefs, ScoreBook scores, string? dataDir)
+    private GameSession(LaunchOptions options, GameLog log, LogWriter? writer, IPreferenceStore prefs, ScoreBook scores, string? dataDir)
     {
         Options = options;
         Log = log;
-        _file = file;
+        _writer = writer;
         Prefs = prefs;
         Scores = scores;
         DataDir = dataDir;
@@ -37,15 +37,6 @@ public sealed class GameSession : IDisposable
     public static GameSession Open(LaunchOptions options, TextWriter console)
     {
         var log = new GameLog();
-        if (options.Verbose)
-        {
-            var gate = new object();
-            log.AddSink(line =>
-            {
-                lock (gate) console.WriteLine(FileLogSink.Format(DateTime.Now, line));
-            });
-        }
-
         string? dir = null;
         string? folderProblem = null;
         try
@@ -57,37 +48,35 @@ public sealed class GameSession : IDisposable
             folderProblem = ex.Message;
         }
 
-        FileLogSink? file = null;
-        if (dir != null)
-        {
-            file = FileLogSink.TryOpen(DataFolder.LogFilePath(dir), out string? logProblem);
-            if (file != null) log.AddSink(file.Write);
-            else Warn(log, console, options, $"Could not open the log file in {dir} ({logProblem}); nothing is logged to disk.");
-        }
+        LogWriter? writer = null;
+        string? logProblem = null;
+        if (dir != null) writer = LogWriter.TryOpen(DataFolder.LogFilePath(dir), out logProblem, options.Verbose ? console : null);
+        if (writer == null && options.Verbose) writer = LogWriter.ConsoleOnly(console);
+        if (writer != null) log.AddSink((level, line) => writer.Write(level, line));
 
-        log.Write($"Sumfall {GameCommandLine.Version} starting (seed {(options.Seed?.ToString() ?? "random")}, " +
-                  (options.Board is (int w, int h) ? $"practice board {w}x{h}, range {options.Range.low},{options.Range.high})." : "the menus)."));
+        // The store reports into a list first, so that the run's first line can say what state it is in.
+        var early = new GameLog().Capture();
+        IPreferenceStore prefs = dir != null
+            ? SqlitePreferenceStore.Open(dir, early)
+            : new MemoryPreferenceStore("the data folder cannot be used");
 
-        IPreferenceStore prefs;
-        ScoreBook scores;
-        if (dir != null)
-        {
-            prefs = SqlitePreferenceStore.Open(dir, log);
-            scores = ScoreBook.Open(dir, log);
-        }
-        else
-        {
+        log.Info($"Sumfall {GameCommandLine.Version} starting: data folder {dir ?? "none"}, save store {prefs.Status.Summary}; " +
+                 $"seed {(options.Seed?.ToString() ?? "random")}, " +
+                 (options.Board is (int w, int h) ? $"practice board {w}x{h}, range {options.Range.low},{options.Range.high}." : "the menus."));
+        for (int i = 0; i < early.Captured.Count; i++) log.Write(early.CapturedLevels[i], early.Captured[i]);
+        ScoreBook scores = dir != null ? ScoreBook.Open(dir, log) : ScoreBook.InMemory(log);
+
+        if (dir != null && logProblem != null)
+            Warn(log, console, options, $"Could not open the log file in {dir} ({logProblem}); nothing is logged to disk.");
+        if (dir == null)
             Warn(log, console, options, $"{folderProblem} Progress from this run will not be saved.");
-            prefs = new MemoryPreferenceStore();
-            scores = ScoreBook.InMemory(log);
-        }
-        return new GameSession(options, log, file, prefs, scores, dir);
+        return new GameSession(options, log, writer, prefs, scores, dir);
     }
 
     /// <summary>A problem the player should hear about even without --verbose, since there may be no log file to read.</summary>
     private static void Warn(GameLog log, TextWriter console, LaunchOptions options, string line)
     {
-        log.Write(line);
+        log.Warn(line);
         if (!options.Verbose) console.WriteLine(line);
     }
 
@@ -99,11 +88,11 @@ public sealed class GameSession : IDisposable
         if (Prefs is IDisposable d)
         {
             try { d.Dispose(); }
-            catch (Exception ex) { Log.Write($"Closing the save store failed: {ex.Message}"); }
+            catch (Exception ex) { Log.Warn($"Closing the save store failed: {ex.Message}"); }
         }
         try { Scores.Dispose(); }
-        catch (Exception ex) { Log.Write($"Closing the scores failed: {ex.Message}"); }
-        Log.Write("Sumfall closed.");
-        _file?.Dispose();
+        catch (Exception ex) { Log.Warn($"Closing the scores failed: {ex.Message}"); }
+        Log.Info("Sumfall closed.");
+        _writer?.Dispose();
     }
 }

@@ -124,26 +124,105 @@ public sealed class StartupTests : IDisposable
     // ---- log file --------------------------------------------------------------------------------
 
     [Fact]
-    public void LogLinesAreAppendedOnePerEntryWithATimestamp()
+    public void LogLinesAreAppendedOnePerEntryWithATimestampAndLevel()
     {
         string path = Path.Combine(_root, "logs", "sumfall.log");
-        using (var sink = FileLogSink.TryOpen(path, out _)!)
+        using (var log = LogWriter.TryOpen(path, out _)!)
         {
-            sink.Write("first");
-            sink.Write("an error\n  at Somewhere()\r\n  at Elsewhere()");
-            // Flushed as written: readable while the game still runs.
-            var lines = ReadShared(path);
-            Assert.Equal(2, lines.Length);
+            log.Write("first");
+            log.Write(LogLevel.Info, "an error\n  at Somewhere()\r\n  at Elsewhere()");
+            // Written by the log's own thread; readable while the game still runs once it has caught up.
+            Assert.True(log.Flush());
+            Assert.Equal(2, ReadShared(path).Length);
         }
-        using (var again = FileLogSink.TryOpen(path, out _)!) again.Write("after a restart");
+        using (var again = LogWriter.TryOpen(path, out _)!) again.Write(LogLevel.Warning, "after a restart");
 
         var all = ReadShared(path);
         Assert.Equal(3, all.Length);
-        Assert.EndsWith(" first", all[0]);
-        Assert.EndsWith(" an error |   at Somewhere() |   at Elsewhere()", all[1]);
-        Assert.EndsWith(" after a restart", all[2]);
+        Assert.EndsWith(" DEBUG first", all[0]);
+        Assert.EndsWith(" INFO  an error |   at Somewhere() |   at Elsewhere()", all[1]);
+        Assert.EndsWith(" WARN  after a restart", all[2]);
         foreach (var line in all)
-            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", line);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (DEBUG|INFO |WARN ) ", line);
+    }
+
+    [Fact]
+    public void TwoCopiesWritingOneLogKeepEveryLineOfBoth()
+    {
+        string path = Path.Combine(_root, "shared", "sumfall.log");
+        const int Lines = 3000;
+        using var a = LogWriter.TryOpen(path, out _)!;
+        using var b = LogWriter.TryOpen(path, out _)!;
+        void Fill(LogWriter log, string who)
+        {
+            for (int i = 0; i < Lines; i++)
+            {
+                log.Write($"{who} {i}");
+                if (i % 7 == 0) log.Flush(); // many small batches, so the two interleave
+            }
+            log.Flush();
+        }
+        Parallel.Invoke(() => Fill(a, "a"), () => Fill(b, "b"));
+
+        var seen = ReadShared(path).Select(l => l[(l.IndexOf(" DEBUG ", StringComparison.Ordinal) + 7)..]).ToList();
+        Assert.Equal(2 * Lines, seen.Count);
+        foreach (string who in new[] { "a", "b" })
+        {
+            var mine = seen.Where(l => l.StartsWith(who + " ", StringComparison.Ordinal)).Select(l => int.Parse(l[2..])).ToList();
+            Assert.Equal(Enumerable.Range(0, Lines), mine); // every line, once, in its order
+        }
+    }
+
+    [Fact]
+    public void AFullLogIsRotatedKeepingThreeOldOnes()
+    {
+        string dir = Path.Combine(_root, "rotate");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "sumfall.log");
+        File.WriteAllText(path, new string('x', (int)LogWriter.RotateBytes));
+        for (int n = 1; n <= LogWriter.KeptFiles; n++) File.WriteAllText($"{path}.{n}", "old " + n);
+
+        using (var log = LogWriter.TryOpen(path, out _)!)
+        {
+            log.Write("new run");
+            Assert.True(log.Flush());
+        }
+        Assert.EndsWith(" new run", Assert.Single(ReadShared(path)));
+        Assert.Equal(LogWriter.RotateBytes, new FileInfo(path + ".1").Length);
+        Assert.Equal("old 1", File.ReadAllText(path + ".2"));
+        Assert.Equal("old 2", File.ReadAllText(path + ".3"));
+        Assert.False(File.Exists(path + ".4"));
+
+        // A run that writes past the size rotates as it goes.
+        using (var log = LogWriter.TryOpen(path, out _)!)
+        {
+            string line = new string('y', 1000);
+            for (int i = 0; i < 1200; i++)
+            {
+                log.Write(line);
+                if (i % 100 == 0) log.Flush();
+            }
+            Assert.True(log.Flush());
+        }
+        Assert.True(new FileInfo(path).Length < LogWriter.RotateBytes);
+        Assert.Contains("yyyy", File.ReadAllText(path + ".1"));
+        Assert.Equal(LogWriter.RotateBytes, new FileInfo(path + ".2").Length);
+        Assert.Equal("old 1", File.ReadAllText(path + ".3"));
+    }
+
+    [Fact]
+    public void WritingALineCostsTheGameThreadNoAllocationOrDiskWrite()
+    {
+        string path = Path.Combine(_root, "quiet", "sumfall.log");
+        using var log = LogWriter.TryOpen(path, out _)!;
+        log.Write("warm up");
+        log.Flush();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) log.Write(LogLevel.Debug, "find all matches");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(log.Flush());
+        Assert.Equal(501, ReadShared(path).Length);
     }
 
     [Fact]
@@ -151,7 +230,7 @@ public sealed class StartupTests : IDisposable
     {
         string blocker = Path.Combine(_root, "not-a-folder");
         File.WriteAllText(blocker, "x");
-        var sink = FileLogSink.TryOpen(Path.Combine(blocker, "sumfall.log"), out string? error);
+        var sink = LogWriter.TryOpen(Path.Combine(blocker, "sumfall.log"), out string? error);
         Assert.Null(sink);
         Assert.False(string.IsNullOrEmpty(error));
     }
@@ -182,7 +261,14 @@ public sealed class StartupTests : IDisposable
         }
         var log = ReadShared(DataFolder.LogFilePath(dir));
         Assert.Contains(log, l => l.EndsWith(" hello from the test"));
-        Assert.Contains(log, l => l.Contains("seed 7"));
+        // Each run starts with the version, the data folder and the state of the save store.
+        var starts = log.Where(l => l.Contains(" INFO  Sumfall ")).Where(l => l.Contains(" starting: ")).ToList();
+        Assert.Equal(2, starts.Count);
+        Assert.Contains($"Sumfall {GameCommandLine.Version} starting: data folder {Path.GetFullPath(dir)}, save store ", starts[0]);
+        Assert.Contains("seed 7", starts[0]);
+        Assert.Contains("prefs.db, 0 keys", starts[0]);
+        Assert.Contains("prefs.db, 1 key", starts[1]);
+        Assert.Contains(" starting: ", log[0]);
     }
 
     [Fact]
