@@ -56,6 +56,7 @@ public static class GameWindow
             Raylib.SetWindowMinSize(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
             var windowed = PlaceWindow(options, session.Prefs, log);
             if (!options.Uncapped) Raylib.SetTargetFPS(60);
+            MouseButtonEvents.Install(log);
 
             string? fontPath = FontLocator.Find(options.FontPath, out string? fontNote);
             if (fontNote != null) log.Write(fontNote);
@@ -346,21 +347,18 @@ public static class GameWindow
         }
     }
 
-    /// <summary>Turns the mouse as raylib sees it this frame into the engine's pointer events, in order.</summary>
+    /// <summary>Turns the mouse and keys of this frame into the engine's events, in order.</summary>
     private sealed class PointerState
     {
-        private Vector2 _last = new(float.NaN, float.NaN);
+        private readonly PointerPump _pump = new();
 
         public void Pump(Input input)
         {
             var at = Raylib.GetMousePosition();
-            if (at != _last)
-            {
-                if (!float.IsNaN(_last.X)) input.PointerMove(at);
-                _last = at;
-            }
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(at);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(at);
+            var recorded = MouseButtonEvents.Hooked ? MouseButtonEvents.Pending : null;
+            _pump.Pump(input, at, recorded,
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            MouseButtonEvents.Clear();
             float wheel = Raylib.GetMouseWheelMove();
             if (wheel != 0f) input.Wheel(at, wheel);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.BackKey();

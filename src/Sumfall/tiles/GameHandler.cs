@@ -60,6 +60,7 @@ public sealed class GameHandler : Behaviour
         PlayState = LevelPlay.Playing;
         LeftAfterWin = false;
         CancelInvoke(nameof(done));
+        Engine.Log.Info($"Level started: level {LH.lvl}, {LH.W}x{LH.H} board, {LH.MovesNumber} moves, score target {LH.Target}.");
     }
 
     /// <summary>A board without an end starts: nothing can win or lose it.</summary>
@@ -76,9 +77,17 @@ public sealed class GameHandler : Behaviour
     /// </summary>
     public void LeaveLevel()
     {
-        if (PlayState is LevelPlay.Playing or LevelPlay.Practice) PlayState = LevelPlay.Left;
+        if (PlayState is LevelPlay.Playing or LevelPlay.Practice)
+        {
+            if (PlayState == LevelPlay.Playing) Engine.Log.Info($"Level left: {Standing()}.");
+            PlayState = LevelPlay.Left;
+        }
         else if (PlayState == LevelPlay.Won && IsInvoking(nameof(done))) LeftAfterWin = true;
     }
+
+    /// <summary>Which level and slot, and the score against its target, for the log.</summary>
+    private string Standing() =>
+        $"level {LH.lvl}, slot {LevelAndStarsHandler.instance?.SelectedLevel ?? 0}, score {Score.Text} of {Target.Text}, {Moves.Text} moves left";
 
     /// <summary>No collapse or cascade under way and no tile waiting to be cleared.</summary>
     public bool BoardAtRest => !brd.ClearRunning && !brd.MatchesOnBoard();
@@ -98,6 +107,7 @@ public sealed class GameHandler : Behaviour
                 int stars = k >= total * 50 / 100 ? 3 : k < total * 25 / 100 ? 1 : 2;
                 PlayState = LevelPlay.Won;
                 LastStars = stars;
+                Engine.Log.Info($"Level won: {Standing()}, {stars} stars.");
                 LH.SetlevelStars(stars);
                 Invoke(done, DoneDelaySeconds);
             }
@@ -105,6 +115,7 @@ public sealed class GameHandler : Behaviour
             {
                 // Only a board at rest loses: a refill still under way may yet reach the target.
                 PlayState = LevelPlay.Lost;
+                Engine.Log.Info($"Level lost: {Standing()}.");
                 Ui.selection(3);
                 UIFinal.instance?.SubtractLife(1);
                 Moves.Text = "X";

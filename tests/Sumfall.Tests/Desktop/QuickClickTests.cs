@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sumfall.Platform;
+
+namespace Sumfall.Tests.Desktop;
+
+/// <summary>
+/// Clicks as quick as a touchpad tap (press and release sent together, so both land between two
+/// frames) reach the game's buttons in a real window: the main menu's Play, then the first slot,
+/// and the log says the level started.
+/// </summary>
+public sealed class QuickClickTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-click-" + Guid.NewGuid().ToString("N"));
+
+    public QuickClickTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Where a button is in a 600 x 1000 window, worked out on the same scene without a window.</summary>
+    private static (Vector2 play, Vector2 slot) ButtonsOnScreen()
+    {
+        var g = Player.NewGame();
+        g.Engine.ScreenSize = new Vector2(600, 1000);
+        g.Host.Frames(2); // the layout follows the window's shape
+        Vector2 At(string name) => g.Engine.CanvasToScreen(Engine.AbsoluteRect(g.Host.Object(name)).Center);
+        var play = At("PlayButton");
+        g.Host.Click("PlayButton");
+        g.Host.Frames(2);
+        return (play, At("Slot 0"));
+    }
+
+    private static string? XdoTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20))) { p.Kill(); return null; }
+        return p.ExitCode == 0 ? output.Trim() : null;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void PressesAndReleasesReachTheGameInTheOrderTheyHappened(int frames)
+    {
+        var g = Player.NewGame();
+        g.Engine.ScreenSize = new Vector2(600, 1000);
+        var play = g.Engine.CanvasToScreen(Engine.AbsoluteRect(g.Host.Object("PlayButton")).Center);
+        var pump = new Sumfall.Desktop.Window.PointerPump();
+        var elsewhere = new Vector2(5, 5);
+        var events = new List<Sumfall.Desktop.Window.ButtonEvent> { new(true, play), new(false, play) };
+
+        // The pointer rests elsewhere at the frame's end: the click still lands where it happened.
+        pump.Pump(g.Engine.Input, elsewhere, new(), false, false);
+        g.Host.Frame();
+        if (frames == 1)
+        {
+            pump.Pump(g.Engine.Input, elsewhere, events, false, false);
+            g.Host.Frame();
+        }
+        else
+        {
+            pump.Pump(g.Engine.Input, play, events.GetRange(0, 1), false, false);
+            g.Host.Frame();
+            pump.Pump(g.Engine.Input, elsewhere, events.GetRange(1, 1), false, false);
+            g.Host.Frame();
+        }
+        Assert.True(g.Host.Object("LevelMap").activeSelf);
+        Assert.False(g.Host.Object("MainMenu").activeSelf);
+    }
+
+    [DisplayFact]
+    public void AClickInsideOneFrameIsAClick()
+    {
+        Assert.True(XdoTool("version") != null, "xdotool is needed for this test (Debian package xdotool)");
+        var (play, slot) = ButtonsOnScreen();
+        string data = Path.Combine(_root, "data");
+
+        string? failure = null;
+        var clicker = new Thread(() =>
+        {
+            // Waits for the window to be mapped, then taps each button once.
+            string? window = XdoTool("search", "--sync", "--onlyvisible", "--name", "^Sumfall");
+            if (window == null) { failure = "no window found"; return; }
+            window = window.Split('\n')[0];
+            Thread.Sleep(1500);
+            foreach (var at in new[] { play, slot })
+            {
+                XdoTool("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
+                Thread.Sleep(300);
+                XdoTool("click", "--window", window, "1");
+                Thread.Sleep(1200);
+            }
+        });
+        clicker.Start();
+        var result = DesktopProcess.Run(new[] { "--data-dir", data, "--window", "600x1000", "--smoke", "480" });
+        clicker.Join();
+        Assert.True(failure == null, failure);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+
+        string log = File.ReadAllText(DataFolder.LogFilePath(data));
+        Assert.DoesNotContain("Mouse buttons are read once per frame", log);
+        Assert.Contains("Level started: ", log);
+    }
+}
