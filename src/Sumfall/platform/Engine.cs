@@ -456,6 +456,7 @@ public sealed partial class Engine
 
     private void RunPosted()
     {
+        if (_posted.IsEmpty) return;
         // Only what was there when the step began: work posted by this work waits a frame.
         int count = _posted.Count;
         for (int i = 0; i < count && _posted.TryDequeue(out var work); i++)

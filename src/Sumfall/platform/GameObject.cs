@@ -144,6 +144,15 @@ public sealed partial class GameObject
         Engine.OnHierarchyActivityChanged(this, wasActive);
     }
 
+    /// <summary>Moves this object to the end of its parent's children: drawn last, over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        var siblings = Parent?._children;
+        if (siblings == null || siblings[^1] == this) return;
+        siblings.Remove(this);
+        siblings.Add(this);
+    }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;

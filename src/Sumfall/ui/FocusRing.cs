@@ -236,6 +236,8 @@ public sealed class FocusRing : Behaviour
         bool show = Focused != null;
         if (ring.activeSelf != show) ring.SetActive(show);
         if (!show) return;
+        // Over everything, also over a screen opened after it (a video, a leaderboard).
+        ring.SetAsLastSibling();
         var r = Engine.AbsoluteRect(Focused!);
         // The ring's own parent may be offset (the canvas spans the window): place it by difference.
         var parentOrigin = Engine.AbsoluteRect(ring);

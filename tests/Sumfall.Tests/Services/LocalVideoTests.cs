@@ -188,4 +188,26 @@ public sealed class LocalVideoTests
         Assert.True(int.TryParse(target.Text, out _));
         Assert.True(glyphs.Count > 2, "no equation was cleared and refilled");
     }
+
+    [Fact]
+    public void By_keyboard_nothing_under_the_video_can_be_reached_and_the_ring_shows_over_it_on_skip()
+    {
+        var g = Game();
+        g.Host.Click("CoinsVideoButton");
+        g.Host.Key(GameKey.Tab);
+        Assert.Empty(FocusRing.instance!.UsableButtons());
+        g.Host.Key(GameKey.Enter);
+        Assert.Equal(0, g.Prefs.GetInt("Coins"));
+
+        g.Host.RunFor(LocalVideo.SkipAfterSeconds + 0.1f);
+        g.Host.Key(GameKey.Tab);
+        Assert.Equal("VideoSkip", FocusRing.instance.Focused?.name);
+        var ring = g.Host.Object("FocusRing");
+        Assert.True(ring.activeSelf);
+        Assert.Same(ring, g.Engine.Canvas.GetChild(g.Engine.Canvas.childCount - 1));
+        g.Host.Key(GameKey.Enter);
+        g.Host.Frame();
+        Assert.Null(g.Engine.Find("VideoScreen"));
+        Assert.Single(g.Log.Captured, l => l == "Ad skipped. Son, I am dissapointed in you");
+    }
 }
