@@ -140,6 +140,8 @@ public static partial class GameScene
         board.lvlpanel = map;
         levelHandler.GameOverMenu = lost;
         levelHandler.LevelClearMain = complete;
+        // The first board's reward goes on the card's coins row (shown as "+5" when the stars come).
+        board.levelRewardText = complete.FindDescendant("CoinsWonText")!.Label;
 
         BuildFocusRing(e, canvas);
 

@@ -130,6 +130,7 @@ public class TutorialTests
         Assert.Equal(0, prefs.GetInt("Coins"));
         g.Host.RunFor(0.6f);
         Assert.Equal(5, prefs.GetInt("Coins"));
+        Assert.Equal("5", g.Host.Label("CoinsWonText").Text);
         Assert.Equal(1, prefs.GetInt("firsttut"));
         Assert.False(g.Board.Tutorial);
         Assert.False(Shown(g, "SkipTutorialButton"));
