@@ -10,31 +10,37 @@ namespace Sumfall.Desktop.Launch;
 public sealed class GameSession : IDisposable
 {
     private readonly LogWriter? _writer;
+    private readonly Task<(IPreferenceStore prefs, ScoreBook scores)> _opening;
 
     public GameLog Log { get; }
-    public IPreferenceStore Prefs { get; }
+
+    /// <summary>The save store; while it is being opened in the background, the first use waits for it.</summary>
+    public IPreferenceStore Prefs => _opening.GetAwaiter().GetResult().prefs;
+
     /// <summary>The local leaderboards: scores.db in the data folder, or in memory without one.</summary>
-    public ScoreBook Scores { get; }
+    public ScoreBook Scores => _opening.GetAwaiter().GetResult().scores;
     public GameRandom Random { get; }
     public LaunchOptions Options { get; }
 
     /// <summary>The data folder in use, or null when none could be had (save data then lives in memory).</summary>
     public string? DataDir { get; }
 
-    private GameSession(LaunchOptions options, GameLog log, LogWriter? writer, IPreferenceStore prefs, ScoreBook scores, string? dataDir)
+    private GameSession(LaunchOptions options, GameLog log, LogWriter? writer, Task<(IPreferenceStore, ScoreBook)> opening, string? dataDir)
     {
         Options = options;
         Log = log;
         _writer = writer;
-        Prefs = prefs;
-        Scores = scores;
+        _opening = opening;
         DataDir = dataDir;
         Random = new GameRandom(options.Seed);
     }
 
     /// <summary>Opens the log and the save store. Never throws: whatever fails is logged and replaced
-    /// by its in-memory stand-in. <paramref name="console"/> receives log lines with --verbose.</summary>
-    public static GameSession Open(LaunchOptions options, TextWriter console)
+    /// by its in-memory stand-in. <paramref name="console"/> receives log lines with --verbose.
+    /// With <paramref name="storeInBackground"/> the stores (loading the SQLite library, reading the
+    /// files) open on a worker, with the run's first log line written once they are open, so the
+    /// caller can open its window meanwhile.</summary>
+    public static GameSession Open(LaunchOptions options, TextWriter console, bool storeInBackground = false)
     {
         var log = new GameLog();
         string? dir = null;
@@ -54,23 +60,29 @@ public sealed class GameSession : IDisposable
         if (writer == null && options.Verbose) writer = LogWriter.ConsoleOnly(console);
         if (writer != null) log.AddSink((level, line) => writer.Write(level, line));
 
-        // The store reports into a list first, so that the run's first line can say what state it is in.
-        var early = new GameLog().Capture();
-        IPreferenceStore prefs = dir != null
-            ? SqlitePreferenceStore.Open(dir, early)
-            : new MemoryPreferenceStore("the data folder cannot be used");
+        (IPreferenceStore, ScoreBook) OpenStores()
+        {
+            // The store reports into a list first, so that the run's first line can say what state it is in.
+            var early = new GameLog().Capture();
+            IPreferenceStore prefs = dir != null
+                ? SqlitePreferenceStore.Open(dir, early)
+                : new MemoryPreferenceStore("the data folder cannot be used");
 
-        log.Info($"Sumfall {GameCommandLine.Version} starting: data folder {dir ?? "none"}, save store {prefs.Status.Summary}; " +
-                 $"seed {(options.Seed?.ToString() ?? "random")}, " +
-                 (options.Board is (int w, int h) ? $"practice board {w}x{h}, range {options.Range.low},{options.Range.high}." : "the menus."));
-        for (int i = 0; i < early.Captured.Count; i++) log.Write(early.CapturedLevels[i], early.Captured[i]);
-        ScoreBook scores = dir != null ? ScoreBook.Open(dir, log) : ScoreBook.InMemory(log);
+            log.Info($"Sumfall {GameCommandLine.Version} starting: data folder {dir ?? "none"}, save store {prefs.Status.Summary}; " +
+                     $"seed {(options.Seed?.ToString() ?? "random")}, " +
+                     (options.Board is (int w, int h) ? $"practice board {w}x{h}, range {options.Range.low},{options.Range.high}." : "the menus."));
+            for (int i = 0; i < early.Captured.Count; i++) log.Write(early.CapturedLevels[i], early.Captured[i]);
+            ScoreBook scores = dir != null ? ScoreBook.Open(dir, log) : ScoreBook.InMemory(log);
 
-        if (dir != null && logProblem != null)
-            Warn(log, console, options, $"Could not open the log file in {dir} ({logProblem}); nothing is logged to disk.");
-        if (dir == null)
-            Warn(log, console, options, $"{folderProblem} Progress from this run will not be saved.");
-        return new GameSession(options, log, writer, prefs, scores, dir);
+            if (dir != null && logProblem != null)
+                Warn(log, console, options, $"Could not open the log file in {dir} ({logProblem}); nothing is logged to disk.");
+            if (dir == null)
+                Warn(log, console, options, $"{folderProblem} Progress from this run will not be saved.");
+            return (prefs, scores);
+        }
+
+        var opening = storeInBackground ? Task.Run(OpenStores) : Task.FromResult(OpenStores());
+        return new GameSession(options, log, writer, opening, dir);
     }
 
     /// <summary>A problem the player should hear about even without --verbose, since there may be no log file to read.</summary>
@@ -85,12 +97,16 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        if (Prefs is IDisposable d)
+        // Stores still opening are waited for, so that what was opened is closed.
+        (IPreferenceStore prefs, ScoreBook scores)? opened = null;
+        try { opened = _opening.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Log.Warn($"Opening the save store failed: {ex.Message}"); }
+        if (opened?.prefs is IDisposable d)
         {
             try { d.Dispose(); }
             catch (Exception ex) { Log.Warn($"Closing the save store failed: {ex.Message}"); }
         }
-        try { Scores.Dispose(); }
+        try { opened?.scores.Dispose(); }
         catch (Exception ex) { Log.Warn($"Closing the scores failed: {ex.Message}"); }
         Log.Info("Sumfall closed.");
         _writer?.Dispose();

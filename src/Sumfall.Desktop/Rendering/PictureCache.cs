@@ -19,6 +19,10 @@ namespace Sumfall.Desktop.Rendering;
 /// </summary>
 internal sealed class PictureCache : IDisposable
 {
+    /// <summary>The atlas starts at this side, enough for a board in a window of ordinary size...</summary>
+    public const int FirstAtlasSize = 1024;
+
+    /// <summary>...and doubles, once, when it fills up; after that a full atlas is wiped.</summary>
     public const int AtlasSize = 2048;
     private const int Gap = 2;
     private const int MaxEntries = 1024;
@@ -72,6 +76,7 @@ internal sealed class PictureCache : IDisposable
     private readonly TextCache _text;
     private RenderTexture2D _atlas;
     private bool _atlasReady;
+    private int _atlasSide = FirstAtlasSize;
     private int _shelfX, _shelfY, _shelfH;
     private Entry? _disc;
 
@@ -143,28 +148,29 @@ internal sealed class PictureCache : IDisposable
         return entry;
     }
 
-    /// <summary>Finds room for a picture of width × height pixels (wiping the atlas when it is full).</summary>
+    /// <summary>Side of the atlas now, in pixels (diagnostics).</summary>
+    public int AtlasSide => _atlasSide;
+
+    /// <summary>Finds room for a picture of width × height pixels (growing or wiping the atlas when it is full).</summary>
     private Entry Place(int width, int height)
     {
         if (width + Gap > AtlasSize || height + Gap > AtlasSize)
         {
-            var own = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(own.Texture, TextureFilter.Bilinear);
-            Raylib.BeginTextureMode(own);
-            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-            Raylib.EndTextureMode();
+            var own = ColorTarget.Load(width, height);
             return new Entry { Own = own, HasOwn = true, Width = width, Height = height };
         }
+        if (width + Gap > _atlasSide || height + Gap > _atlasSide) Grow();
         EnsureAtlas();
-        if (_shelfX + width + Gap > AtlasSize)
+        if (_shelfX + width + Gap > _atlasSide)
         {
             _shelfX = 0;
             _shelfY += _shelfH;
             _shelfH = 0;
         }
-        if (_shelfY + height + Gap > AtlasSize)
+        if (_shelfY + height + Gap > _atlasSide)
         {
-            Reset();
+            if (_atlasSide < AtlasSize) Grow();
+            else Reset();
             EnsureAtlas();
         }
         var entry = new Entry { X = _shelfX + Gap, Y = _shelfY + Gap, Width = width, Height = height };
@@ -176,12 +182,17 @@ internal sealed class PictureCache : IDisposable
     private void EnsureAtlas()
     {
         if (_atlasReady) return;
-        _atlas = Raylib.LoadRenderTexture(AtlasSize, AtlasSize);
-        Raylib.SetTextureFilter(_atlas.Texture, TextureFilter.Bilinear);
-        Raylib.BeginTextureMode(_atlas);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        Raylib.EndTextureMode();
+        _atlas = ColorTarget.Load(_atlasSide, _atlasSide);
         _atlasReady = true;
+    }
+
+    /// <summary>Trades the atlas for one twice the side; every picture is painted again as it is next shown.</summary>
+    private void Grow()
+    {
+        if (_atlasReady) Raylib.UnloadRenderTexture(_atlas);
+        _atlasReady = false;
+        Reset();
+        _atlasSide = Math.Min(AtlasSize, _atlasSide * 2);
     }
 
     /// <summary>Forgets every picture and clears the atlas; pictures still shown are painted again.</summary>

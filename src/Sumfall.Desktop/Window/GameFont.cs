@@ -11,7 +11,7 @@ public static class FontLocator
     public const string EnvironmentVariable = "SUMFALL_FONT";
     public const string FontconfigPattern = "DejaVu Sans:bold";
 
-    /// <summary>Fonts tried when fontconfig cannot be asked.</summary>
+    /// <summary>Fonts tried before fontconfig is asked: the game's own choice on the usual systems.</summary>
     public static readonly string[] WellKnownPaths =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -30,7 +30,8 @@ public static class FontLocator
 
     /// <summary>
     /// The font file to load: the explicit choice (--font, else SUMFALL_FONT) when it exists, else
-    /// what fontconfig suggests, else the first well-known file present. Null when there is none.
+    /// the first well-known file present, else what fontconfig suggests. Null when there is none.
+    /// Fontconfig is asked last because asking it starts a process, which the start-up waits for.
     /// <paramref name="note"/> says why an explicit choice was passed over.
     /// </summary>
     public static string? Find(string? explicitPath, Func<string, string?> getEnv, Func<string?> askFontconfig,
@@ -43,12 +44,12 @@ public static class FontLocator
             if (fileExists(wanted)) return wanted;
             note = $"Font file {wanted} does not exist; using the system font.";
         }
-        string? suggested = askFontconfig();
-        if (!string.IsNullOrWhiteSpace(suggested) && IsOutlineFont(suggested) && fileExists(suggested)) return suggested;
         foreach (var path in WellKnownPaths)
         {
             if (fileExists(path)) return path;
         }
+        string? suggested = askFontconfig();
+        if (!string.IsNullOrWhiteSpace(suggested) && IsOutlineFont(suggested) && fileExists(suggested)) return suggested;
         return null;
     }
 
@@ -94,7 +95,8 @@ public static class FontLocator
 
 /// <summary>
 /// The loaded font: rasterised once at a large size with mipmaps, so it stays crisp from small
-/// captions up to the big numbers on tiles.
+/// captions up to the big numbers on tiles. The rasterising can run on a worker while the window
+/// opens (<see cref="Prepare"/>); only handing the image to the graphics card needs the window.
 /// </summary>
 public sealed unsafe class GameFont : IDisposable
 {
@@ -133,31 +135,132 @@ public sealed unsafe class GameFont : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the font at <paramref name="path"/>; raylib's built-in font when that fails. Needs the window.</summary>
-    public static GameFont Load(string? path, ILog log)
+    /// <summary>
+    /// The part of loading a font that needs no window: the glyphs rasterised and packed into one
+    /// image with its smaller copies (mipmaps) worked out on the processor, so that the window
+    /// only has to take the finished image. Safe on a worker thread; the result goes to
+    /// <see cref="Load(Prepared?, ILog)"/>, or is given back with <see cref="Prepared.Dispose"/>.
+    /// </summary>
+    public sealed class Prepared : IDisposable
     {
-        if (path == null)
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal int GlyphCount;
+        internal Raylib_cs.Image Atlas;
+
+        public string Path { get; }
+
+        /// <summary>Why the font could not be prepared; null when it was.</summary>
+        public string? Problem { get; }
+
+        internal Prepared(string path, string? problem)
+        {
+            Path = path;
+            Problem = problem;
+        }
+
+        public void Dispose()
+        {
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Atlas = default;
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, GlyphCount);
+            Glyphs = null;
+            if (Recs != null) Raylib.MemFree(Recs);
+            Recs = null;
+        }
+    }
+
+    // raylib's spacing around each glyph in the atlas, and its default packing.
+    private const int GlyphPadding = 4;
+
+    /// <summary>Rasterises the font at <paramref name="path"/>; never throws (a problem is kept in the result).</summary>
+    public static Prepared? Prepare(string? path)
+    {
+        if (path == null) return null;
+        try
+        {
+            int size = 0;
+            byte* data = Raylib.LoadFileData(path, ref size);
+            if (data == null || size <= 0) return new Prepared(path, "the file could not be read");
+            var prepared = new Prepared(path, null);
+            try
+            {
+                fixed (int* codepoints = Codepoints)
+                {
+                    prepared.Glyphs = Raylib.LoadFontData(data, size, RasterSize, codepoints, Codepoints.Length, FontType.Default);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadFileData(data);
+            }
+            if (prepared.Glyphs == null) return new Prepared(path, "no glyphs could be read from it");
+            prepared.GlyphCount = Codepoints.Length;
+            Rectangle* recs = null;
+            prepared.Atlas = Raylib.GenImageFontAtlas(prepared.Glyphs, &recs, prepared.GlyphCount, RasterSize, GlyphPadding, 0);
+            prepared.Recs = recs;
+            if (prepared.Atlas.Data == null || recs == null)
+            {
+                prepared.Dispose();
+                return new Prepared(path, "its glyphs could not be packed");
+            }
+            // Text is drawn from large glyphs scaled down: the smaller copies keep small print smooth.
+            Raylib.ImageMipmaps(ref prepared.Atlas);
+            return prepared;
+        }
+        catch (Exception ex)
+        {
+            return new Prepared(path, ex.Message);
+        }
+    }
+
+    /// <summary>Loads the font at <paramref name="path"/>; raylib's built-in font when that fails. Needs the window.</summary>
+    public static GameFont Load(string? path, ILog log) => Load(Prepare(path), log);
+
+    /// <summary>Hands a prepared font to the graphics card; raylib's built-in font when there is none. Needs the window.</summary>
+    public static GameFont Load(Prepared? prepared, ILog log)
+    {
+        if (prepared == null)
         {
             log.Write("No TrueType font found on this system; drawing text with the built-in font.");
             return new GameFont(Raylib.GetFontDefault(), owned: false);
         }
+        if (prepared.Problem != null)
+        {
+            log.Write($"Font {prepared.Path} could not be loaded ({prepared.Problem}); drawing text with the built-in font.");
+            prepared.Dispose();
+            return new GameFont(Raylib.GetFontDefault(), owned: false);
+        }
         try
         {
-            var font = Raylib.LoadFontEx(path, RasterSize, Codepoints, Codepoints.Length);
-            var builtIn = Raylib.GetFontDefault();
-            if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtIn.Texture.Id)
+            var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+            if (texture.Id == 0)
             {
-                log.Write($"Font {path} could not be loaded; drawing text with the built-in font.");
-                return new GameFont(builtIn, owned: false);
+                log.Write($"Font {prepared.Path} could not be loaded; drawing text with the built-in font.");
+                prepared.Dispose();
+                return new GameFont(Raylib.GetFontDefault(), owned: false);
             }
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            log.Write($"Font: {path}.");
+            Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            var font = new Font
+            {
+                BaseSize = RasterSize,
+                GlyphCount = prepared.GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = prepared.Recs,
+                Glyphs = prepared.Glyphs,
+            };
+            // The font owns the glyphs and their places from here on; the image is no longer needed.
+            prepared.Glyphs = null;
+            prepared.Recs = null;
+            prepared.Dispose();
+            log.Write($"Font: {prepared.Path}.");
             return new GameFont(font, owned: true);
         }
         catch (Exception ex)
         {
-            log.Write($"Font {path} could not be loaded ({ex.Message}); drawing text with the built-in font.");
+            log.Write($"Font {prepared.Path} could not be loaded ({ex.Message}); drawing text with the built-in font.");
+            prepared.Dispose();
             return new GameFont(Raylib.GetFontDefault(), owned: false);
         }
     }

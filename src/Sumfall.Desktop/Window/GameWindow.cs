@@ -33,15 +33,41 @@ public static class GameWindow
             return DisplayCheck.ExitCode;
         }
 
-        using var session = GameSession.Open(options, stderr);
+        var startup = new StartupPhases(Program.StartedAt);
+        startup.Mark("main");
+        // What needs no window gets ready on workers while the window opens: the font's glyphs on
+        // one; the save store, the sound device and the scene, in that order, on another. The
+        // scene is waited for before the window is placed, so the store is never used from two
+        // threads at once.
+        using var session = GameSession.Open(options, stderr, storeInBackground: true);
+        startup.Mark("log");
         var log = session.Log;
+        RaylibLog.Install(log, options.Verbose);
+        string? fontPath = FontLocator.Find(options.FontPath, out string? fontNote);
+        if (fontNote != null) log.Write(fontNote);
+        var fontJob = Task.Run(() =>
+        {
+            var prepared = GameFont.Prepare(fontPath);
+            startup.Mark("font rasterised");
+            return prepared;
+        });
+        IAudio? audio = null;
+        createScene ??= GameScene.Create;
+        var sceneJob = Task.Run(() =>
+        {
+            var prefs = session.Prefs;
+            startup.Mark("save store");
+            audio = RaylibAudio.Create(log);
+            startup.Mark("audio");
+            var built = createScene(session.Services(audio), options.ToSceneOptions());
+            startup.Mark("scene");
+            return built;
+        });
         bool windowOpen = false;
         GameFont? font = null;
-        IAudio? audio = null;
         Renderer? renderer = null;
         try
         {
-            RaylibLog.Install(log, options.Verbose);
             // Opened hidden, then sized and placed for the monitor it opened on, then shown.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -52,26 +78,25 @@ public static class GameWindow
                 return 1;
             }
             windowOpen = true;
+            startup.Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
             Raylib.SetWindowMinSize(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
+            var engine = sceneJob.GetAwaiter().GetResult();
             var windowed = PlaceWindow(options, session.Prefs, log);
             if (!options.Uncapped) Raylib.SetTargetFPS(60);
             MouseButtonEvents.Install(log);
+            startup.Mark("window placed");
 
-            string? fontPath = FontLocator.Find(options.FontPath, out string? fontNote);
-            if (fontNote != null) log.Write(fontNote);
-            font = GameFont.Load(fontPath, log);
-            audio = RaylibAudio.Create(log);
-            createScene ??= GameScene.Create;
-            var engine = createScene(session.Services(audio), options.ToSceneOptions());
+            font = GameFont.Load(fontJob.GetAwaiter().GetResult(), log);
             renderer = new Renderer(font);
+            startup.Mark("font loaded");
 
             // SIGTERM and Ctrl+C end the loop like closing the window, so the game saves before the store closes.
             using var stop = new StopRequest();
             int code;
             try
             {
-                code = Loop(engine, renderer, options, log, stdout, stderr, stop, ref windowed);
+                code = Loop(engine, renderer, options, log, stdout, stderr, stop, ref windowed, startup);
             }
             finally
             {
@@ -88,6 +113,10 @@ public static class GameWindow
         }
         finally
         {
+            // A font prepared for a window that never opened is given back, and the workers are
+            // waited for, so that nothing of theirs outlives the window.
+            if (font == null) fontJob.GetAwaiter().GetResult()?.Dispose();
+            try { sceneJob.Wait(); } catch { /* reported where the scene was wanted */ }
             renderer?.Dispose();
             font?.Dispose();
             (audio as IDisposable)?.Dispose();
@@ -146,7 +175,7 @@ public static class GameWindow
     }
 
     private static int Loop(Engine engine, Renderer renderer, LaunchOptions options, ILog log, TextWriter stdout, TextWriter stderr,
-        StopRequest stop, ref WindowPlacement windowed)
+        StopRequest stop, ref WindowPlacement windowed, StartupPhases startup)
     {
         var smoke = options.SmokeFrames is int n ? new SmokeReport(n) : null;
         var clock = Stopwatch.StartNew();
@@ -184,8 +213,9 @@ public static class GameWindow
             if (first)
             {
                 first = false;
-                double ms = (DateTime.Now - Program.StartedAt).TotalMilliseconds;
+                double ms = startup.Mark("first frame");
                 log.Write($"First frame after {ms:0} ms.");
+                log.Write(startup.Describe());
                 if (smoke != null) smoke.MsToFirstFrame = ms;
             }
             if (smoke == null) continue;

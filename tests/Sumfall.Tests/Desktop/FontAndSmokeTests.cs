@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sumfall.Desktop.Launch;
 using Sumfall.Desktop.Window;
 
 namespace Sumfall.Tests.Desktop;
@@ -37,6 +38,19 @@ public sealed class FontLocatorTests
         string known = FontLocator.WellKnownPaths[2];
         string? found = FontLocator.Find(null, Env(null), () => null, Files(known), out _);
         Assert.Equal(known, found);
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // a well-known file is there: fontconfig is never started
+    [InlineData(false, true)]  // none is: fontconfig is asked, and its answer used
+    public void FontconfigIsAskedOnlyWhenNoWellKnownFileIsThere(bool knownPresent, bool asked)
+    {
+        string known = FontLocator.WellKnownPaths[0];
+        int asks = 0;
+        string? found = FontLocator.Find(null, Env(null), () => { asks++; return "/system.ttf"; },
+            knownPresent ? Files(known, "/system.ttf") : Files("/system.ttf"), out _);
+        Assert.Equal(asked ? 1 : 0, asks);
+        Assert.Equal(knownPresent ? known : "/system.ttf", found);
     }
 
     [Fact]
@@ -149,5 +163,26 @@ public sealed class SmokeReportTests
         Assert.Equal(200, root.GetProperty("bytesPerFrame").GetDouble()); // (1600 - 1000) / 3 frames after the warm-up
         Assert.Equal(812.3, root.GetProperty("msToFirstFrame").GetDouble(), 1);
         Assert.Equal(new[] { 12, 40, 300, 410 }, root.GetProperty("boardPixels").EnumerateArray().Select(e => e.GetInt32()).ToArray());
+    }
+}
+
+public sealed class StartupPhasesTests
+{
+    [Fact]
+    public void PhasesAreTimedFromTheProcessStartAndListedInTheOrderTheyFinished()
+    {
+        var start = new DateTime(2026, 1, 1, 12, 0, 0);
+        var now = start;
+        var phases = new StartupPhases(start, () => now);
+        now = start.AddMilliseconds(41.4);
+        Assert.Equal(41.4, phases.Mark("main"), 3);
+        now = start.AddMilliseconds(150);
+        phases.Mark("window");
+        now = start.AddMilliseconds(90.6); // a worker's step, noted after the window but finished before it
+        phases.Mark("scene");
+        now = start.AddMilliseconds(201);
+        phases.Mark("first frame");
+        Assert.Equal("Start-up, ms after the process started: main 41, scene 91, window 150, first frame 201.", phases.Describe());
+        Assert.Equal(4, phases.Marks.Count);
     }
 }

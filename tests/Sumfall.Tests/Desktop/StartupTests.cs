@@ -244,19 +244,25 @@ public sealed class StartupTests : IDisposable
 
     // ---- session ---------------------------------------------------------------------------------
 
-    [Fact]
-    public void ASessionLogsToTheDataFolderAndKeepsSaveDataAcrossRuns()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the window's way: the store opens on a worker while the window opens
+    public void ASessionLogsToTheDataFolderAndKeepsSaveDataAcrossRuns(bool storeInBackground)
     {
         string dir = Path.Combine(_root, "data");
-        using (var session = GameSession.Open(new LaunchOptions { DataDir = dir, Seed = 7 }, new StringWriter()))
+        using (var session = GameSession.Open(new LaunchOptions { DataDir = dir, Seed = 7 }, new StringWriter(), storeInBackground))
         {
             Assert.Equal(Path.GetFullPath(dir), session.DataDir);
             Assert.IsType<SqlitePreferenceStore>(session.Prefs);
             session.Prefs.SetInt("stars", 3);
             session.Log.Write("hello from the test");
         }
-        using (var session = GameSession.Open(new LaunchOptions { DataDir = dir }, new StringWriter()))
+        // A session closed before its store was ever wanted still closes the store it opened, so
+        // the next run gets the file and not an in-memory stand-in.
+        using (GameSession.Open(new LaunchOptions { DataDir = dir }, new StringWriter(), storeInBackground)) { }
+        using (var session = GameSession.Open(new LaunchOptions { DataDir = dir }, new StringWriter(), storeInBackground))
         {
+            Assert.IsType<SqlitePreferenceStore>(session.Prefs);
             Assert.Equal(3, session.Prefs.GetInt("stars"));
         }
         var log = ReadShared(DataFolder.LogFilePath(dir));
