@@ -84,7 +84,7 @@ public static class SideBySide
         _ => "bare (plain window)",
     };
 
-    private static Figures? Measure(string dll, params string[] args)
+    internal static Figures? Measure(string dll, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(dll);

@@ -122,6 +122,12 @@ public static class GameCommandLine
             CustomParser = ParseWindow,
         };
 
+        public readonly Option<int?> Stage = new("--stage")
+        {
+            Description = "Open Shape Run straight away with a stage running at this speed, 1 to 6.",
+            HelpName = "L",
+        };
+
         private static (int, int)? ParseWindow(ArgumentResult result)
         {
             var size = LaunchOptions.ParseWindow(result.Tokens.Count > 0 ? result.Tokens[0].Value : null, out string? error);
@@ -135,6 +141,10 @@ public static class GameCommandLine
             {
                 if (r.Tokens.Count > 0 && r.GetValueOrDefault<int?>() is < 1)
                     r.AddError("--smoke needs a number of frames of at least 1.");
+            });
+            Stage.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<int?>() is int l && (l < 1 || l > 6)) r.AddError("--stage must be 1 to 6.");
             });
             Screenshot.Validators.Add(r =>
             {
@@ -151,6 +161,7 @@ public static class GameCommandLine
             root.Add(Screenshot);
             root.Add(Uncapped);
             root.Add(Window);
+            root.Add(Stage);
             root.Validators.Add(r =>
             {
                 if (r.GetResult(Screenshot) is not null && r.GetResult(Smoke) is null)
@@ -165,6 +176,7 @@ public static class GameCommandLine
             ScreenshotPath = result.GetValue(Screenshot),
             Uncapped = result.GetValue(Uncapped),
             WindowSize = result.GetValue(Window),
+            StageLevel = result.GetValue(Stage),
         };
     }
 

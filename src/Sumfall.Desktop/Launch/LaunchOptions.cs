@@ -64,7 +64,10 @@ public sealed record LaunchOptions
     public (int width, int height)? Board { get; init; }
     public (int low, int high) Range { get; init; } = (0, 4);
 
-    public SceneOptions ToSceneOptions() => new() { DirectBoard = Board, Range = Range };
+    /// <summary>A Shape Run stage to start at once at this speed, instead of the main menu; null for the normal game.</summary>
+    public int? StageLevel { get; init; }
+
+    public SceneOptions ToSceneOptions() => new() { DirectBoard = StageLevel is null ? Board : null, Range = Range, StageLevel = StageLevel };
 
     /// <summary>Reads "WxH" (for example 5x7); null with a reason when it is not a board the game can lay out.</summary>
     public static (int width, int height)? ParseBoard(string? text, out string? error)

@@ -9,15 +9,17 @@ namespace Sumfall.Desktop.Rendering;
 
 /// <summary>
 /// Draws the meshes of the 3-D world through a perspective camera, into the camera's viewport:
-/// smooth-lit solids with a dark rim round each silhouette (the back faces of a slightly larger
-/// copy), and on the shape mode's copies a white mark that tells their colour by shape as well
-/// (a tick on green, a cross on red, a ring on blue). The unit solids are built once; a frame
-/// turns their vertices on the CPU and allocates nothing.
+/// smooth-lit solids with a dark rim round each silhouette (the inside of a slightly larger copy),
+/// and on the shape mode's copies a white mark that tells their colour by shape as well (a tick on
+/// green, a cross on red, a ring on blue). The solids are convex, so drawing them farthest first
+/// with their back faces culled needs no depth buffer: nothing is cleared or tested per pixel,
+/// which is most of a frame's cost under a software rasteriser. The unit solids are built once; a
+/// frame turns their vertices on the CPU and allocates nothing.
 /// </summary>
 internal sealed class SolidRenderer
 {
     private const int Triangles = 0x0004; // RL_TRIANGLES
-    private const int CullFront = 0, CullBack = 1;
+    private const int CullBack = 1;
     /// <summary>Rim width as a share of the distance from the eye: about two pixels at any depth.</summary>
     private const float RimPerDistance = 0.0055f;
 
@@ -31,6 +33,25 @@ internal sealed class SolidRenderer
     private readonly Vector2[] _ring = RingPoints(28);
 
     private Vector3 _eye, _camRight, _camUp;
+
+    private struct Drawn
+    {
+        public GameObject Object;
+        public int Order, Sequence;
+        public float Distance;
+    }
+
+    // Order first, then the farther first; the place in the scene breaks ties, so the sort is total.
+    private static readonly Comparison<Drawn> Painter = static (a, b) =>
+    {
+        int c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Distance.CompareTo(a.Distance);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private Drawn[] _order = new Drawn[64];
+    private int _count;
 
     /// <summary>Draws every active mesh; the caller has drawn the background and draws the interface after.</summary>
     public void Draw(Engine engine, Camera camera, GameObject cameraObject, float scale, Vector2 offset, int screenW, int screenH)
@@ -56,33 +77,31 @@ internal sealed class SolidRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
-
-        // The rims first, as the back faces of grown solids; then the solids over them.
-        Rlgl.SetCullFace(CullFront);
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var o = meshes[i];
-            if (Shown(o) && o.Mesh!.Outline) DrawSolid(o, o.Mesh, rim: true);
-        }
-        Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
+
+        _count = 0;
         for (int i = 0; i < meshes.Count; i++)
         {
             var o = meshes[i];
-            if (Shown(o)) DrawSolid(o, o.Mesh!, rim: false);
+            if (!Shown(o)) continue;
+            if (_count == _order.Length) Array.Resize(ref _order, _order.Length * 2);
+            _order[_count++] = new Drawn { Object = o, Order = o.Mesh!.Order, Distance = Vector3.DistanceSquared(o.position, _eye), Sequence = i };
         }
+        _order.AsSpan(0, _count).Sort(Painter);
+        for (int i = 0; i < _count; i++)
+        {
+            var o = _order[i].Object;
+            var mesh = o.Mesh!;
+            if (mesh.Outline) DrawSolid(o, mesh, rim: true);
+            DrawSolid(o, mesh, rim: false);
+            if (mesh.Emblem) DrawEmblem(o, mesh);
+            _order[i].Object = null!;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var o = meshes[i];
-            if (Shown(o) && o.Mesh!.Emblem) DrawEmblem(o, o.Mesh);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -129,8 +148,11 @@ internal sealed class SolidRenderer
         Rlgl.CheckRenderBatchLimit(n);
         Rlgl.Begin(Triangles);
         if (rim) Rlgl.Color4ub(Rim.R, Rim.G, Rim.B, 255);
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < n; k++)
         {
+            // The rim is the inside of the grown solid: its triangles wound the other way round,
+            // so back-face culling keeps the far side, which shows only round the silhouette.
+            int i = rim ? k - k % 3 + 2 - k % 3 : k;
             var p = Vector3.Transform(solid.Positions[i] * size, turn) + centre;
             if (!rim)
             {
@@ -147,8 +169,7 @@ internal sealed class SolidRenderer
 
     private static byte Channel(byte c, float lit) => (byte)Math.Clamp(c * lit + 0.5f, 0f, 255f);
 
-    // The mark faces the eye from just outside the solid, so the depth test hides it only behind
-    // something nearer.
+    // The mark faces the eye from just outside the solid; anything nearer is drawn after it.
     private void DrawEmblem(GameObject o, Mesh mesh)
     {
         var c = mesh.material.color;

@@ -33,6 +33,8 @@ public sealed class Mesh
     public bool Emblem;
     /// <summary>A dark rim round the silhouette, so shapes read well against each other.</summary>
     public bool Outline = true;
+    /// <summary>Lower orders are drawn first (the ground under everything); within one order, the farther first.</summary>
+    public int Order;
 }
 
 /// <summary>

@@ -109,7 +109,7 @@ public static partial class GameScene
         var map = BuildLevelMap(e, canvas, flows, stars, mainGame);
         var mainMenu = BuildMainMenu(e, canvas, ui, flows, fuel);
         var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu, fuel);
-        ShapeMode.Build(e, canvas, mainMenu);
+        ShapeMode.Build(e, canvas, mainMenu, options.StageLevel);
         var videos = BuildServices(e);
         videos.LifeMenu = lifeMenu;
         videos.MainMenu = mainMenu;

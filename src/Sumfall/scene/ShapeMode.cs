@@ -15,6 +15,7 @@ public static class ShapeMode
     public const float CeilingHeight = 460f;
     public const float CeilingThickness = 20f;
     public const float CopySize = 20f;
+    public const int GridLines = 5;
     public static readonly Vector3 CameraPosition = new(0f, 190f, 340f);
     public static readonly Vector3 CameraTarget = new(0f, 105f, 0f);
     /// <summary>Where the display models and the menu's cube turn: in the middle of the view.</summary>
@@ -27,7 +28,7 @@ public static class ShapeMode
     private static readonly string[] SpeedNames = { "Stroll", "Jog", "Run", "Dash", "Sprint", "Blur" };
 
     /// <summary>Builds the mode into the scene; its entry button goes onto <paramref name="puzzleMenu"/>.</summary>
-    public static GameObject Build(Engine e, GameObject canvas, GameObject puzzleMenu)
+    public static GameObject Build(Engine e, GameObject canvas, GameObject puzzleMenu, int? startLevel = null)
     {
         var world = e.CreateObject("ShapeWorld");
 
@@ -46,11 +47,23 @@ public static class ShapeMode
         var stageObject = e.CreateObject("Stage", world);
         stageObject.SetActive(false);
         var floor = e.CreateObject("StageFloor", stageObject);
-        floor.position = new Vector3(0f, -14f, 0f);
-        floor.Mesh = new Mesh { Shape = Shape3D.Cylinder, Size = new Vector3(250f, 4f, 250f), material = { color = Color.Hex("#2A3566") } };
+        floor.position = new Vector3(0f, -15f, 0f);
+        floor.Mesh = new Mesh { Shape = Shape3D.Cylinder, Size = new Vector3(250f, 6f, 250f), material = { color = Color.Hex("#2A3566") }, Outline = false, Order = -3 };
         var pad = e.CreateObject("StagePad", stageObject);
         pad.position = new Vector3(0f, -11.6f, 0f);
-        pad.Mesh = new Mesh { Shape = Shape3D.Cube, Size = new Vector3(2 * stage.SpawnReach + CopySize, 1f, 2 * stage.SpawnReach + CopySize), material = { color = Color.Hex("#3A4680") }, Outline = false };
+        pad.Mesh = new Mesh { Shape = Shape3D.Cube, Size = new Vector3(2 * stage.SpawnReach + CopySize, 1f, 2 * stage.SpawnReach + CopySize), material = { color = Color.Hex("#3A4680") }, Outline = false, Order = -2 };
+
+        // A faint grid over the pad, so its depth reads and the copies' places on it too.
+        for (int i = 0; i < GridLines; i++)
+        {
+            float at = -stage.SpawnReach + i * (2 * stage.SpawnReach / (GridLines - 1));
+            var across = e.CreateObject("StageGridX " + i, stageObject);
+            across.position = new Vector3(0f, -11f, at);
+            across.Mesh = new Mesh { Shape = Shape3D.Cube, Size = new Vector3(2 * stage.SpawnReach, 0.4f, 0.8f), material = { color = Color.Hex("#4A5899") }, Outline = false, Order = -1 };
+            var along = e.CreateObject("StageGridZ " + i, stageObject);
+            along.position = new Vector3(at, -11f, 0f);
+            along.Mesh = new Mesh { Shape = Shape3D.Cube, Size = new Vector3(0.8f, 0.4f, 2 * stage.SpawnReach), material = { color = Color.Hex("#4A5899") }, Outline = false, Order = -1 };
+        }
 
         var ceiling = e.CreateObject("StageCeiling", world);
         ceiling.position = new Vector3(0f, CeilingHeight, 0f);
@@ -153,6 +166,8 @@ public static class ShapeMode
         var bestChip = UiKit.Panel(e, hud, "StageBestChip", 790, 40, 250, 150, Theme.Card, 48f);
         UiKit.Label(e, bestChip, "StageBestCaption", 0, 14, 250, 40, "BEST", Theme.SmallSize * 0.9f, Theme.Muted);
         var bestLabel = UiKit.Label(e, bestChip, "StageBest", 0, 50, 250, 90, "0", 64f, Theme.Accent);
+        var speed = UiKit.Label(e, hud, "StageSpeed", 330, 200, 420, 50, "", Theme.SmallSize, Theme.Muted);
+        speed.AddBehaviour(new SpeedCaption { levels = levels, label = speed.Label!, names = SpeedNames });
         Legend(e, hud, "StageLegend", 1640);
 
         var over = UiKit.Group(e, hud, "GameOver", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
@@ -191,6 +206,18 @@ public static class ShapeMode
         ui.levelselection = speeds;
         ui.stagestart = hud;
         root.AddBehaviour(new ShapeModeBack { ui = ui, leave = Leave });
+        if (startLevel is int level)
+        {
+            // Straight into a stage at that speed, as if the player had opened it in this run.
+            e.CreateObject("DirectStageStart").AddBehaviour(new DirectStageStart
+            {
+                enter = Enter,
+                ui = ui,
+                level = level,
+                button = level >= 2 ? unlockable[Math.Clamp(level, 2, 6) - 2] : null,
+                setLevel = setters[Math.Clamp(level, 1, 6) - 1],
+            });
+        }
         return root;
     }
 
@@ -243,6 +270,26 @@ public static class ShapeMode
     }
 }
 
+/// <summary>Opens Shape Run at a chosen speed in the first frame (the --stage launch).</summary>
+public sealed class DirectStageStart : Behaviour
+{
+    public Action enter = null!;
+    public UI ui = null!;
+    public int level;
+    public Button? button;
+    public Action setLevel = null!;
+
+    protected internal override void Start()
+    {
+        enter();
+        ui.Play();
+        ui.MSAccept();
+        if (button != null) button.Interactable = true;
+        setLevel();
+        ui.StageStart();
+    }
+}
+
 /// <summary>The back key in the shape mode: out of the stage, then screen by screen, then out of the mode.</summary>
 public sealed class ShapeModeBack : Behaviour
 {
@@ -289,6 +336,23 @@ public sealed class LockBadge : Behaviour
     {
         if (badge.activeSelf == button.Interactable) badge.SetActive(!button.Interactable);
     }
+}
+
+/// <summary>The stage's speed and its name, under the score.</summary>
+public sealed class SpeedCaption : Behaviour
+{
+    public levelManager levels = null!;
+    public Label label = null!;
+    public string[] names = Array.Empty<string>();
+
+    protected internal override void Update()
+    {
+        int level = Math.Clamp(levels.level, 1, names.Length);
+        if (level != _shown) label.Text = $"Speed {level} \u00B7 {names[level - 1]}";
+        _shown = level;
+    }
+
+    private int _shown;
 }
 
 /// <summary>The carousel's model name under it.</summary>
