@@ -208,6 +208,52 @@ public class TutorialTests
         Assert.True(Shown(g, "FirstScreen"));
     }
 
+    [Theory]
+    // way in, tile (c, r), direction (dc, dr), swapped
+    [InlineData("keys", 0, 1, 1, 0, false)]   // the grey "3" picked by the cursor
+    [InlineData("keys", 1, 1, 0, 1, false)]   // the "2" upwards
+    [InlineData("keys", 1, 1, 1, 0, true)]
+    [InlineData("clicks", 0, 1, 1, 0, false)] // a click on a grey tile picks nothing
+    [InlineData("clicks", 1, 1, -1, 0, false)] // the "2" towards the grey "3"
+    [InlineData("clicks", 1, 1, 1, 0, true)]
+    public void Keys_and_clicks_take_only_the_scripted_move_too(string way, int c, int r, int dc, int dr, bool swapped)
+    {
+        var g = StartFromMenu();
+        g.Host.RunFor(1.6f);
+        AwaitInput(g);
+        var before = BoardLayout.Read(g);
+        var tile = g.Tile(c, r)!;
+        if (way == "keys")
+        {
+            var picker = TilePicker.instance!;
+            if (!picker.CursorShown) g.Host.Key(GameKey.Down);
+            while (picker.CursorColumn < c) g.Host.Key(GameKey.Right);
+            while (picker.CursorColumn > c) g.Host.Key(GameKey.Left);
+            while (picker.CursorRow < r) g.Host.Key(GameKey.Up);
+            while (picker.CursorRow > r) g.Host.Key(GameKey.Down);
+            g.Host.Key(GameKey.Enter);
+            g.Host.Key((dc, dr) switch { (1, 0) => GameKey.Right, (-1, 0) => GameKey.Left, (0, 1) => GameKey.Up, _ => GameKey.Down });
+        }
+        else
+        {
+            g.Host.ClickWorld(new Vector2(c, r));
+            g.Host.ClickWorld(new Vector2(c + dc, r + dr));
+        }
+        if (swapped)
+        {
+            Assert.Same(tile, g.Tile(c + dc, r + dr));
+            Assert.Equal(1, Step);
+            Assert.False(Shown(g, "FirstScreen"));
+        }
+        else
+        {
+            g.Host.RunFor(0.4f);
+            Assert.Equal(before, BoardLayout.Read(g));
+            Assert.Equal(0, Step);
+            Assert.True(Shown(g, "FirstScreen"));
+        }
+    }
+
     [Fact]
     public void A_grey_tile_takes_no_swipe_through_the_pointer_either()
     {
