@@ -434,6 +434,8 @@ public sealed unsafe class Renderer : IDisposable
     private static void DrawButton(Button button, float x, float y, float w, float h, float k, float alpha)
     {
         var color = ToRay(button.Interactable ? button.Color : button.DisabledColor, alpha);
+        // Under the mouse a button lights up a little.
+        if (button.Hovered && button.Interactable && !button.Pressed) color = Pictures.Lighter(color, 0.16f);
         float r = button.CornerRadius * k;
         float lip = (button.Pressed ? 3f : 8f) * k;
         Shapes.Shadow(x, y + lip + 6f * k, w, h, r, 22f * k, new RColor((byte)4, (byte)8, (byte)24, (byte)(color.A * 0.35f)));

@@ -200,6 +200,12 @@ public sealed partial class Board
         tutlayout?.SetActive(false);
         Engine.Prefs.SetInt(PrefKeys.firsttut, 1);
         tut_int = Engine.Prefs.GetInt(PrefKeys.firsttut, 0);
+        EmptyBoard();
+    }
+
+    /// <summary>Takes every tile off the board and ends what is under way on it; the record and the tutorial's state are left alone.</summary>
+    public void EmptyBoard()
+    {
         findMatches.gameObject.SetActive(false);
         // A collapse or cascade still under way would refill and re-target the board just left.
         for (int i = 0; i < _clearRoutines.Count; i++) _clearRoutines[i].Stop();

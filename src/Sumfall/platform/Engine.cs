@@ -660,6 +660,8 @@ public sealed partial class Engine
                 if (list[i].Started && world.activeInHierarchy) list[i].OnPointerUp();
             }
         }
+        // What the click opened may now lie under the pointer.
+        UpdateHover(screen);
     }
 
     private void OnWheel(Vector2 screen, float notches)

@@ -120,6 +120,7 @@ public static partial class GameScene
         var pause = BuildPauseMenu(e, canvas, flows);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
         BuildPlayAids(e, board, playPanel);
+        BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         complete.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
@@ -175,6 +176,7 @@ public static partial class GameScene
         SwapHint.instance = null;
         FocusRing.instance = null;
         SettingsPanel.instance = null;
+        FreePlay.instance = null;
         SoundManager.instance = null;
         FuelScript.instanceRef = null;
         AdsController.instance = null;

@@ -223,9 +223,15 @@ public sealed class HomeNote : Behaviour
 {
     public const string CostsALife = "Leaving the level costs a life";
     public const string KeepsTheWin = "You won: leaving costs no life";
+    public const string NothingAtStake = "Free play: leaving costs no life";
 
     protected internal override void OnEnable()
     {
-        gameObject.Label!.Text = GameHandler.instance?.PlayState == LevelPlay.Won ? KeepsTheWin : CostsALife;
+        gameObject.Label!.Text = GameHandler.instance?.PlayState switch
+        {
+            LevelPlay.Won => KeepsTheWin,
+            LevelPlay.Practice => NothingAtStake,
+            _ => CostsALife,
+        };
     }
 }

@@ -19,6 +19,7 @@ public sealed class SceneFlows
     public GameObject mainMenu = null!;
     public GameObject lifeMenu = null!;
     public OnGameStart? play;
+    public FreePlay? freePlay;
     public FuelScript fuel = null!;
 
     /// <summary>A slot of the level map: slot 0 is the first-play board, the others need a life.</summary>
@@ -145,6 +146,13 @@ public sealed class SceneFlows
     public void Home()
     {
         play?.HomeBtn();
+        // Free play came from the main menu, and goes back there.
+        if (freePlay is { Active: true })
+        {
+            freePlay.End();
+            ui.selection(0);
+            return;
+        }
         ui.selection(1);
     }
 }

@@ -114,7 +114,8 @@ public sealed class OnGameStart : Behaviour
     {
         Engine.Time.TimeScale = 1f;
         PauseMenu.SetActive(false);
-        if (GameHandler.instance?.PlayState != LevelPlay.Won) UIFinal.instance?.SubtractLife(1);
+        // A won level is kept, and a board without an end (free play) has no life at stake.
+        if (GameHandler.instance?.PlayState is not (LevelPlay.Won or LevelPlay.Practice)) UIFinal.instance?.SubtractLife(1);
         Pause = false;
     }
 }
