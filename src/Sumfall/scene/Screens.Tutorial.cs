@@ -170,6 +170,16 @@ public sealed class TutorialGuide : Behaviour
 
     private void Animate(Vector3 from, Vector3 to)
     {
+        if (GameSettings.Reduced)
+        {
+            // Reduced motion: a steady glow and the arrow on the seam, no fingertip on the move.
+            _glow!.position = from;
+            _glow.Sprite!.Alpha = 0.7f;
+            _arrow!.position = (from + to) * 0.5f;
+            _touch!.Sprite!.Alpha = 0f;
+            _touch.GetChild(0).Sprite!.Alpha = 0f;
+            return;
+        }
         float p = (_age % CycleSeconds) / CycleSeconds;
         float pulse = 0.5f + 0.5f * MathF.Sin(_age * MathF.PI * 2f / CycleSeconds);
         _glow!.position = from;

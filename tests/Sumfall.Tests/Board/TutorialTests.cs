@@ -503,6 +503,41 @@ public class TutorialTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pointer_plays_its_swipe_over_and_over_and_holds_still_with_reduced_motion(bool reduced)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (reduced) prefs.SetInt("ReducedMotion", 1);
+        var g = StartFromMenu(prefs);
+        g.Host.RunFor(1.6f);
+        var arrow = g.Host.Object("FirstScreen Pointer Arrow");
+        var touch = g.Host.Object("FirstScreen Pointer Touch");
+        var arrows = new HashSet<float>();
+        var touches = new HashSet<float>();
+        float seen = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            g.Host.Frame();
+            arrows.Add(arrow.position.X);
+            if (touch.Sprite!.Alpha > 0f) touches.Add(touch.position.X);
+            seen = MathF.Max(seen, touch.Sprite.Alpha);
+        }
+        if (reduced)
+        {
+            Assert.Equal(new[] { 1.5f }, arrows);
+            Assert.Equal(0f, seen);
+        }
+        else
+        {
+            // The fingertip travels from the "2" to the "+" and is seen on the way.
+            Assert.True(touches.Min() < 1.4f && touches.Max() > 2.0f, $"fingertip from {touches.Min()} to {touches.Max()}");
+            Assert.True(arrows.Count > 10);
+            Assert.Equal(1f, seen);
+        }
+    }
+
+    [Theory]
     [InlineData(600, 1000)]
     [InlineData(1600, 900)]
     public void The_pointer_and_its_card_are_placed_from_the_tiles_at_any_window_size(int w, int h)
