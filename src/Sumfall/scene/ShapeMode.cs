@@ -70,9 +70,9 @@ public static class ShapeMode
         ceiling.Collider = new Collider { Shape = Shape3D.Cube, Size = new Vector3(1200f, CeilingThickness, 1200f) };
         ceiling.AddBehaviour(new dest());
 
-        var cube = DisplayModel(e, world, "DisplayCube", Shape3D.Cube, new Vector3(50f));
-        var cylinder = DisplayModel(e, world, "DisplayCylinder", Shape3D.Cylinder, new Vector3(46f, 58f, 46f));
-        var sphere = DisplayModel(e, world, "DisplaySphere", Shape3D.Sphere, new Vector3(58f));
+        var cube = DisplayModel(e, world, "DisplayCube", Shape3D.Cube, new Vector3(42f));
+        var cylinder = DisplayModel(e, world, "DisplayCylinder", Shape3D.Cylinder, new Vector3(40f, 50f, 40f));
+        var sphere = DisplayModel(e, world, "DisplaySphere", Shape3D.Sphere, new Vector3(50f));
 
         // ----- screens --------------------------------------------------------------------------
         var root = UiKit.Group(e, canvas, "ShapeMode", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
@@ -171,7 +171,7 @@ public static class ShapeMode
         Legend(e, hud, "StageLegend", 1640);
 
         var over = UiKit.Group(e, hud, "GameOver", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        var card = UiKit.Panel(e, over, "GameOverCard", 140, 560, 800, 700, Theme.CardSolid, 56f, shadow: true);
+        var card = UiKit.Panel(e, over, "GameOverCard", 140, 540, 800, 740, Theme.CardSolid, 56f, shadow: true);
         card.Panel!.Outline = Theme.Danger.WithAlpha(0.9f);
         UiKit.Image(e, card, "GameOverMark", 350, 40, 100, 100, Picture.Cross, Theme.Danger);
         UiKit.Label(e, card, "GameOverTitle", 0, 150, 800, 110, "Game over", Theme.TitleSize, Theme.CardText);
@@ -182,7 +182,7 @@ public static class ShapeMode
             ui.EndStage();
             ui.StageStart();
         }, textSize: 56f);
-        UiKit.Button(e, card, "StageBack", 150, 570, 500, 100, "Menu", ui.EndStage, Color.Hex("#3A4680"), Theme.CardText, 48f);
+        UiKit.Button(e, card, "StageBack", 150, 590, 500, 104, "Menu", ui.EndStage, Color.Hex("#3A4680"), Theme.CardText, 48f);
         over.SetActive(false);
         hud.SetActive(false);
 
