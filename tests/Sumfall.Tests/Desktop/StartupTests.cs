@@ -269,11 +269,12 @@ public sealed class StartupTests : IDisposable
         Assert.Contains(log, l => l.EndsWith(" hello from the test"));
         // Each run starts with the version, the data folder and the state of the save store.
         var starts = log.Where(l => l.Contains(" INFO  Sumfall ")).Where(l => l.Contains(" starting: ")).ToList();
-        Assert.Equal(2, starts.Count);
+        Assert.Equal(3, starts.Count);
         Assert.Contains($"Sumfall {GameCommandLine.Version} starting: data folder {Path.GetFullPath(dir)}, save store ", starts[0]);
         Assert.Contains("seed 7", starts[0]);
         Assert.Contains("prefs.db, 0 keys", starts[0]);
         Assert.Contains("prefs.db, 1 key", starts[1]);
+        Assert.Contains("prefs.db, 1 key", starts[2]);
         Assert.Contains(" starting: ", log[0]);
     }
 
