@@ -79,9 +79,11 @@ public sealed class FuelScript : Behaviour
         Engine.Log.Write("Total time: " + totalTime.ToString(CultureInfo.InvariantCulture));
     }
 
+    // Before the first frame the timer holds nothing of its own yet (the saved pair is still to be
+    // read), so focus changes and quitting then leave the pair as it is.
     protected internal override void OnFocusLost()
     {
-        if (_away) return;
+        if (_away || !Started) return;
         Save();
         _away = true;
     }
@@ -94,7 +96,10 @@ public sealed class FuelScript : Behaviour
         CreditTimeAway();
     }
 
-    protected internal override void OnQuit() => Save();
+    protected internal override void OnQuit()
+    {
+        if (Started) Save();
+    }
 
     protected internal override void Update()
     {

@@ -221,6 +221,20 @@ public class LifeTimerTests
     }
 
     [Fact]
+    public void Closed_or_left_before_its_first_frame_the_timer_keeps_the_saved_pair()
+    {
+        var clock = new ManualClock();
+        string saved = At(clock, 3);
+        var prefs = Returning(2, 250f, saved);
+        var g = new TestGame(new() { DirectBoard = null }, prefs: prefs, clock: clock);
+        g.Host.LoseFocus();
+        g.Host.GainFocus();
+        g.Host.Quit();
+        Assert.Equal((250f, saved), (prefs.GetFloat("TotalTime"), prefs.GetString("PlayDateFuel")));
+        Assert.Equal(2, prefs.GetInt("Life"));
+    }
+
+    [Fact]
     public void The_pair_is_written_when_the_lives_change_and_once_a_minute_while_counting()
     {
         var clock = new ManualClock();
