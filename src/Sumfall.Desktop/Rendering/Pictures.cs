@@ -85,6 +85,7 @@ internal static partial class Pictures
             case Picture.Arrow: Arrow(ox, oy, s, color, left: false); break;
             case Picture.ArrowLeft: Arrow(ox, oy, s, color, left: true); break;
             case Picture.Spark: Spark(ox, oy, s, color); break;
+            case Picture.Power: Power(ox, oy, s, color); break;
             default: ShapeModeIcon(picture, ox, oy, s, color); break;
         }
     }
@@ -297,6 +298,15 @@ internal static partial class Pictures
                 new Vector2(s * 0.085f, s * 0.075f), a * 180f / MathF.PI, color);
         }
         Shapes.Arc(c, s * 0.26f, s * 0.16f, 0f, 360f, color);
+    }
+
+    private static void Power(float x, float y, float s, RColor color)
+    {
+        var centre = new Vector2(x + s * 0.5f, y + s * 0.54f);
+        float thick = s * 0.12f;
+        // A ring open at the top, and the stroke through the opening.
+        Shapes.Arc(centre, s * 0.3f, thick, -55f, 235f, color);
+        Shapes.Capsule(new Vector2(centre.X, y + s * 0.12f), new Vector2(centre.X, centre.Y - s * 0.02f), thick, color);
     }
 
     private static void Pause(float x, float y, float s, RColor color)

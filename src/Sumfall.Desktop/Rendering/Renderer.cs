@@ -441,8 +441,19 @@ public sealed unsafe class Renderer : IDisposable
         Shapes.Shadow(x, y + lip + 6f * k, w, h, r, 22f * k, new RColor((byte)4, (byte)8, (byte)24, (byte)(color.A * 0.35f)));
         Shapes.RoundedRect(x, y + lip, w, h, r, Pictures.Darker(color, 0.3f));
         Shapes.RoundedRect(x, y, w, h, r, Pictures.Lighter(color, 0.14f), Pictures.Darker(color, 0.04f));
-        Shapes.RoundedRect(x + w * 0.04f, y + h * 0.06f, w * 0.92f, h * 0.42f, r * 0.8f,
-            new RColor((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.14f)), new RColor((byte)255, (byte)255, (byte)255, (byte)0));
+        var shine = new RColor((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.14f));
+        var none = new RColor((byte)255, (byte)255, (byte)255, (byte)0);
+        if (r >= MathF.Min(w, h) * 0.5f - 0.5f)
+        {
+            // A round button: the shine is a capsule well inside the circle, never past its edge.
+            float sw = w * 0.62f, sh = h * 0.3f;
+            Shapes.RoundedRect(x + (w - sw) * 0.5f, y + h * 0.1f, sw, sh, sh * 0.5f, shine, none);
+        }
+        else
+        {
+            float inset = MathF.Min(w * 0.04f, r * 0.3f);
+            Shapes.RoundedRect(x + inset, y + h * 0.06f, w - 2f * inset, h * 0.42f, MathF.Max(0f, r - inset), shine, none);
+        }
     }
 
     private void DrawImage(Image image, float x, float y, float w, float h, float k, float alpha)

@@ -186,7 +186,7 @@ public static class GameWindow
         engine.Display.FullScreen = FullScreen;
         _fullScreenRequested = FullScreen;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !engine.Display.Quit)
         {
             if (stop.Requested)
             {
@@ -234,10 +234,10 @@ public static class GameWindow
 
         if (smoke != null)
         {
-            stderr.WriteLine($"The window was closed after {smoke.Recorded} of {smoke.Frames} smoke frames.");
+            stderr.WriteLine($"The window was {(engine.Display.Quit ? "quit" : "closed")} after {smoke.Recorded} of {smoke.Frames} smoke frames.");
             return 1;
         }
-        log.Write("Window closed.");
+        log.Write(engine.Display.Quit ? "Quit from the main menu." : "Window closed.");
         return 0;
     }
 

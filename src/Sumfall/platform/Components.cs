@@ -41,6 +41,8 @@ public enum Picture
     CountdownRing,
     /// <summary>A video: a rounded screen with a play sign.</summary>
     Video,
+    /// <summary>The power sign: leave the game.</summary>
+    Power,
 }
 
 /// <summary>A picture drawn in the world at its object's position (tiles, effects, the backdrop).</summary>

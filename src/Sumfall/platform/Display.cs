@@ -4,4 +4,6 @@ namespace Sumfall.Platform;
 public sealed class DisplayRequest
 {
     public bool FullScreen;
+    /// <summary>The player asked to leave the game (the main menu's Quit): the host closes its window as if it were closed.</summary>
+    public bool Quit;
 }

@@ -107,7 +107,7 @@ public static partial class GameScene
         var lost = BuildLostPanel(e, canvas, flows, gameHandler, levelHandler);
         var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, assets);
         var map = BuildLevelMap(e, canvas, flows, stars, mainGame);
-        var mainMenu = BuildMainMenu(e, canvas, ui, flows, fuel);
+        var mainMenu = BuildMainMenu(e, canvas, ui, flows, fuel, options.Version);
         var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu, fuel);
         ShapeMode.Build(e, canvas, mainMenu, options.StageLevel);
         var videos = BuildServices(e);

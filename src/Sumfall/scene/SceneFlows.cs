@@ -142,6 +142,12 @@ public sealed class SceneFlows
         mainMenu.SetActive(true);
     }
 
+    /// <summary>The lives chip of the main menu and the map: the lives menu at any count, full included.</summary>
+    public void OpenLives() => ui.OpenLifeMenu();
+
+    /// <summary>The main menu's Quit: the game closes as when its window is closed (everything is saved on the way out).</summary>
+    public void Quit() => ui.Engine.Display.Quit = true;
+
     /// <summary>The pause menu's Home: leaving costs a life, then back to the map.</summary>
     public void Home()
     {

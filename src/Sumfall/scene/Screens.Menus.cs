@@ -5,7 +5,11 @@ namespace Sumfall.SceneSetup;
 public static partial class GameScene
 {
     public const float SlotSpacing = 236f;
+    /// <summary>Width of each side band of the main menu's drifting tiles.</summary>
+    private const float DriftWidth = 240f;
     public const float SlotSize = 150f;
+    /// <summary>The caption under a slot's number: at least 14 pixels high in a 600 × 1000 window.</summary>
+    public const float SlotCaptionSize = 28f;
     /// <summary>The main menu's row of round buttons: size, top edge, and the left edge of the i-th.</summary>
     public const float MenuRowSize = 120f, MenuRowY = 1350f;
     public static float MenuRowX(int index) => 90f + 156f * index;
@@ -18,6 +22,8 @@ public static partial class GameScene
         // The map scrolls under its header; slot 0 sits at the bottom end.
         var view = UiKit.Group(e, map, "MapScroll", 0, 180, Engine.CanvasWidth, Engine.CanvasHeight - 180);
         view.Rect!.RaycastTarget = true;
+        // The path uses the window's whole height below the header; the content scrolls from its top.
+        e.SetLayout(view, new Anchors { MinX = 0.5f, MaxX = 0.5f, MaxY = 1, Left = -Engine.CanvasWidth / 2, Right = Engine.CanvasWidth / 2, Top = 180, ContentAlignY = 0f });
         int count = LevelSlots.Table.Length;
         float contentHeight = count * SlotSpacing + 320f;
         var content = UiKit.Group(e, view, "MapContent", 0, 0, Engine.CanvasWidth, contentHeight);
@@ -42,11 +48,12 @@ public static partial class GameScene
             var button = UiKit.Button(e, group, "Slot " + i, 0, 0, SlotSize, SlotSize, "", () => flows.StartSlot(slot));
             button.Button!.CornerRadius = SlotSize / 2;
             UiKit.Label(e, button, "Slot " + i + " Number", 0, 22, SlotSize, 90, i == 0 ? "1" : (i + 1).ToString(), Theme.ButtonSize, Theme.Ink);
-            UiKit.Label(e, button, "Slot " + i + " Family", 0, 104, SlotSize, 40, i == 0 ? "start" : LevelSlots.Table[i].Family, Theme.SmallSize * 0.8f, Theme.Ink.WithAlpha(0.7f));
+            UiKit.Label(e, button, "Slot " + i + " Family", 0, 104, SlotSize, 40, i == 0 ? "start" : LevelSlots.Table[i].Family, SlotCaptionSize, Theme.Ink.WithAlpha(0.8f));
             var starImages = new GameObject[3];
             for (int j = 0; j < 3; j++)
             {
-                float sx = 17 + j * 48, sy = SlotSize + 8 - (j == 1 ? 8 : 0);
+                // Under the button, clear of its rim and lip; the middle star a little higher.
+                float sx = 17 + j * 48, sy = SlotSize + 24 - (j == 1 ? 8 : 0);
                 UiKit.Image(e, button, $"Slot {i} StarSlot {j}", sx, sy, 40, 40, Picture.Star, Color.Hex("#1B2247"));
                 var star = UiKit.Image(e, button, $"Slot {i} Star {j}", sx, sy, 40, 40, Picture.Star, Theme.Accent);
                 star.SetActive(false);
@@ -63,11 +70,13 @@ public static partial class GameScene
         }
 
         // Header over the scrolling map.
+        // Across the whole window at its top, its contents in the middle column like the rest.
         var header = UiKit.Panel(e, map, "MapHeader", 0, 0, Engine.CanvasWidth, 180, Color.Hex("#141A33", 0.96f), 0f);
+        e.SetLayout(header, Anchors.Wide(0f, 0f, 180f));
         Widgets.RoundButton(e, header, "MapBackButton", 40, 40, 104, Picture.ArrowLeft, flows.MapBack);
         UiKit.Label(e, header, "MapTitle", 170, 40, 360, 104, "Levels", Theme.TitleSize * 0.7f, Theme.CardText, TextAlign.Left);
         Widgets.CoinsChip(e, header, "MapCoins", 598, 44);
-        Widgets.LivesChip(e, header, "MapLives", 842, 44);
+        Widgets.LivesChip(e, header, "MapLives", 842, 44, flows.OpenLives);
 
         var energy = e.CreateObject("MapEnergy", map);
         energy.AddBehaviour(new CheckEnergy { MainGame = mainGame });
@@ -86,15 +95,18 @@ public static partial class GameScene
         return (x, y);
     }
 
-    private static GameObject BuildMainMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, FuelScript fuel)
+    private static GameObject BuildMainMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, FuelScript fuel, string version)
     {
         var menu = Widgets.Backdrop(e, canvas, "MainMenu");
         menu.SetActive(false);
 
-        // Tiles drifting up in four lanes along the sides, clear of the title and the buttons.
-        var drift = UiKit.Group(e, menu, "MenuTiles", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        // Tiles drifting up in four lanes, two along each side of the window, clear of the title and the buttons.
+        var driftLeft = UiKit.Group(e, menu, "MenuTiles", 0, 0, DriftWidth, Engine.CanvasHeight);
+        var driftRight = UiKit.Group(e, menu, "MenuTilesRight", Engine.CanvasWidth - DriftWidth, 0, DriftWidth, Engine.CanvasHeight);
+        e.SetLayout(driftLeft, new Anchors { MaxY = 1, Right = DriftWidth, ContentAlignY = 0f });
+        e.SetLayout(driftRight, new Anchors { MinX = 1, MaxX = 1, MaxY = 1, Left = -DriftWidth, ContentAlignY = 0f });
         string[] glyphs = { "7", "+", "3", "\u00D7", "9", "\u2212", "4", "\u00F7" };
-        float[] lanes = { 16f, 126f, 864f, 964f };
+        float[] lanes = { 16f, 126f, 864f - (Engine.CanvasWidth - DriftWidth), 964f - (Engine.CanvasWidth - DriftWidth) };
         for (int i = 0; i < glyphs.Length; i++)
         {
             string g = glyphs[i];
@@ -103,13 +115,15 @@ public static partial class GameScene
             int lane = i % 4;
             float size = lane is 1 or 2 ? 90f : 100f;
             float y = (i / 4) * 900f + lane * 260f + 120f;
-            var tile = UiKit.Panel(e, drift, "MenuTile " + i, lanes[lane], y, size, size, color.WithAlpha(0.14f), size * 0.2f, blocksPointer: false);
+            var tile = UiKit.Panel(e, lane < 2 ? driftLeft : driftRight, "MenuTile " + i, lanes[lane], y, size, size, color.WithAlpha(0.14f), size * 0.2f, blocksPointer: false);
             UiKit.Label(e, tile, "MenuTile " + i + " Glyph", 0, 0, size, size, g, size * 0.55f, (op ? Color.White : Theme.NumberTile).WithAlpha(0.3f));
         }
-        drift.AddBehaviour(new DriftingTiles());
+        driftLeft.AddBehaviour(new DriftingTiles { firstLane = 0 });
+        driftRight.AddBehaviour(new DriftingTiles { firstLane = 2 });
 
+        Widgets.RoundButton(e, menu, "QuitButton", 40, 56, 104, Picture.Power, flows.Quit);
         Widgets.CoinsChip(e, menu, "MenuCoins", 598, 56);
-        Widgets.LivesChip(e, menu, "MenuLives", 842, 56);
+        Widgets.LivesChip(e, menu, "MenuLives", 842, 56, flows.OpenLives);
         // Under the lives chip: "Full", or the time to the next life.
         fuel.textShow = Widgets.CountdownRow(e, menu, "MenuCountdown", 700, 160, 332, 50, "Next life", TextAlign.Right);
 
@@ -131,6 +145,10 @@ public static partial class GameScene
         // The row of round buttons: How to play is its third.
         var howTo = Widgets.RoundButton(e, menu, "HowToPlayButton", MenuRowX(2), MenuRowY, MenuRowSize, Picture.None, flows.HowToPlay);
         UiKit.Label(e, howTo, "HowToPlayButton Mark", 0, 0, MenuRowSize, MenuRowSize, "?", 68f, Theme.CardText);
+
+        // The game's name and version at the foot.
+        string foot = version.Length > 0 ? "Sumfall " + version : "Sumfall";
+        UiKit.Label(e, menu, "VersionFoot", 0, 1720, Engine.CanvasWidth, 50, foot, Theme.SmallSize, Theme.Muted.WithAlpha(0.8f));
 
         menu.AddBehaviour(new UIEscapeHandler());
         return menu;

@@ -15,10 +15,15 @@ public static class Widgets
         return chip;
     }
 
-    /// <summary>A chip with a heart and the lives held.</summary>
-    public static GameObject LivesChip(Engine e, GameObject parent, string name, float x, float y)
+    /// <summary>
+    /// A chip with a heart and the lives held. With <paramref name="onClick"/> it is a button (it
+    /// opens the lives menu, whatever the count); without, a plain display.
+    /// </summary>
+    public static GameObject LivesChip(Engine e, GameObject parent, string name, float x, float y, Action? onClick = null)
     {
-        var chip = UiKit.Panel(e, parent, name, x, y, 190, 96, Theme.Card, 48f, blocksPointer: false);
+        var chip = onClick == null
+            ? UiKit.Panel(e, parent, name, x, y, 190, 96, Theme.Card, 48f, blocksPointer: false)
+            : UiKit.Button(e, parent, name, x, y, 190, 96, "", onClick, Theme.Card);
         UiKit.Image(e, chip, name + " Icon", 18, 18, 60, 60, Picture.Heart, Theme.Danger);
         var label = UiKit.Label(e, chip, name + " Text", 90, 0, 80, 96, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right);
         label.AddBehaviour(new LifeManagement());

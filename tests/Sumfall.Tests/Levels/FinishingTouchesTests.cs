@@ -1,0 +1,94 @@
+using System.Numerics;
+using Sumfall.Platform;
+using Sumfall.SceneSetup;
+
+namespace Sumfall.Tests;
+
+/// <summary>What a desktop player expects of the menus: a way to quit, the lives menu from the chip, the version, readable slots.</summary>
+public class FinishingTouchesTests
+{
+    [Fact]
+    public void QuitOnTheMainMenuAsksTheHostToCloseTheGame()
+    {
+        var g = Player.NewGame();
+        Assert.False(g.Engine.Display.Quit);
+        g.Host.Click("QuitButton");
+        Assert.True(g.Engine.Display.Quit);
+    }
+
+    [Theory]
+    [InlineData(5, "MenuLives", null)]
+    [InlineData(2, "MenuLives", null)]
+    [InlineData(5, "MapLives", "PlayButton")]
+    [InlineData(1, "MapLives", "PlayButton")]
+    [InlineData(0, "MenuLives", null)]
+    public void TheLivesChipOpensTheLivesMenuAtAnyCount(int lives, string chip, string? first)
+    {
+        var g = Player.NewGame(Player.Reached(2, lives));
+        if (first != null) g.Host.Click(first);
+        g.Host.Click(chip);
+        Assert.True(g.Host.Object("LifeMenu").activeInHierarchy);
+        // At five lives the buy button says so.
+        g.Host.Click("BuyLifeButton");
+        Assert.Equal(lives >= 5, g.Host.Object("LifeFullPop").activeInHierarchy);
+        // Closing it leads back to where it was opened.
+        g.Host.Object("LifeFullPop").SetActive(false);
+        g.Host.Frame();
+        g.Host.Click("LifeMenuClose");
+        Assert.True(g.Host.Object(first == null ? "MainMenu" : "LevelMap").activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheMainMenuCarriesTheGamesNameAndVersionAtItsFoot()
+    {
+        var g = new TestGame(new SceneOptions { DirectBoard = null, Version = "1.4.2" });
+        g.Host.Frames(2);
+        Assert.Equal("Sumfall 1.4.2", g.Host.Label("VersionFoot").Text);
+        var foot = Engine.AbsoluteRect(g.Host.Object("VersionFoot"));
+        var play = Engine.AbsoluteRect(g.Host.Object("PlayButton"));
+        Assert.True(foot.Y > play.Y + play.H && foot.Y + foot.H <= Engine.CanvasHeight);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void ASlotsStarsSitUnderItsButtonAndItsCaptionIsReadable(int slot)
+    {
+        var g = Player.NewGame(Player.Reached(slot));
+        g.Host.Click("PlayButton");
+        var button = Engine.AbsoluteRect(g.Host.Object("Slot " + slot));
+        for (int j = 0; j < 3; j++)
+        {
+            var star = Engine.AbsoluteRect(g.Host.Object($"Slot {slot} StarSlot {j}"));
+            // Below the circle and its lip (8 units), within the slot's own group.
+            Assert.True(star.Y >= button.Y + button.H + 8f, $"star {j} at {star.Y} over the button ending at {button.Y + button.H}");
+        }
+        // The caption under the number is at least 14 pixels high in a 600 × 1000 window.
+        var caption = g.Host.Object("Slot " + slot + " Family").Label!;
+        var (scale, _) = g.Engine.CanvasFit();
+        Assert.True(caption.FontSize * scale >= 14f, $"{caption.FontSize * scale:0.0} px");
+    }
+
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    public void TheMenusBackgroundFillsTheWindowAndItsButtonsStayInTheColumn(float w, float h)
+    {
+        var g = Player.NewGame();
+        g.Engine.ScreenSize = new Vector2(w, h);
+        g.Host.Frame();
+        var window = Engine.AbsoluteRect(g.Engine.Canvas);
+        Assert.Equal(window, Engine.AbsoluteRect(g.Host.Object("MainMenu")));
+        foreach (var name in new[] { "QuitButton", "PlayButton", "SoundButton", "MenuLives" })
+        {
+            var r = Engine.AbsoluteRect(g.Host.Object(name));
+            Assert.True(r.X >= 0 && r.X + r.W <= Engine.CanvasWidth && r.Y >= 0 && r.Y + r.H <= Engine.CanvasHeight, $"{name} at {r}");
+        }
+        // The drifting tiles run along the window's sides, not the column's.
+        var left = Engine.AbsoluteRect(g.Host.Object("MenuTiles"));
+        var right = Engine.AbsoluteRect(g.Host.Object("MenuTilesRight"));
+        Assert.Equal(window.X, left.X, 2);
+        Assert.Equal(window.X + window.W, right.X + right.W, 2);
+    }
+}
