@@ -67,6 +67,13 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>How many times the background was painted (diagnostics: once per window size).</summary>
     public int BackgroundPaints { get; private set; }
 
+    /// <summary>Interface labels whose text ran out of their box last frame, wider or taller than it (diagnostics; should be none).</summary>
+    public int LabelsOutOfBox { get; private set; }
+
+    /// <summary>The names of those labels, for the log (diagnostics).</summary>
+    public IReadOnlyList<string> LabelsOutOfBoxNames => _outOfBox;
+    private readonly List<string> _outOfBox = new();
+
     /// <summary>Labels with a layout in the cache (diagnostics).</summary>
     public int CachedLabels => _text.LabelCount;
 
@@ -77,6 +84,8 @@ public sealed unsafe class Renderer : IDisposable
         _screenH = Math.Max(1, (int)engine.ScreenSize.Y);
         _clipDepth = 0;
         _premultiplied = false;
+        LabelsOutOfBox = 0;
+        _outOfBox.Clear();
         Rlgl.DisableBackfaceCulling(); // shapes are wound either way
         var (scale, offset) = engine.CanvasFit();
         // The 3-D world needs a fresh depth buffer; the cached background alone leaves it as it was.
@@ -406,7 +415,11 @@ public sealed unsafe class Renderer : IDisposable
             if (o.Panel != null) DrawPanel(o.Panel, x, y, w, h, k, alpha);
             if (o.Button != null) DrawButton(o.Button, x, y, w, h, k, alpha);
             if (o.Image != null) DrawImage(o.Image, x, y, w, h, k, alpha);
-            if (o.Label != null) DrawLabel(o.Label, x, y, w, h, k, alpha);
+            if (o.Label != null && DrawLabel(o.Label, x, y, w, h, k, alpha))
+            {
+                LabelsOutOfBox++;
+                if (_outOfBox.Count < 16) _outOfBox.Add(o.name);
+            }
         }
 
         bool clip = o.Scroll != null;
@@ -473,13 +486,14 @@ public sealed unsafe class Renderer : IDisposable
         if (clipped) PopClip();
     }
 
-    private void DrawLabel(Label label, float x, float y, float w, float h, float k, float alpha)
+    /// <summary>Draws a label's text in its box, shrunk to the box's width when wider; true when it still does not fit.</summary>
+    private bool DrawLabel(Label label, float x, float y, float w, float h, float k, float alpha)
     {
-        if (label.Text.Length == 0) return;
+        if (label.Text.Length == 0) return false;
         float size = label.FontSize * k;
-        if (size < 1f) return;
+        if (size < 1f) return false;
         var color = ToRay(label.Color, alpha);
-        if (color.A == 0) return;
+        if (color.A == 0) return false;
         var layout = _text.For(label);
         float scale = size / _font.BaseSize;
         // A text wider than its box shrinks to fit it ("70 / 20540"), never runs out of it.
@@ -502,6 +516,8 @@ public sealed unsafe class Renderer : IDisposable
             };
             TextPainter.Line(_font, layout, line, lx, top + line * size * TextPainter.LineHeight, size, color);
         }
+        float blockHeight = size * (1f + (layout.LineCount - 1) * TextPainter.LineHeight);
+        return widest * scale > w + 1f || blockHeight > h + 1f;
     }
 
     // ----- clipping -----------------------------------------------------------------------------

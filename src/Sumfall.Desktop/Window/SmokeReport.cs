@@ -42,6 +42,9 @@ public sealed class SmokeReport
     /// <summary>Where the board's tiles were drawn in the last frame, in window pixels: x, y, w, h.</summary>
     public (int X, int Y, int W, int H) BoardPixels { get; set; }
 
+    /// <summary>Interface labels whose text ran out of their box in the last frame.</summary>
+    public int LabelsOutOfBox { get; set; }
+
     /// <summary>Frames left out of the per-frame figures in this run.</summary>
     public int Warmup => _warmup;
 
@@ -108,6 +111,6 @@ public sealed class SmokeReport
             $"{{\"frames\":{_frames},\"frameMsP50\":{Percentile(50):0.###},\"frameMsP99\":{Percentile(99):0.###}," +
             $"\"workMsP50\":{WorkPercentile(50):0.###},\"warmupMs\":{WarmupMs:0.#}," +
             $"\"bytesPerFrame\":{BytesPerFrame:0.#},\"msToFirstFrame\":{MsToFirstFrame:0.#}," +
-            $"\"boardPixels\":[{BoardPixels.X},{BoardPixels.Y},{BoardPixels.W},{BoardPixels.H}]}}");
+            $"\"boardPixels\":[{BoardPixels.X},{BoardPixels.Y},{BoardPixels.W},{BoardPixels.H}],\"labelsOutOfBox\":{LabelsOutOfBox}}}");
     }
 }

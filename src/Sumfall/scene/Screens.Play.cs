@@ -100,7 +100,7 @@ public static partial class GameScene
     /// <summary>Width of the landscape header column.</summary>
     private const float ColumnWidth = 760f;
     /// <summary>A very wide window spreads the board and the column no further apart than this.</summary>
-    private const float PlayMaxWidth = 2760f;
+    private const float PlayMaxWidth = 2400f;
 
     /// <summary>
     /// Places a header element in the landscape column: (x, y) from the column's top-left corner when

@@ -144,7 +144,7 @@ public sealed class SmokeReportTests
     [Fact]
     public void TheReportIsOneJsonLineWithTheFigures()
     {
-        var report = new SmokeReport(4) { MsToFirstFrame = 812.25, BoardPixels = (12, 40, 300, 410) };
+        var report = new SmokeReport(4) { MsToFirstFrame = 812.25, BoardPixels = (12, 40, 300, 410), LabelsOutOfBox = 2 };
         report.Frame(0, 9.0, 30.0, 1000);   // the warm-up frame: 30 ms
         report.Frame(30, 2.5, 34.5, 1400);  // 4.5 ms after the last swap
         report.Frame(34.5, 1.0, 36.5, 1450); // 2 ms
@@ -153,7 +153,7 @@ public sealed class SmokeReportTests
         Assert.DoesNotContain('\n', json);
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
-        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "boardPixels" },
+        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "boardPixels", "labelsOutOfBox" },
             root.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(4, root.GetProperty("frames").GetInt32());
         Assert.Equal(3.0, root.GetProperty("frameMsP50").GetDouble());
@@ -163,6 +163,7 @@ public sealed class SmokeReportTests
         Assert.Equal(200, root.GetProperty("bytesPerFrame").GetDouble()); // (1600 - 1000) / 3 frames after the warm-up
         Assert.Equal(812.3, root.GetProperty("msToFirstFrame").GetDouble(), 1);
         Assert.Equal(new[] { 12, 40, 300, 410 }, root.GetProperty("boardPixels").EnumerateArray().Select(e => e.GetInt32()).ToArray());
+        Assert.Equal(2, root.GetProperty("labelsOutOfBox").GetInt32());
     }
 }
 

@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Text.Json;
+using Raylib_cs;
+using Sumfall.Platform;
+using Sumfall.SceneSetup;
+using Color = Sumfall.Platform.Color;
+
+namespace Sumfall.Tests.Desktop;
+
+/// <summary>
+/// The real game in a real window of each shape a desktop player uses: the board's tiles, found
+/// in the screenshot's own pixels, fill the area the layout gives the board, the smoke report's
+/// boardPixels says where they are, and no text runs out of its box.
+/// </summary>
+public sealed class WindowShapeTests : IDisposable
+{
+    private const int Frames = 90;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-shape-" + Guid.NewGuid().ToString("N"));
+
+    public WindowShapeTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [DisplayTheory]
+    [InlineData(600, 1000)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void TheBoardFillsItsAreaInAWindowOfEveryShape(int width, int height)
+    {
+        string shot = Path.Combine(_root, $"board-{width}x{height}.png");
+        var result = DesktopProcess.Run(new[]
+        {
+            "--smoke", Frames.ToString(), "--screenshot", shot, "--board", "6x8", "--range", "0,4",
+            "--window", $"{width}x{height}", "--data-dir", Path.Combine(_root, "data"), "--seed", "1",
+        });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        using var doc = JsonDocument.Parse(result.Stdout.Trim());
+        var report = doc.RootElement;
+        Assert.Equal(0, report.GetProperty("labelsOutOfBox").GetInt32());
+        var reported = report.GetProperty("boardPixels").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+
+        var area = BoardArea(width, height);
+        var found = TilesInScreenshot(shot, width, height, area);
+
+        // The tiles as seen cover at least 80 % of the shorter side of their area and stay inside it.
+        float shorter = MathF.Min(area.W, area.H);
+        Assert.True(MathF.Max(found.W, found.H) >= 0.8f * shorter, $"tiles {found} in an area of {area}");
+        Assert.True(found.X >= area.X - 2 && found.Y >= area.Y - 2 && found.X + found.W <= area.X + area.W + 2 &&
+                    found.Y + found.H <= area.Y + area.H + 2, $"tiles {found} outside their area {area}");
+        // And the report names the same rectangle (the tiles' lower lip and shadow aside).
+        float tolerance = MathF.Max(4f, 0.03f * shorter);
+        Assert.True(MathF.Abs(reported[0] - found.X) <= tolerance && MathF.Abs(reported[1] - found.Y) <= tolerance &&
+                    MathF.Abs(reported[2] - found.W) <= tolerance && MathF.Abs(reported[3] - found.H) <= tolerance,
+            $"reported [{string.Join(", ", reported)}], seen {found}");
+    }
+
+    /// <summary>The board's area in window pixels, from the same scene laid out headless at that size.</summary>
+    private static RectF BoardArea(int width, int height)
+    {
+        var engine = GameScene.Create(
+            new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()),
+            new SceneOptions { DirectBoard = (6, 8), Range = (0, 4) });
+        engine.ScreenSize = new Vector2(width, height);
+        var r = Engine.AbsoluteRect(engine.Find("BoardArea")!);
+        var a = engine.CanvasToScreen(new Vector2(r.X, r.Y));
+        var b = engine.CanvasToScreen(new Vector2(r.X + r.W, r.Y + r.H));
+        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    /// <summary>The bounding box of the pixels that show a tile's face: the number tiles' cream or an operator's colour.</summary>
+    private static RectF TilesInScreenshot(string path, int width, int height, RectF area)
+    {
+        var faces = new[] { Theme.NumberTile, Theme.Plus, Theme.Minus, Theme.Times, Theme.Divide };
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(width, image.Width);
+            Assert.Equal(height, image.Height);
+            bool Face(int x, int y)
+            {
+                if (x < 0 || y < 0 || x >= width || y >= height) return false;
+                var c = Raylib.GetImageColor(image, x, y);
+                return faces.Any(f => Near(c, f));
+            }
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+            // Look a little beyond the area too, so tiles drawn outside it would be seen.
+            int left = Math.Max(0, (int)(area.X - 40)), right = Math.Min(width, (int)(area.X + area.W + 40));
+            int top = Math.Max(0, (int)(area.Y - 40)), bottom = Math.Min(height, (int)(area.Y + area.H + 40));
+            for (int y = top; y < bottom; y += 2)
+            {
+                for (int x = left; x < right; x += 2)
+                {
+                    // A face, not a stroke of text in a tile's colour: the same colour all round the pixel.
+                    if (!Face(x, y) || !Face(x - 4, y - 4) || !Face(x + 4, y - 4) || !Face(x - 4, y + 4) || !Face(x + 4, y + 4)) continue;
+                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y);
+                    x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+                }
+            }
+            Assert.True(x1 > x0 && y1 > y0, "no tile to be seen");
+            return new RectF(x0, y0, x1 - x0, y1 - y0);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool Near(Raylib_cs.Color seen, Color face)
+    {
+        double dr = seen.R - face.r * 255, dg = seen.G - face.g * 255, db = seen.B - face.b * 255;
+        return dr * dr + dg * dg + db * db < 28 * 28;
+    }
+}
+
+/// <summary>A theory that needs an X display (run the suite under xvfb-run); skipped without one.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display (run under xvfb-run)";
+    }
+}
