@@ -34,10 +34,10 @@ public static class SimulateCommand
         });
         var player = new Option<string>("--player")
         {
-            Description = "How the simulated player swipes: greedy (solves what it sees) or random.",
+            Description = "How the simulated player plays: greedy (solves what it sees) or random, by dragging; keys or clicks play the greedy choices with the keyboard alone or with clicks alone.",
             DefaultValueFactory = _ => "random",
         };
-        player.AcceptOnlyFromAmong("greedy", "random");
+        player.AcceptOnlyFromAmong("greedy", "random", "keys", "clicks");
 
         var stageLevel = new Option<int?>("--stage")
         {

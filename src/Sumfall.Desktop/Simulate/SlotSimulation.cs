@@ -26,17 +26,32 @@ public sealed class SlotResult
     public string ToJson() => JsonSerializer.Serialize(this);
 }
 
+/// <summary>How the simulated player reaches the game: dragging, clicking or the keyboard.</summary>
+public enum SimulatedHands
+{
+    /// <summary>Menus by clicks, swaps by drags.</summary>
+    Drag,
+    /// <summary>Menus by clicks, swaps by a click on the tile and one on its neighbour.</summary>
+    Clicks,
+    /// <summary>Menus through the focus ring, swaps through the board's cursor: keys only.</summary>
+    Keys,
+}
+
 /// <summary>
 /// Plays one slot of the level map from the main menu, as a player would: Play, the slot's
-/// button, then swipes with a human pause of about a second between them, and at the end the
+/// button, then swaps with a human pause of about a second between them, and at the end the
 /// end card's way on to the level map. The greedy player
-/// takes a swap that solves an equation equal to the target when it sees one, else a random swipe.
+/// takes a swap that solves an equation equal to the target when it sees one, else a random swap;
+/// "keys" and "clicks" play the greedy player's choices with the keyboard alone or clicks alone.
 /// </summary>
 public sealed class SlotSimulation
 {
     private const float FrameSeconds = 1f / 60f;
     private readonly int _slot;
     private readonly bool _greedy;
+    private readonly SimulatedHands _hands;
+    // What the hands still have to do for the chosen swap, one step a frame.
+    private readonly Queue<Action> _steps = new();
     private readonly Random _player;
     private readonly IPreferenceStore _prefs;
     private readonly HeadlessHost _host;
@@ -53,7 +68,8 @@ public sealed class SlotSimulation
     {
         if (slot < 0 || slot >= LevelSlots.Table.Length) throw new ArgumentOutOfRangeException(nameof(slot), $"slots run from 0 to {LevelSlots.Table.Length - 1}");
         _slot = slot;
-        _greedy = player == "greedy";
+        _greedy = player is "greedy" or "keys" or "clicks";
+        _hands = player switch { "keys" => SimulatedHands.Keys, "clicks" => SimulatedHands.Clicks, _ => SimulatedHands.Drag };
         _player = new Random(unchecked(seed * 7919 + slot));
         _prefs = prefs ?? new MemoryPreferenceStore();
         // A player who has reached this slot: slots 0 to N unlocked, the first board behind them.
@@ -71,14 +87,28 @@ public sealed class SlotSimulation
         _host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null }));
     }
 
-    public SlotResult Run(float maxSeconds = 1800f)
+    /// <summary>The game being played (tests go on from where a run stopped).</summary>
+    public HeadlessHost Host => _host;
+
+    /// <summary>Plays the slot to its end; with <paramref name="leave"/> the end card is then left for the level map.</summary>
+    public SlotResult Run(float maxSeconds = 1800f, bool leave = true)
     {
         var result = new SlotResult();
         var engine = _host.Engine;
         _host.Frames(2);
-        _host.Click("PlayButton");
-        _host.RunFor(0.3f);
-        _host.Click("Slot " + _slot);
+        if (_hands == SimulatedHands.Keys)
+        {
+            // The ring starts on Play, and on the map on the newest slot, which is this one.
+            _host.Key(GameKey.Enter);
+            _host.RunFor(0.3f);
+            _host.Key(GameKey.Enter);
+        }
+        else
+        {
+            _host.Click("PlayButton");
+            _host.RunFor(0.3f);
+            _host.Click("Slot " + _slot);
+        }
         _host.RunFor(UIFinal.CoverSeconds + 0.2f);
 
         var handler = GameHandler.instance!;
@@ -93,26 +123,27 @@ public sealed class SlotSimulation
         }
         int frames = 0, limit = (int)(maxSeconds / FrameSeconds);
         float pause = 0f;
-        Vector2? release = null;
+        int stepFrames = 0;
         var rests = new RestCounter();
         while (handler.PlayState == LevelPlay.Playing && frames < limit)
         {
-            if (release is Vector2 up)
+            if (_steps.Count > 0)
             {
-                engine.Input.PointerMove(up);
-                engine.Input.PointerUp(up);
-                release = null;
-                pause = 0.8f + (float)_player.NextDouble() * 0.4f;
+                _steps.Dequeue()();
+                stepFrames++;
+                // The pause between swaps counts from the swap's first input, so a player whose
+                // swap takes a few keys keeps the same pace as one who drags.
+                if (_steps.Count == 0) pause = 0.8f + (float)_player.NextDouble() * 0.4f - (stepFrames - 1) * FrameSeconds;
             }
-            else if (pause <= 0f && board.currentState == GameState.move && TryChoose(board, out var from, out var to))
+            else if (pause <= 0f && board.currentState == GameState.move && TryChoose(board, out var move))
             {
-                engine.Input.PointerDown(from);
-                release = to;
+                Plan(board, move);
+                stepFrames = 0;
                 result.swipes++;
             }
             _host.Frame();
             frames++;
-            pause -= FrameSeconds;
+            if (_steps.Count == 0) pause -= FrameSeconds;
             rests.Observe(board, FindMatches.instance!.Key);
         }
         result.won = handler.PlayState == LevelPlay.Won;
@@ -128,9 +159,18 @@ public sealed class SlotSimulation
         _host.RunFor(6f);
         frames += (int)(6f / FrameSeconds);
         string wayOn = handler.PlayState == LevelPlay.Lost ? "LostToMap" : "ContinueButton";
-        if (engine.Find(wayOn) is { activeInHierarchy: true })
+        if (leave && engine.Find(wayOn) is { activeInHierarchy: true })
         {
-            _host.Click(wayOn);
+            if (_hands == SimulatedHands.Keys)
+            {
+                // Round the end card's buttons with the ring to the way on, then Enter.
+                for (int i = 0; i < 12 && FocusRing.instance?.Focused?.name != wayOn; i++) _host.Key(GameKey.Tab);
+                _host.Key(GameKey.Enter);
+            }
+            else
+            {
+                _host.Click(wayOn);
+            }
             _host.RunFor(UIFinal.CoverSeconds + 0.2f);
             frames += 1 + (int)((UIFinal.CoverSeconds + 0.2f) / FrameSeconds);
         }
@@ -141,26 +181,90 @@ public sealed class SlotSimulation
         return result;
     }
 
-    private bool TryChoose(Board board, out Vector2 from, out Vector2 to)
+    /// <summary>The swap the player goes for: the tile's cell and the direction, one cell along.</summary>
+    private readonly record struct Move(int Column, int Row, int DeltaColumn, int DeltaRow);
+
+    private bool TryChoose(Board board, out Move move)
     {
-        from = to = default;
-        var engine = _host.Engine;
+        move = default;
         if (_greedy)
         {
             var swaps = _finder.Find(board, FindMatches.instance!.Key);
             if (swaps.Count > 0)
             {
                 var s = swaps[_player.Next(swaps.Count)];
-                from = engine.WorldToScreen(new Vector3(s.Column, s.Row, 0));
-                to = engine.WorldToScreen(new Vector3(s.Column + s.DeltaColumn * 0.8f, s.Row + s.DeltaRow * 0.8f, 0));
+                move = new Move(s.Column, s.Row, s.DeltaColumn, s.DeltaRow);
                 return true;
             }
         }
         int c = _player.Next(board.width), r = _player.Next(board.height);
         if (!board.allDots![c, r].Present()) return false;
-        var (dx, dy) = _player.Next(4) switch { 0 => (0.8f, 0f), 1 => (-0.8f, 0f), 2 => (0f, 0.8f), _ => (0f, -0.8f) };
-        from = engine.WorldToScreen(new Vector3(c, r, 0));
-        to = engine.WorldToScreen(new Vector3(c + dx, r + dy, 0));
+        var (dc, dr) = _player.Next(4) switch { 0 => (1, 0), 1 => (-1, 0), 2 => (0, 1), _ => (0, -1) };
+        move = new Move(c, r, dc, dr);
         return true;
+    }
+
+    /// <summary>Queues the inputs of one swap for the hands in use, one step a frame.</summary>
+    private void Plan(Board board, Move m)
+    {
+        var engine = _host.Engine;
+        bool onBoard = m.Column + m.DeltaColumn >= 0 && m.Column + m.DeltaColumn < board.width &&
+                       m.Row + m.DeltaRow >= 0 && m.Row + m.DeltaRow < board.height;
+        switch (_hands)
+        {
+            case SimulatedHands.Drag:
+            {
+                var from = engine.WorldToScreen(new Vector3(m.Column, m.Row, 0));
+                var to = engine.WorldToScreen(new Vector3(m.Column + m.DeltaColumn * 0.8f, m.Row + m.DeltaRow * 0.8f, 0));
+                engine.Input.PointerDown(from);
+                _steps.Enqueue(() =>
+                {
+                    engine.Input.PointerMove(to);
+                    engine.Input.PointerUp(to);
+                });
+                break;
+            }
+            case SimulatedHands.Clicks:
+            {
+                ClickCell(m.Column, m.Row);
+                // Towards the edge there is no neighbour to click: the tile is let go again, and
+                // as with a swipe off the board nothing is swapped.
+                if (onBoard) _steps.Enqueue(() => ClickCell(m.Column + m.DeltaColumn, m.Row + m.DeltaRow));
+                else _steps.Enqueue(() => ClickCell(m.Column, m.Row));
+                break;
+            }
+            case SimulatedHands.Keys:
+            {
+                var picker = TilePicker.instance!;
+                // The first arrow only shows the cursor; then the arrows walk it to the tile.
+                int c = picker.CursorShown ? picker.CursorColumn : Math.Clamp(picker.CursorColumn < 0 ? board.width / 2 : picker.CursorColumn, 0, board.width - 1);
+                int r = picker.CursorShown ? picker.CursorRow : Math.Clamp(picker.CursorRow < 0 ? board.height / 2 : picker.CursorRow, 0, board.height - 1);
+                var keys = new List<GameKey>();
+                if (!picker.CursorShown) keys.Add(GameKey.Down);
+                for (; c < m.Column; c++) keys.Add(GameKey.Right);
+                for (; c > m.Column; c--) keys.Add(GameKey.Left);
+                for (; r < m.Row; r++) keys.Add(GameKey.Up);
+                for (; r > m.Row; r--) keys.Add(GameKey.Down);
+                keys.Add(GameKey.Enter);
+                keys.Add((m.DeltaColumn, m.DeltaRow) switch { (1, 0) => GameKey.Right, (-1, 0) => GameKey.Left, (0, 1) => GameKey.Up, _ => GameKey.Down });
+                // Towards the edge the tile stays picked: let go of it.
+                if (!onBoard) keys.Add(GameKey.Enter);
+                engine.Input.KeyDown(keys[0]);
+                for (int i = 1; i < keys.Count; i++)
+                {
+                    var key = keys[i];
+                    _steps.Enqueue(() => engine.Input.KeyDown(key));
+                }
+                break;
+            }
+        }
+    }
+
+    private void ClickCell(int column, int row)
+    {
+        var engine = _host.Engine;
+        var p = engine.WorldToScreen(new Vector3(column, row, 0));
+        engine.Input.PointerDown(p);
+        engine.Input.PointerUp(p);
     }
 }

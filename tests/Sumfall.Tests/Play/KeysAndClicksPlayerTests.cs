@@ -1,0 +1,79 @@
+using Sumfall.Desktop.Launch;
+using Sumfall.Desktop.Simulate;
+using Sumfall.Platform;
+
+namespace Sumfall.Tests;
+
+public class KeysAndClicksPlayerTests
+{
+    [Fact]
+    public void The_clicks_player_makes_the_greedy_players_swaps_and_ends_the_same_way()
+    {
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var drag = new SlotSimulation(3, "greedy", seed).Run(600f);
+            var clicks = new SlotSimulation(3, "clicks", seed).Run(600f);
+            Assert.Empty(clicks.violations);
+            Assert.Equal((drag.won, drag.stars, drag.score, drag.movesLeft, drag.swipes, drag.record),
+                (clicks.won, clicks.stars, clicks.score, clicks.movesLeft, clicks.swipes, clicks.record));
+        }
+    }
+
+    [Fact]
+    public void The_keys_player_wins_about_as_often_as_the_greedy_player()
+    {
+        const int seeds = 12;
+        int greedy = 0, keys = 0;
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            if (new SlotSimulation(48, "greedy", seed).Run(900f).won) greedy++;
+            var r = new SlotSimulation(48, "keys", seed).Run(900f);
+            Assert.Empty(r.violations);
+            if (r.won)
+            {
+                keys++;
+                Assert.Equal(50, r.record.Length); // won, unlocked the next slot and left for the map by keys
+            }
+        }
+        Assert.True(keys > 0 && Math.Abs(keys - greedy) <= 3, $"keys won {keys}, greedy {greedy} of {seeds}");
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("clicks")]
+    public void A_whole_level_from_the_main_menu_to_the_next_level_with_one_kind_of_input(string hands)
+    {
+        // A seed the greedy player wins slot 5 with.
+        var sim = new SlotSimulation(5, hands, 1);
+        var result = sim.Run(600f, leave: false);
+        Assert.True(result.won, hands + " did not win");
+        var host = sim.Host;
+        Assert.True(host.Object("NextLevelButton").activeInHierarchy);
+        if (hands == "keys")
+        {
+            host.Key(GameKey.Enter); // the ring starts on Next level
+        }
+        else
+        {
+            host.Click("NextLevelButton");
+        }
+        host.RunFor(UIFinal.CoverSeconds + 0.2f);
+        Assert.Equal(6, LevelAndStarsHandler.instance!.SelectedLevel);
+        Assert.Equal(LevelPlay.Playing, GameHandler.instance!.PlayState);
+    }
+
+    [Fact]
+    public void The_simulate_command_takes_keys_and_clicks_and_prints_the_greedy_players_report()
+    {
+        foreach (var hands in new[] { "keys", "clicks" })
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, GameCommandLine.Run(new[] { "simulate", "--slot", "2", "--player", hands, "--seed", "4" }, output, new StringWriter(), _ => 1));
+            using var json = System.Text.Json.JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]);
+            var names = json.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+            var greedyNames = System.Text.Json.JsonDocument.Parse(new SlotSimulation(2, "greedy", 4).Run().ToJson()).RootElement.EnumerateObject().Select(p => p.Name).ToList();
+            Assert.Equal(greedyNames, names);
+        }
+        Assert.NotEqual(0, GameCommandLine.Run(new[] { "simulate", "--slot", "2", "--player", "feet" }, new StringWriter(), new StringWriter(), _ => 1));
+    }
+}
