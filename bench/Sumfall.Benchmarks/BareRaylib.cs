@@ -72,21 +72,27 @@ public static class BareRaylib
                 var tint = Raylib.Fade(spark, 1f - p.age / p.life);
                 Raylib.DrawCircleV(p.at, 6f, tint);
             }
-            Rlgl.DrawRenderBatchActive();
-            double work = clock.Elapsed.TotalMilliseconds - start;
-            Raylib.EndDrawing();
-            double swap = clock.Elapsed.TotalMilliseconds;
-            if (first)
-            {
-                first = false;
-                report.MsToFirstFrame = (DateTime.Now - started).TotalMilliseconds;
-            }
-            report.Frame(start, work, swap, GC.GetAllocatedBytesForCurrentThread());
+            EndFrame(report, clock, start, started, ref first);
         }
         Raylib.CloseWindow();
         if (!report.Done) return 1;
         Console.WriteLine(report.ToJson());
         return 0;
+    }
+
+    /// <summary>Ends a frame begun at <paramref name="start"/> and times it as the game's smoke run does.</summary>
+    internal static void EndFrame(SmokeReport report, Stopwatch clock, double start, DateTime started, ref bool first)
+    {
+        Rlgl.DrawRenderBatchActive();
+        double work = clock.Elapsed.TotalMilliseconds - start;
+        Raylib.EndDrawing();
+        double swap = clock.Elapsed.TotalMilliseconds;
+        if (first)
+        {
+            first = false;
+            report.MsToFirstFrame = (DateTime.Now - started).TotalMilliseconds;
+        }
+        report.Frame(start, work, swap, GC.GetAllocatedBytesForCurrentThread());
     }
 
     private static readonly string[] Digits = Enumerable.Range(0, 10).Select(d => d.ToString()).ToArray();

@@ -165,16 +165,7 @@ public static class BareStage
                 Raylib.DrawCircle(92 + i * 161, 941, 20, colours[(i + 1) % 3]);
                 Raylib.DrawText(i == 0 ? "+10" : i == 1 ? "ends" : "gone", 122 + i * 161, 930, 22, text);
             }
-            Rlgl.DrawRenderBatchActive();
-            double work = clock.Elapsed.TotalMilliseconds - start;
-            Raylib.EndDrawing();
-            double swap = clock.Elapsed.TotalMilliseconds;
-            if (first)
-            {
-                first = false;
-                report.MsToFirstFrame = (DateTime.Now - started).TotalMilliseconds;
-            }
-            report.Frame(start, work, swap, GC.GetAllocatedBytesForCurrentThread());
+            BareRaylib.EndFrame(report, clock, start, started, ref first);
         }
         Raylib.CloseWindow();
         if (!report.Done) return 1;

@@ -157,7 +157,7 @@ public sealed unsafe class Renderer : IDisposable
         if (!engine.MainCameraObject.activeInHierarchy) return;
         if (!camera.orthographic)
         {
-            _solids.Draw(engine, camera, engine.MainCameraObject, scale, offset, _screenW, _screenH);
+            _solids.Draw(engine, camera, engine.MainCameraObject, scale, offset);
             return;
         }
 

@@ -54,7 +54,7 @@ internal sealed class SolidRenderer
     private int _count;
 
     /// <summary>Draws every active mesh; the caller has drawn the background and draws the interface after.</summary>
-    public void Draw(Engine engine, Camera camera, GameObject cameraObject, float scale, Vector2 offset, int screenW, int screenH)
+    public void Draw(Engine engine, Camera camera, GameObject cameraObject, float scale, Vector2 offset)
     {
         var meshes = engine.MeshObjects;
         var v = camera.Viewport;
@@ -107,8 +107,6 @@ internal sealed class SolidRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _ = screenW;
-        _ = screenH;
     }
 
     private static bool Shown(GameObject o) => o.Mesh != null && !o.Removed && o.activeInHierarchy;

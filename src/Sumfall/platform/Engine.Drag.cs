@@ -64,9 +64,9 @@ public sealed partial class Engine
             if (_pressedButton?.Button != null) _pressedButton.Button.Pressed = false;
             _pressedButton = null;
             _dragScroll = null;
-            ForEachHandler<IDragHandler>(source, h => h.OnBeginDrag(e));
+            Tell(source, DragStep.Begin, e);
         }
-        ForEachHandler<IDragHandler>(source, h => h.OnDrag(e));
+        Tell(source, DragStep.Move, e);
     }
 
     private void EndUiPress(Vector2 screen)
@@ -84,7 +84,7 @@ public sealed partial class Engine
             drop.OnDrop(e, source);
             break;
         }
-        ForEachHandler<IDragHandler>(source, h => h.OnEndDrag(e));
+        Tell(source, DragStep.End, e);
     }
 
     private static T? FirstHandler<T>(GameObject o) where T : class
@@ -97,13 +97,20 @@ public sealed partial class Engine
         return null;
     }
 
-    private void ForEachHandler<T>(GameObject o, Action<T> call) where T : class
+    private enum DragStep { Begin, Move, End }
+
+    private void Tell(GameObject o, DragStep step, PointerEvent e)
     {
         var list = o.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not T t || !list[i].Started) continue;
-            try { call(t); }
+            if (list[i] is not IDragHandler h || !list[i].Started) continue;
+            try
+            {
+                if (step == DragStep.Begin) h.OnBeginDrag(e);
+                else if (step == DragStep.Move) h.OnDrag(e);
+                else h.OnEndDrag(e);
+            }
             catch (Exception ex) { Log.Write($"Drag handler {o.name} failed: {ex}"); }
         }
     }
