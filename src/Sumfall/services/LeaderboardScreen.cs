@@ -28,10 +28,7 @@ public sealed class LeaderboardScreen
         _closed = closed;
         var e = engine;
         Root = UiKit.Group(e, e.Canvas, "LeaderboardScreen", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        // The dimming reaches past the canvas, over the bars beside it in a wide window.
-        const float bleed = 4000f;
-        UiKit.Panel(e, Root, "LeaderboardDim", -bleed, -bleed, Engine.CanvasWidth + 2 * bleed, Engine.CanvasHeight + 2 * bleed,
-            Color.Hex("#0B1026", 0.72f), 0f);
+        Widgets.Dim(e, Root, "LeaderboardDim");
         var card = UiKit.Panel(e, Root, "LeaderboardCard", CardX, CardY, CardW, CardH, Theme.CardSolid, 56f, shadow: true);
         UiKit.Image(e, card, "LeaderboardTrophy", 52, 44, 100, 100, Picture.Trophy, Theme.Accent);
         UiKit.Label(e, card, "LeaderboardTitle", 176, 38, 600, 84, "Leaderboard", Theme.TitleSize * 0.72f, Theme.CardText, TextAlign.Left);

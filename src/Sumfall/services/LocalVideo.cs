@@ -31,12 +31,7 @@ public sealed class LocalVideo
         var e = engine;
         Root = Widgets.Backdrop(e, e.Canvas, "VideoScreen");
         var player = new LocalVideoPlayer { Video = this };
-        Build(e, Root, player);
-        SkipButton = UiKit.Button(e, Root, "VideoSkip", 380, 1580, 320, 112, "Skip", () => End(ShowResult.Skipped),
-            Color.Hex("#3A4680"), Theme.CardText);
-        SkipButton.SetActive(false);
-        player.SkipButton = SkipButton;
-        player.SkipHint = UiKit.Label(e, Root, "VideoSkipHint", 280, 1580, 520, 112, "", Theme.SmallSize, Theme.Muted).Label!;
+        SkipButton = Build(e, Root, player);
         Root.AddBehaviour(player);
 
         _volumeBefore = e.Audio.MasterVolume;
@@ -65,21 +60,33 @@ public sealed class LocalVideo
     // ----- the picture ---------------------------------------------------------------------------
 
     public const int Columns = 5, Rows = 5;
-    public const float BoardX = 165f, BoardY = 660f, Cell = 150f, TileSize = 130f;
+    public const float Cell = 150f, TileSize = 130f;
+    private const float StageW = 790f, StageH = 940f, ColumnW = 760f;
 
-    private static void Build(Engine e, GameObject root, LocalVideoPlayer player)
+    /// <summary>
+    /// Three groups: the heading (name and tagline), the stage (target and board) and the foot (the
+    /// note and Skip). A tall window stacks them down the canvas column; a wide one puts the stage
+    /// on the left and the heading over the foot on the right. Returns the Skip button.
+    /// </summary>
+    private GameObject Build(Engine e, GameObject root, LocalVideoPlayer player)
     {
-        UiKit.Label(e, root, "VideoTag", 56, 72, 600, 60, "Rewarded video", Theme.SmallSize, Theme.Muted, TextAlign.Left);
+        var tag = UiKit.Label(e, root, "VideoTag", 56, 72, 600, 60, "Rewarded video", Theme.SmallSize, Theme.Muted, TextAlign.Left);
+        e.SetLayout(tag, null, Anchors.Pin(0f, 0f, 56, 48, 600, 60));
 
         // The countdown ring, top right, with the seconds left inside.
         var ring = UiKit.Group(e, root, "VideoCountdown", 904, 48, 128, 128);
         UiKit.Image(e, ring, "VideoRingTrack", 0, 0, 128, 128, Picture.CountdownRing, Color.Hex("#3A4680"));
         player.Ring = UiKit.Image(e, ring, "VideoRing", 0, 0, 128, 128, Picture.CountdownRing, Theme.Accent).Image!;
         player.Seconds = UiKit.Label(e, ring, "VideoSeconds", 0, 0, 128, 128, "", Theme.LabelSize, Theme.CardText).Label!;
+        e.SetLayout(ring, null, Anchors.Pin(1f, 0f, -176, 48, 128, 128));
 
-        UiKit.Label(e, root, "VideoTitle", 0, 250, Engine.CanvasWidth, 140, "Sumfall", 120f, Theme.CardText);
-        UiKit.Label(e, root, "VideoTagline", 0, 392, Engine.CanvasWidth, 60, "Swap tiles. Hit the target.", Theme.LabelSize, Theme.Muted);
-        var plate = UiKit.Panel(e, root, "VideoBoard", BoardX - 20, BoardY - 20, Columns * Cell + 30, Rows * Cell + 30,
+        var heading = UiKit.Group(e, root, "VideoHeading", (Engine.CanvasWidth - ColumnW) / 2, 250, ColumnW, 210);
+        UiKit.Label(e, heading, "VideoTitle", 0, 0, ColumnW, 140, "Sumfall", 120f, Theme.CardText);
+        UiKit.Label(e, heading, "VideoTagline", 0, 142, ColumnW, 60, "Swap tiles. Hit the target.", Theme.LabelSize, Theme.Muted);
+        e.SetLayout(heading, null, Anchors.Pin(0.5f, 0.5f, 40, -380, ColumnW, 210));
+
+        var stage = UiKit.Group(e, root, "VideoStage", (Engine.CanvasWidth - StageW) / 2, 480, StageW, StageH);
+        var plate = UiKit.Panel(e, stage, "VideoBoard", 0, 160, Columns * Cell + 30, Rows * Cell + 30,
             Color.Hex("#0E1430", 0.6f), 44f, blocksPointer: false);
         for (int c = 0; c < Columns; c++)
         {
@@ -89,7 +96,7 @@ public sealed class LocalVideo
                     Color.Hex("#0B1026", 0.55f), 24f, blocksPointer: false);
             }
         }
-        var tiles = UiKit.Group(e, root, "VideoTiles", BoardX, BoardY, Columns * Cell, Rows * Cell);
+        var tiles = UiKit.Group(e, stage, "VideoTiles", 20, 180, Columns * Cell, Rows * Cell);
         player.Tiles = new LocalVideoPlayer.Tile[Columns * Rows];
         for (int i = 0; i < player.Tiles.Length; i++)
         {
@@ -98,9 +105,19 @@ public sealed class LocalVideo
             player.Tiles[i] = new LocalVideoPlayer.Tile { Object = o, Glyph = glyph.Label! };
         }
         // The target lies over the tiles that are still falling in above the board.
-        var pill = UiKit.Panel(e, root, "VideoTarget", 390, 480, 300, 128, Theme.Accent, 64f, blocksPointer: false, shadow: true);
+        var pill = UiKit.Panel(e, stage, "VideoTarget", (StageW - 300) / 2, 0, 300, 128, Theme.Accent, 64f, blocksPointer: false, shadow: true);
         player.Target = UiKit.Label(e, pill, "VideoTargetText", 0, 0, 300, 128, "?", 84f, Theme.Ink).Label!;
-        UiKit.Label(e, root, "VideoNote", 0, 1470, Engine.CanvasWidth, 60, "Watch to the end for your reward", Theme.LabelSize * 0.85f, Theme.CardText);
+        e.SetLayout(stage, null, Anchors.Pin(0.5f, 0.5f, -40 - StageW, -StageH / 2, StageW, StageH));
+
+        var foot = UiKit.Group(e, root, "VideoFoot", (Engine.CanvasWidth - ColumnW) / 2, 1470, ColumnW, 222);
+        UiKit.Label(e, foot, "VideoNote", 0, 0, ColumnW, 60, "Watch to the end for your reward", Theme.LabelSize * 0.85f, Theme.CardText);
+        player.SkipHint = UiKit.Label(e, foot, "VideoSkipHint", (ColumnW - 520) / 2, 110, 520, 112, "", Theme.SmallSize, Theme.Muted).Label!;
+        var skip = UiKit.Button(e, foot, "VideoSkip", (ColumnW - 320) / 2, 110, 320, 112, "Skip", () => End(ShowResult.Skipped),
+            Color.Hex("#3A4680"), Theme.CardText);
+        skip.SetActive(false);
+        player.SkipButton = skip;
+        e.SetLayout(foot, null, Anchors.Pin(0.5f, 0.5f, 40, 60, ColumnW, 222));
+        return skip;
     }
 }
 

@@ -210,4 +210,41 @@ public sealed class LocalVideoTests
         Assert.Null(g.Engine.Find("VideoScreen"));
         Assert.Single(g.Log.Captured, l => l == "Ad skipped. Son, I am dissapointed in you");
     }
+
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 900)]
+    public void The_video_keeps_its_parts_apart_and_inside_the_window_in_either_shape(int w, int h)
+    {
+        var g = Game();
+        g.Engine.ScreenSize = new System.Numerics.Vector2(w, h);
+        g.Host.Click("CoinsVideoButton");
+        g.Host.RunFor(LocalVideo.SkipAfterSeconds + 0.1f);
+        var window = Engine.AbsoluteRect(g.Engine.Canvas);
+        var parts = new[] { "VideoTag", "VideoCountdown", "VideoHeading", "VideoStage", "VideoFoot" }
+            .Select(n => (n, r: Engine.AbsoluteRect(g.Host.Object(n)))).ToList();
+        foreach (var (n, r) in parts)
+        {
+            Assert.True(r.X >= window.X && r.Y >= window.Y && r.X + r.W <= window.X + window.W && r.Y + r.H <= window.Y + window.H,
+                $"{n} leaves the window");
+        }
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                var (a, ra) = parts[i];
+                var (b, rb) = parts[j];
+                bool apart = ra.X + ra.W <= rb.X || rb.X + rb.W <= ra.X || ra.Y + ra.H <= rb.Y || rb.Y + rb.H <= ra.Y;
+                Assert.True(apart, $"{a} overlaps {b}");
+            }
+        // A wide window puts the board beside the heading and the foot; a tall one stacks them.
+        var stage = parts.Single(p => p.n == "VideoStage").r;
+        var heading = parts.Single(p => p.n == "VideoHeading").r;
+        var foot = parts.Single(p => p.n == "VideoFoot").r;
+        Assert.Equal(w > h, stage.X + stage.W <= heading.X && stage.X + stage.W <= foot.X);
+        Assert.Equal(w <= h, heading.Y + heading.H <= stage.Y && stage.Y + stage.H <= foot.Y);
+        // Skip is where the pointer finds it.
+        g.Host.Click("VideoSkip");
+        Assert.Null(g.Engine.Find("VideoScreen"));
+    }
 }
