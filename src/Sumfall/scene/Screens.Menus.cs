@@ -150,8 +150,24 @@ public static partial class GameScene
         string foot = version.Length > 0 ? "Sumfall " + version : "Sumfall";
         UiKit.Label(e, menu, "VersionFoot", 0, 1720, Engine.CanvasWidth, 50, foot, Theme.SmallSize, Theme.Muted.WithAlpha(0.8f));
 
+        BuildStoreNotice(e, menu);
+
         menu.AddBehaviour(new UIEscapeHandler());
         return menu;
+    }
+
+    /// <summary>The banner near the foot of the main menu that tells the player about their save.</summary>
+    private static void BuildStoreNotice(Engine e, GameObject menu)
+    {
+        var holder = UiKit.Group(e, menu, "StoreNotice", 40, 1620, 1000, 80);
+        var banner = UiKit.Panel(e, holder, "StoreNoticeBanner", 0, 0, 1000, 80, Color.Hex("#3B2A55", 0.96f), 40f);
+        UiKit.Image(e, banner, "StoreNoticeIcon", 18, 16, 48, 48, Picture.Circle, Theme.Danger);
+        UiKit.Label(e, banner, "StoreNoticeIcon Mark", 18, 16, 48, 48, "!", 36f, Color.White);
+        var text = UiKit.Label(e, banner, "StoreNoticeText", 84, 0, 820, 80, "", Theme.SmallSize, Theme.CardText, TextAlign.Left);
+        var notice = holder.AddBehaviour(new StoreNotice { banner = banner, text = text.Label! });
+        var close = Widgets.RoundButton(e, banner, "StoreNoticeDismiss", 924, 10, 60, Picture.None, notice.Dismiss, Color.Hex("#54407A"));
+        UiKit.Label(e, close, "StoreNoticeDismiss Mark", 0, 0, 60, 60, "\u00D7", 44f, Theme.CardText);
+        banner.SetActive(false);
     }
 
     private static GameObject BuildLifeMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, GameObject mainGame,
