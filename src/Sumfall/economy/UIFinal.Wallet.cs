@@ -27,19 +27,19 @@ public sealed partial class UIFinal
 
     public void AddCoins(int val)
     {
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) + val);
+        Prefs.SetInt(PrefKeys.Coins, Math.Clamp(SavedRanges.Add(Prefs.GetInt(PrefKeys.Coins), val), 0, SavedRanges.MaxCoins));
         UpdateCoinsText?.Invoke();
     }
 
     public void SubtractCoins(int val)
     {
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - val);
+        Prefs.SetInt(PrefKeys.Coins, Math.Clamp(SavedRanges.Add(Prefs.GetInt(PrefKeys.Coins), -val), 0, SavedRanges.MaxCoins));
         UpdateCoinsText?.Invoke();
     }
 
     public void AddLife(int val)
     {
-        Prefs.SetInt(PrefKeys.Life, Prefs.GetInt(PrefKeys.Life) + val);
+        Prefs.SetInt(PrefKeys.Life, SavedRanges.Add(Prefs.GetInt(PrefKeys.Life), val));
         UpdateLifeText?.Invoke();
         SetLife();
     }
@@ -53,7 +53,7 @@ public sealed partial class UIFinal
     public void SubtractLife(int val)
     {
         int lives = Prefs.GetInt(PrefKeys.Life);
-        if (lives >= 1) Prefs.SetInt(PrefKeys.Life, lives - val);
+        if (lives >= 1) Prefs.SetInt(PrefKeys.Life, Math.Max(0, lives - val));
         UpdateLifeText?.Invoke();
     }
 

@@ -35,6 +35,8 @@ public sealed partial class UIFinal : Behaviour
     protected internal override void Awake()
     {
         instance = this;
+        // Before anything reads them: saved values outside the game's ranges are brought back.
+        SavedRanges.Repair(Prefs, Engine.Log, LevelSlots.Table.Length + 1);
         ApplySoundSetting();
         LifePopup?.SetActive(false);
         if (Prefs.GetInt(PrefKeys.FirstTime) == 0)

@@ -86,14 +86,17 @@ public class RecordTests
     [Fact]
     public void An_edited_or_overlong_record_never_breaks_the_map()
     {
-        // Longer than the map (the game itself writes one when the last slot is won) and with
-        // characters that are no star counts.
-        var (g, stars) = Game("3x9" + new string('1', 70));
+        // Longer than the map (the game itself writes one more than the map's slots when the last
+        // slot is won) and with characters that are no star counts: repaired at start to one
+        // digit per slot the map allows, the odd characters unlocked without stars.
+        int longest = LevelSlots.Table.Length + 1;
+        var (g, stars) = Game("3x9" + new string('1', longest));
+        Assert.Equal("300" + new string('1', longest - 3), g.Prefs.GetString("LevelData"));
         Assert.True(stars.LevelUnlockBtns[59].gameObject.activeSelf);
         Assert.All(stars.LevelUnlockBtns[1].MyStars, s => Assert.False(s.activeSelf));
         Assert.All(stars.LevelUnlockBtns[2].MyStars, s => Assert.False(s.activeSelf));
         Assert.All(stars.LevelUnlockBtns[0].MyStars, s => Assert.True(s.activeSelf));
-        Assert.Equal(0.75f, stars.SR!.VerticalPosition);
+        Assert.Equal(LevelAndStarsHandler.ScrollPositionFor(longest), stars.SR!.VerticalPosition);
         g.Host.Frames(5);
     }
 

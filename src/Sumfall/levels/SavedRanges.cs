@@ -1,0 +1,64 @@
+using Sumfall.Platform;
+
+namespace Sumfall;
+
+/// <summary>
+/// The ranges the game's saved values keep to, and the repair of values that left them (a save
+/// edited outside the game, or written by a faulty build): lives 0 to 5, coins 0 to
+/// <see cref="MaxCoins"/>, a level record of the digits "0" to "3" no longer than the map allows.
+/// Sums saturate instead of wrapping round.
+/// </summary>
+public static class SavedRanges
+{
+    /// <summary>The most coins a player holds: more is never paid out, so no sum can overflow.</summary>
+    public const int MaxCoins = 999_999_999;
+
+    /// <summary>a + b, held at the ends of the 32-bit range instead of wrapping round.</summary>
+    public static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// The record to keep for <paramref name="record"/>: the same text when it is valid; otherwise
+    /// every character that is no star count ("0" to "3") becomes "0" (the slot stays unlocked,
+    /// without stars) and the record is cut to <paramref name="longest"/> slots; "0" when empty.
+    /// </summary>
+    public static string RepairRecord(string record, int longest)
+    {
+        bool valid = record.Length > 0 && record.Length <= longest;
+        for (int i = 0; valid && i < record.Length; i++) valid = record[i] is >= '0' and <= '3';
+        if (valid) return record;
+        var kept = new char[Math.Max(1, Math.Min(record.Length, longest))];
+        for (int i = 0; i < kept.Length; i++) kept[i] = i < record.Length && record[i] is >= '0' and <= '3' ? record[i] : '0';
+        return new string(kept);
+    }
+
+    /// <summary>Brings the stored lives, coins and level record back into range, one log line for each repair.</summary>
+    public static void Repair(IPreferenceStore prefs, ILog log, int recordLongest)
+    {
+        RepairInt(prefs, log, PrefKeys.Life, 0, UIFinal.MaxLives, "lives");
+        RepairInt(prefs, log, PrefKeys.Coins, 0, MaxCoins, "coins");
+        if (prefs.HasKey(PrefKeys.LevelData))
+        {
+            string record = prefs.GetString(PrefKeys.LevelData);
+            if (record.Length == 0) return; // the level map's own start writes "0"
+            string kept = RepairRecord(record, recordLongest);
+            if (kept != record)
+            {
+                log.Warn($"The saved level record \"{Shorten(record)}\" is not one the game writes (digits 0 to 3, " +
+                         $"at most {recordLongest}); kept \"{kept}\".");
+                prefs.SetString(PrefKeys.LevelData, kept);
+            }
+        }
+    }
+
+    private static void RepairInt(IPreferenceStore prefs, ILog log, string key, int low, int high, string what)
+    {
+        if (!prefs.HasKey(key)) return;
+        int value = prefs.GetInt(key, low);
+        int kept = Math.Clamp(value, low, high);
+        if (kept == value) return;
+        log.Warn($"The saved {what} ({value}) are outside {low} to {high}; set to {kept}.");
+        prefs.SetInt(key, kept);
+    }
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
+}
