@@ -7,7 +7,12 @@ public sealed class UIEscapeHandler : Behaviour
 {
     public GameObject? myBackMenu;
 
-    protected internal override void OnEnable()
+    protected internal override void Awake() => UIFinal.instance?.Menus.Add(this);
+
+    protected internal override void OnEnable() => Register();
+
+    /// <summary>Makes this menu the current one, with its back menu.</summary>
+    public void Register()
     {
         var ui = UIFinal.instance;
         if (ui == null) return;

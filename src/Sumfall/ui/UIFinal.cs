@@ -71,14 +71,68 @@ public sealed partial class UIFinal : Behaviour
     protected internal override void Update()
     {
         // The loading cover takes the keys too while it is shown.
-        if (!GamePlay && Engine.Input.BackKeyDown && loader is not { activeInHierarchy: true }) GoBack();
+        if (GamePlay || !Engine.Input.BackKeyDown || loader is { activeInHierarchy: true }) return;
+        // A menu closed by its own button leaves the pair pointing at it: the back key then
+        // belongs to the menu the player sees on top.
+        if (currentMenu is not { activeInHierarchy: true }) TopMenu()?.Register();
+        GoBack();
     }
 
     public void GoBack()
     {
         if (BackMenu == null || currentMenu == null) return;
+        // The target is taken first: hiding the current menu may register another pair (a pop-up
+        // hands the keys back to the menu under it), and the key leads where it pointed when pressed.
+        var target = BackMenu;
+        bool wasShown = target.activeSelf;
         currentMenu.SetActive(false);
-        BackMenu.SetActive(true);
+        target.SetActive(true);
+        // A menu that was already shown under the one closed registers itself as if it had just opened.
+        if (wasShown && target.activeInHierarchy) target.GetBehaviour<UIEscapeHandler>()?.Register();
+    }
+
+    /// <summary>Every menu that carries a back handler, in the order they were made.</summary>
+    internal readonly List<UIEscapeHandler> Menus = new();
+
+    /// <summary>The shown menu drawn on top of all other shown menus, or null.</summary>
+    private UIEscapeHandler? TopMenu()
+    {
+        UIEscapeHandler? top = null;
+        foreach (var menu in Menus)
+        {
+            if (!menu.gameObject.activeInHierarchy || menu.gameObject.Removed) continue;
+            if (top == null || DrawsAbove(menu.gameObject, top.gameObject)) top = menu;
+        }
+        return top;
+    }
+
+    /// <summary>Later siblings are drawn over earlier ones, and a child over its parent.</summary>
+    private static bool DrawsAbove(GameObject a, GameObject b)
+    {
+        var pathA = PathOf(a);
+        var pathB = PathOf(b);
+        int i = 0;
+        while (i < pathA.Count && i < pathB.Count && pathA[i] == pathB[i]) i++;
+        if (i == pathA.Count) return false; // a is b or one of its ancestors
+        if (i == pathB.Count) return true;  // a lies inside b
+        var parent = pathA[i].Parent;
+        if (parent == null) return false;
+        var siblings = parent.Children;
+        return IndexOf(siblings, pathA[i]) > IndexOf(siblings, pathB[i]);
+    }
+
+    private static List<GameObject> PathOf(GameObject o)
+    {
+        var path = new List<GameObject>();
+        for (var at = o; at != null; at = at.Parent) path.Add(at);
+        path.Reverse();
+        return path;
+    }
+
+    private static int IndexOf(IReadOnlyList<GameObject> list, GameObject o)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == o) return i;
+        return -1;
     }
 
     public void UpdateMenu(GameObject _currentActiveMenu, GameObject _backMenu)
