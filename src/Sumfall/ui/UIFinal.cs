@@ -72,9 +72,11 @@ public sealed partial class UIFinal : Behaviour
     {
         // The loading cover takes the keys too while it is shown.
         if (GamePlay || !Engine.Input.BackKeyDown || loader is { activeInHierarchy: true }) return;
-        // A menu closed by its own button leaves the pair pointing at it: the back key then
-        // belongs to the menu the player sees on top.
-        if (currentMenu is not { activeInHierarchy: true }) TopMenu()?.Register();
+        // The back key belongs to the menu the player sees on top. The pair can point elsewhere
+        // when a menu was closed by its own button, or when a screen opened under a menu that
+        // stayed up (the lives menu over a level left from the pause menu, say).
+        var top = TopMenu();
+        if (top != null && top.gameObject != currentMenu) top.Register();
         GoBack();
     }
 

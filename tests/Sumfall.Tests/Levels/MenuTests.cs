@@ -65,6 +65,9 @@ public class MenuTests
         var a = g.Host.Object("LevelMap");
         var plain = g.Engine.CreateUi("Plain", g.Engine.Canvas, 0, 0, 10, 10);
         plain.SetActive(false);
+        // The main menu is put away, as going to the map does: a menu shown over the current
+        // one would take the back key for itself.
+        g.Host.Object("MainMenu").SetActive(false);
         a.SetActive(true);
         ui.UpdateMenu(a, plain);
         g.Host.BackKey();
