@@ -48,5 +48,5 @@ public sealed class StoreNotice : Behaviour
         banner.SetActive(message != null);
     }
 
-    public static string KeptAsideText(string name) => $"Your save could not be read and was kept aside as {name}.";
+    public static string KeptAsideText(string name) => $"Unreadable save kept aside as {name}.";
 }
