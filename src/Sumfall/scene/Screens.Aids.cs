@@ -16,7 +16,15 @@ public static partial class GameScene
         cursor.Sprite = new Sprite { Picture = Picture.Outline, Color = Color.Hex("#7FDBFF"), Size = new Vector2(1.06f, 1.06f), Order = 21 };
         cursor.SetActive(false);
 
-        e.CreateObject("SwapHint").AddBehaviour(new SwapHint { board = board, playPanel = playPanel });
+        var glows = new GameObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            // Under the tiles, over the board's plate: a warm halo round each tile of the hinted swap.
+            glows[i] = e.CreateObject("HintGlow " + i, boardObject);
+            glows[i].Sprite = new Sprite { Picture = Picture.Flash, Color = Theme.Accent, Size = new Vector2(1.75f, 1.75f), Order = 9, Alpha = 0f };
+            glows[i].SetActive(false);
+        }
+        e.CreateObject("SwapHint").AddBehaviour(new SwapHint { board = board, playPanel = playPanel, firstGlow = glows[0], secondGlow = glows[1] });
         var picker = e.CreateObject("TilePicker").AddBehaviour(new TilePicker
         {
             board = board,

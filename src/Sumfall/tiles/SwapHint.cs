@@ -18,6 +18,8 @@ public sealed class SwapHint : Behaviour
     public Board board = null!;
     /// <summary>The play screen: hints only while it is shown.</summary>
     public GameObject? playPanel;
+    /// <summary>Soft glows laid under the two hinted tiles (world objects under the board), breathing with their swell.</summary>
+    public GameObject? firstGlow, secondGlow;
 
     private readonly MoveSearch _search = new();
     private float _quietSeconds;
@@ -50,7 +52,12 @@ public sealed class SwapHint : Behaviour
         {
             // A hinted tile that went away (a level left, a board rebuilt) ends the hint.
             if (!Still(First) || !Still(Second!)) Reset();
-            else _phase += Engine.Time.DeltaTime;
+            else
+            {
+                _phase += Engine.Time.DeltaTime;
+                Glow(firstGlow, First);
+                Glow(secondGlow, Second);
+            }
             return;
         }
         if (!board.IsAtRest())
@@ -88,6 +95,16 @@ public sealed class SwapHint : Behaviour
         _quietSeconds = 0f;
         _searched = false;
         First = Second = null;
+        if (firstGlow is { activeSelf: true }) firstGlow.SetActive(false);
+        if (secondGlow is { activeSelf: true }) secondGlow.SetActive(false);
+    }
+
+    private void Glow(GameObject? glow, Dot? tile)
+    {
+        if (glow == null || tile == null) return;
+        if (!glow.activeSelf) glow.SetActive(true);
+        glow.position = tile.gameObject.position;
+        if (glow.Sprite != null) glow.Sprite.Alpha = 0.6f + 0.4f * (PulseScale(1f) - 1f);
     }
 
     /// <summary>The scale a hinted tile is drawn at now: a slow swell of a few percent.</summary>

@@ -27,6 +27,9 @@ public class SwapHintTests
             largest = MathF.Max(largest, three.sp!.Scale);
         }
         Assert.True(largest > 1.03f, $"the hinted tile swelled to {largest}");
+        Assert.True(g.Host.Object("HintGlow 0").activeInHierarchy);
+        Assert.Equal(three.gameObject.position, g.Host.Object("HintGlow 0").position);
+        Assert.Equal(plus.gameObject.position, g.Host.Object("HintGlow 1").position);
 
         // Any swap ends it, here one that solves nothing (the two 1s of the top row).
         g.Swipe(0, 2, 0.8f, 0f);
@@ -34,6 +37,7 @@ public class SwapHintTests
         g.Host.Frame();
         Assert.Equal(1f, three.sp!.Scale);
         Assert.Equal(1f, plus.sp!.Scale);
+        Assert.False(g.Host.Object("HintGlow 0").activeInHierarchy);
         // The wait starts over once the board is at rest again.
         g.Host.RunFor(SwapHint.QuietSeconds - 1f);
         Assert.Null(Hint.First);
