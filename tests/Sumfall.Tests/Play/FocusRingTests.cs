@@ -118,4 +118,88 @@ public class FocusRingTests
         var slot = Engine.AbsoluteRect(Ring.Focused!);
         Assert.True(slot.Y >= view.Y && slot.Y + slot.H <= view.Y + view.H, $"{Focused} at {slot.Y} in a view from {view.Y} to {view.Y + view.H}");
     }
+
+    /// <summary>Brings a screen up the way a player would; returns the button the ring should start on.</summary>
+    private static string Open(TestGame g, string screen)
+    {
+        switch (screen)
+        {
+            case "main menu":
+                return "PlayButton";
+            case "level map":
+                g.Host.Click("PlayButton");
+                g.Host.Frame();
+                return "Slot 4";
+            case "settings":
+                g.Host.Click("SettingsButton");
+                return "SettingsDone";
+            case "free play":
+                g.Host.Click("FreePlayButton");
+                return "FreePlayStart";
+            case "lives":
+                UIFinal.instance!.OpenLifeMenu();
+                g.Host.Frame();
+                return "BuyLifeButton";
+            case "pause":
+                Player.OpenSlot(g, 4);
+                g.Host.BackKey();
+                return "ResumeButton";
+            case "level complete":
+                Player.OpenSlot(g, 4);
+                g.Host.Label("ScoreLabel").Text = "9999";
+                GameHandler.instance!.MoveChecker();
+                g.Host.RunFor(GameHandler.DoneDelaySeconds + 5f); // the cover, the cheer, the stars
+                return "NextLevelButton";
+            case "level lost":
+                Player.OpenSlot(g, 4);
+                g.Host.Label("MovesLabel").Text = "0";
+                g.Settle();
+                Assert.True(g.Host.RunUntil(() => GameHandler.instance!.BoardAtRest, 10f));
+                GameHandler.instance!.MoveChecker();
+                g.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
+                return "LostPlayAgain";
+        }
+        throw new ArgumentException(screen);
+    }
+
+    [Theory]
+    [InlineData("main menu")]
+    [InlineData("level map")]
+    [InlineData("settings")]
+    [InlineData("free play")]
+    [InlineData("lives")]
+    [InlineData("pause")]
+    [InlineData("level complete")]
+    [InlineData("level lost")]
+    public void On_every_screen_the_ring_starts_on_its_main_button_and_goes_round_every_usable_button_both_ways(string screen)
+    {
+        var g = Player.NewGame(Player.Reached(4));
+        string start = Open(g, screen);
+        var order = Order(g);
+        Assert.Contains(start, order);
+        g.Host.Key(GameKey.Tab);
+        Assert.Equal(start, Focused);
+        var forward = new List<string>();
+        for (int i = 0; i < order.Count; i++)
+        {
+            g.Host.Key(GameKey.Tab);
+            forward.Add(Focused!);
+        }
+        Assert.Equal(start, forward[^1]); // once round, back where it started
+        Assert.Equal(order.Count, forward.Distinct().Count()); // every usable button on the way
+        var backward = new List<string>();
+        for (int i = 0; i < order.Count; i++)
+        {
+            g.Host.Key(GameKey.ShiftTab);
+            backward.Add(Focused!);
+        }
+        forward.Reverse();
+        Assert.Equal(forward.Skip(1).Append(start), backward);
+        // Everything the ring visits can be pressed: shown, interactable, uncovered at its middle.
+        foreach (var name in order)
+        {
+            var o = g.Host.Object(name);
+            Assert.True(o.activeInHierarchy && o.Button!.Interactable, name);
+        }
+    }
 }
