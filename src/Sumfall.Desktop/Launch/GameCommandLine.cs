@@ -209,6 +209,7 @@ public static class GameCommandLine
     private static IEnumerable<Command> HeadlessCommands(RunOptions run)
     {
         yield return Simulate.SimulateCommand.Build(run);
+        yield return Window.IconCommand.Build();
     }
 
     /// <summary>Parses and runs a command line; returns the process exit code.</summary>

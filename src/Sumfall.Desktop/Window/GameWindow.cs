@@ -83,6 +83,7 @@ public static class GameWindow
             Raylib.SetWindowMinSize(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
             var engine = sceneJob.GetAwaiter().GetResult();
             var windowed = PlaceWindow(options, session.Prefs, log);
+            IconArt.Apply(log);
             if (!options.Uncapped) Raylib.SetTargetFPS(60);
             MouseButtonEvents.Install(log);
             startup.Mark("window placed");

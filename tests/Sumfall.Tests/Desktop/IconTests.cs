@@ -1,0 +1,65 @@
+using Raylib_cs;
+using Sumfall.Desktop.Launch;
+using Sumfall.Desktop.Window;
+using Sumfall.SceneSetup;
+
+namespace Sumfall.Tests.Desktop;
+
+public class IconTests
+{
+    private static (byte r, byte g, byte b, byte a) At(byte[] pixels, int size, float fx, float fy)
+    {
+        int x = (int)(fx * size), y = (int)(fy * size), i = (y * size + x) * 4;
+        return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    private static byte B(float v) => (byte)(v * 255f + 0.5f);
+
+    [Theory]
+    [InlineData(256)]
+    [InlineData(48)]
+    public void TheIconIsThePlusTileOfTheBoard(int size)
+    {
+        var pixels = IconArt.Paint(size);
+        Assert.Equal(size * size * 4, pixels.Length);
+        // Clear round the rounded corners.
+        Assert.Equal(0, At(pixels, size, 0.01f, 0.01f).a);
+        Assert.Equal(0, At(pixels, size, 0.99f, 0.99f).a);
+        // The white sign in the middle of the face.
+        var sign = At(pixels, size, 0.5f, 0.46f);
+        Assert.True(sign is { r: > 240, g: > 240, b: > 240, a: 255 }, $"sign {sign}");
+        // The tile's own colour beside the sign, and a darker lip along its bottom.
+        var face = At(pixels, size, 0.2f, 0.46f);
+        var plus = Theme.Plus;
+        Assert.True(Math.Abs(face.r - B(plus.r)) < 30 && Math.Abs(face.g - B(plus.g)) < 30 && Math.Abs(face.b - B(plus.b)) < 30, $"face {face}");
+        var lip = At(pixels, size, 0.5f, 0.92f);
+        Assert.Equal(255, lip.a);
+        Assert.True(lip.g < face.g, $"lip {lip} is not darker than the face {face}");
+    }
+
+    [Fact]
+    public void TheIconCommandWritesAPng()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "sumfall-icon-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var err = new StringWriter();
+            Assert.Equal(0, GameCommandLine.Run(new[] { "icon", "--out", path }, new StringWriter(), err));
+            Assert.True(GameWindow.IsPng(path), err.ToString());
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                Assert.Equal(IconArt.Size, image.Width);
+                Assert.Equal(IconArt.Size, image.Height);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
