@@ -74,6 +74,12 @@ public sealed unsafe class Renderer : IDisposable
     public IReadOnlyList<string> LabelsOutOfBoxNames => _outOfBox;
     private readonly List<string> _outOfBox = new();
 
+    /// <summary>
+    /// Physical pixels per window pixel (2 on a high-density display): cached pictures are painted
+    /// at this many times their drawn size, so they stay sharp when the display scales the frame up.
+    /// </summary>
+    public float PixelScale { get; set; } = 1f;
+
     /// <summary>Labels with a layout in the cache (diagnostics).</summary>
     public int CachedLabels => _text.LabelCount;
 
@@ -274,16 +280,21 @@ public sealed unsafe class Renderer : IDisposable
                 item.Alpha *= Math.Clamp(color.a, 0f, 1f);
                 // Painted at the tile's own size: a tile that pops or lifts is that picture drawn larger or smaller.
                 float k = MathF.Abs(sprite.Scale) > 1e-4f ? 1f / MathF.Abs(sprite.Scale) : 1f;
-                item.Key = PictureCache.TileKey(face, sprite.Glyph, ToRay(sprite.GlyphColor, 1f), sprite.GlyphScale, item.W * k, item.H * k);
+                float density = Math.Clamp(PixelScale, 1f, 4f);
+                item.Key = PictureCache.TileKey(face, sprite.Glyph, ToRay(sprite.GlyphColor, 1f), sprite.GlyphScale, item.W * k * density, item.H * k * density);
                 _pictures.Ensure(item.Key);
                 item.Cached = true;
                 break;
             }
             case Picture.BoardBackdrop:
-                item.Key = PictureCache.BoardKey(ToRay(color, 1f), item.W, item.H, sprite.Columns, sprite.Rows, unit * MathF.Abs(sprite.Scale));
+            {
+                float density = Math.Clamp(PixelScale, 1f, 4f);
+                item.Key = PictureCache.BoardKey(ToRay(color, 1f), item.W * density, item.H * density, sprite.Columns, sprite.Rows,
+                    unit * MathF.Abs(sprite.Scale) * density);
                 _pictures.Ensure(item.Key);
                 item.Cached = true;
                 break;
+            }
         }
     }
 

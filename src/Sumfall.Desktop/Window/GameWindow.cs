@@ -201,6 +201,8 @@ public static class GameWindow
             pointer.Pump(engine.Input);
             KeyMap.Pump(engine.Input);
             engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // On a high-density display the framebuffer has more pixels than the window has points.
+            renderer.PixelScale = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
             engine.Step(Raylib.GetFrameTime());
             FollowDisplayRequest(engine, ref windowed);
 
