@@ -170,6 +170,19 @@ public static class ShapeMode
         speed.AddBehaviour(new SpeedCaption { levels = levels, label = speed.Label!, names = SpeedNames });
         Legend(e, hud, "StageLegend", 1640);
 
+        // What each tap did, rising from where it landed.
+        var pops = new GameObject[4];
+        for (int i = 0; i < pops.Length; i++)
+        {
+            var pop = UiKit.Group(e, hud, "TapPop " + i, 0, 0, 160, 100);
+            UiKit.Label(e, pop, $"TapPop {i} Score", 0, 0, 160, 100, "+10", 72f, Green);
+            UiKit.Image(e, pop, $"TapPop {i} Cross", 35, 5, 90, 90, Picture.Cross, Theme.Danger);
+            UiKit.Image(e, pop, $"TapPop {i} Ring", 35, 5, 90, 90, Picture.Ring, Theme.Divide);
+            pop.SetActive(false);
+            pops[i] = pop;
+        }
+        var feedback = hud.AddBehaviour(new TapFeedback { pops = pops });
+
         var over = UiKit.Group(e, hud, "GameOver", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         var card = UiKit.Panel(e, over, "GameOverCard", 140, 540, 800, 740, Theme.CardSolid, 56f, shadow: true);
         card.Panel!.Outline = Theme.Danger.WithAlpha(0.9f);
@@ -199,6 +212,7 @@ public static class ShapeMode
             cam = cam,
         });
         final.AddBehaviour(new FinalScoreLabel { stage = play, label = final.Label! });
+        play.Tapped += feedback.Show;
         levels.stage = stageObject;
 
         ui.mainmenu = menu;
@@ -335,6 +349,65 @@ public sealed class LockBadge : Behaviour
     protected internal override void Update()
     {
         if (badge.activeSelf == button.Interactable) badge.SetActive(!button.Interactable);
+    }
+}
+
+/// <summary>
+/// Shows what a tap did where it landed: "+10" for a green copy, a cross for a red one, a ring
+/// for a blue one, each rising and fading for a moment. A few marks are made once and reused.
+/// </summary>
+public sealed class TapFeedback : Behaviour
+{
+    public const float Seconds = 0.7f;
+    private const float RiseUnits = 110f;
+    public GameObject[] pops = Array.Empty<GameObject>();
+    private float[] _age = Array.Empty<float>();
+    private float[] _fromY = Array.Empty<float>();
+    private int _next;
+
+    public void Show(GameObject copy, Color color)
+    {
+        if (pops.Length == 0 || !Engine.WorldToScreenPoint(copy.position, out var screen)) return;
+        if (_age.Length != pops.Length)
+        {
+            _age = new float[pops.Length];
+            _fromY = new float[pops.Length];
+        }
+        int i = _next;
+        _next = (_next + 1) % pops.Length;
+        var pop = pops[i];
+        var at = Engine.ScreenToCanvas(screen);
+        var holder = Engine.AbsoluteRect(pop.Parent!);
+        var r = pop.Rect!;
+        r.X = at.X - holder.X - r.W * 0.5f;
+        r.Y = at.Y - holder.Y - r.H * 0.5f;
+        r.Alpha = 1f;
+        _fromY[i] = r.Y;
+        _age[i] = 0f;
+        pop.GetChild(0).SetActive(color == stage.Green);
+        pop.GetChild(1).SetActive(color == stage.Red);
+        pop.GetChild(2).SetActive(color != stage.Green && color != stage.Red);
+        pop.SetActive(true);
+    }
+
+    protected internal override void Update()
+    {
+        for (int i = 0; i < _age.Length; i++)
+        {
+            var pop = pops[i];
+            if (!pop.activeSelf) continue;
+            _age[i] += Engine.Time.DeltaTime;
+            float t = _age[i] / Seconds;
+            if (t >= 1f)
+            {
+                pop.SetActive(false);
+                continue;
+            }
+            var r = pop.Rect!;
+            r.Y = _fromY[i] - RiseUnits * t * (2f - t);
+            r.Alpha = 1f - t * t;
+            r.Scale = 1f + 0.25f * (1f - t) * (1f - t);
+        }
     }
 }
 

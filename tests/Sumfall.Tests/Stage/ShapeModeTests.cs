@@ -147,6 +147,75 @@ public class ShapeModeTests
         Assert.False(m.Shown("GameOver"));
     }
 
+    /// <summary>A memory store that counts the writes of each key.</summary>
+    private sealed class CountingStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _inner = new();
+        public readonly Dictionary<string, int> Writes = new();
+        private void Count(string key) => Writes[key] = Writes.GetValueOrDefault(key) + 1;
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) { Count(key); _inner.SetInt(key, value); }
+        public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) { Count(key); _inner.SetFloat(key, value); }
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) { Count(key); _inner.SetString(key, value); }
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public StoreStatus Status => _inner.Status;
+    }
+
+    [Fact]
+    public void The_best_score_is_written_only_when_beaten_not_when_equalled()
+    {
+        var store = new CountingStore();
+        store.SetInt("HighScore", 20);
+        var services = new EngineServices(new GameLog(), store, new GameRandom(1), new ManualClock());
+        var host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null, StageLevel = 1 }));
+        host.Frames(2);
+        var stage = host.Object("Stage").GetBehaviour<stage>()!;
+        var e = host.Engine;
+        void TapGreen()
+        {
+            var copy = e.Instantiate(ShapeMode.Copy("TestCopy", Shape3D.Cube, new Vector3(ShapeMode.CopySize)), new Vector3(0, 100, 0));
+            copy.Mesh!.material.color = stage.Green;
+            host.Frame();
+            Assert.True(e.WorldToScreenPoint(copy.position, out var screen));
+            e.Input.PointerDown(screen);
+            e.Input.PointerUp(screen);
+            host.Frame();
+        }
+
+        TapGreen();
+        TapGreen(); // 20: level with the best
+        Assert.Equal(20, stage.Score);
+        Assert.Equal(1, store.Writes["HighScore"]);
+        TapGreen(); // 30: beaten
+        Assert.Equal(2, store.Writes["HighScore"]);
+        Assert.Equal(30, store.GetInt("HighScore"));
+        Assert.Equal("30", host.Label("StageBest").Text);
+    }
+
+    [Theory]
+    [InlineData("green", "TapPop 0 Score")]
+    [InlineData("red", "TapPop 0 Cross")]
+    [InlineData("blue", "TapPop 0 Ring")]
+    public void A_tap_shows_its_mark_where_it_landed_for_a_moment(string colour, string mark)
+    {
+        var m = new Mode();
+        m.StartLevel1();
+        var copy = m.Place(colour switch { "green" => stage.Green, "red" => stage.Red, _ => stage.Blue }, x: 30f);
+        Assert.True(m.Engine.WorldToScreenPoint(copy.position, out var screen));
+        m.Tap(copy);
+        var pop = m.Host.Object("TapPop 0");
+        Assert.True(pop.activeInHierarchy);
+        Assert.Equal(new[] { mark }, pop.Children.Where(c => c.activeSelf).Select(c => c.name));
+        var centre = Engine.AbsoluteRect(pop).Center;
+        Assert.True(Vector2.Distance(m.Engine.ScreenToCanvas(screen), centre) < 30f, $"the mark is at {centre}");
+        m.Host.RunFor(0.3f);
+        Assert.True(Engine.AbsoluteRect(pop).Center.Y < centre.Y - 20f, "the mark rises");
+        m.Host.RunFor(TapFeedback.Seconds);
+        Assert.False(pop.activeSelf);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
