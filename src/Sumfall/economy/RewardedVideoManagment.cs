@@ -50,17 +50,17 @@ public sealed class RewardedVideoManagment : Behaviour
         string address = Engine.BuildSettings.StorePage;
         if (!WebAddress.IsSafe(address, out string? why))
         {
-            Engine.Log.Write($"The store page is not opened: {why} (\"{address}\").");
+            Engine.Log.Warn($"The store page is not opened: {why} (\"{address}\").");
             return;
         }
         try
         {
             Engine.Opener.Open(address);
-            Engine.Log.Write("Opened the store page " + address);
+            Engine.Log.Info("Opened the store page " + address);
         }
         catch (Exception e)
         {
-            Engine.Log.Write($"The store page could not be opened ({e.Message}).");
+            Engine.Log.Warn($"The store page could not be opened ({e.Message}).");
         }
     }
 }

@@ -38,12 +38,12 @@ public sealed record BuildSettings
         }
         catch (Exception e) when (e is IOException or BadImageFormatException)
         {
-            log.Write($"The build settings could not be read ({e.Message}); using the built-in defaults.");
+            log.Warn($"The build settings could not be read ({e.Message}); using the built-in defaults.");
             return Defaults;
         }
         if (text == null)
         {
-            log.Write("The build settings are missing from this build; using the built-in defaults.");
+            log.Warn("The build settings are missing from this build; using the built-in defaults.");
             return Defaults;
         }
         return Parse(text, log);
@@ -60,12 +60,12 @@ public sealed record BuildSettings
         }
         catch (JsonException e)
         {
-            log.Write($"The build settings are not readable ({e.Message}); using the built-in defaults.");
+            log.Warn($"The build settings are not readable ({e.Message}); using the built-in defaults.");
             return Defaults;
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
-            log.Write("The build settings are not a JSON object; using the built-in defaults.");
+            log.Warn("The build settings are not a JSON object; using the built-in defaults.");
             return Defaults;
         }
         return new BuildSettings
@@ -80,12 +80,12 @@ public sealed record BuildSettings
     {
         if (!root.TryGetProperty(name, out var value))
         {
-            log.Write($"The build setting \"{name}\" is missing; using the built-in \"{fallback}\".");
+            log.Warn($"The build setting \"{name}\" is missing; using the built-in \"{fallback}\".");
             return fallback;
         }
         if (value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
         {
-            log.Write($"The build setting \"{name}\" is not a text with something in it; using the built-in \"{fallback}\".");
+            log.Warn($"The build setting \"{name}\" is not a text with something in it; using the built-in \"{fallback}\".");
             return fallback;
         }
         return value.GetString()!.Trim();

@@ -462,7 +462,7 @@ public sealed partial class Engine
         for (int i = 0; i < count && _posted.TryDequeue(out var work); i++)
         {
             try { work(); }
-            catch (Exception ex) { Log.Write($"An answer of an outside service failed: {ex}"); }
+            catch (Exception ex) { Log.Warn($"An answer of an outside service failed: {ex}"); }
         }
     }
 

@@ -56,7 +56,7 @@ public sealed class LocalAdService : IAdService
         }
         catch (Exception e)
         {
-            _engine.Log.Write($"The video could not be shown ({e.Message}).");
+            _engine.Log.Warn($"The video could not be shown ({e.Message}).");
             Showing = null;
             onResult(ShowResult.Failed);
         }

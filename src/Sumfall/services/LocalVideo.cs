@@ -330,6 +330,9 @@ public sealed class LocalVideoPlayer : Behaviour
             "\u2212" => Math.Abs(x - y),
             _ => x * y,
         };
-        return v.ToString();
+        return Numbers[v];
     }
+
+    // Every value two digits can make (9 × 9 at most), made once.
+    private static readonly string[] Numbers = Enumerable.Range(0, 82).Select(i => i.ToString()).ToArray();
 }

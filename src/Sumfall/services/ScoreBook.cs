@@ -61,18 +61,18 @@ public sealed class ScoreBook : IDisposable
             try
             {
                 File.Move(path, aside);
-                log.Write($"The scores at {path} could not be read ({first.Message}); kept them as {aside} and started a fresh table.");
+                log.Warn($"The scores at {path} could not be read ({first.Message}); kept them as {aside} and started a fresh table.");
                 return OpenFile(path, log);
             }
             catch (Exception e)
             {
-                log.Write($"The scores at {path} could not be read ({first.Message}) nor replaced ({e.Message}); scores from this run are kept in memory only.");
+                log.Warn($"The scores at {path} could not be read ({first.Message}) nor replaced ({e.Message}); scores from this run are kept in memory only.");
                 return InMemory(log);
             }
         }
         catch (Exception e)
         {
-            log.Write($"The scores at {path} could not be opened ({e.Message}); scores from this run are kept in memory only.");
+            log.Warn($"The scores at {path} could not be opened ({e.Message}); scores from this run are kept in memory only.");
             return InMemory(log);
         }
     }
@@ -154,7 +154,7 @@ public sealed class ScoreBook : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or ObjectDisposedException)
         {
-            _log.Write($"A score could not be kept ({e.Message}).");
+            _log.Warn($"A score could not be kept ({e.Message}).");
             return false;
         }
     }
@@ -185,7 +185,7 @@ public sealed class ScoreBook : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException or ObjectDisposedException or InvalidCastException)
         {
-            _log.Write($"The scores could not be read ({e.Message}).");
+            _log.Warn($"The scores could not be read ({e.Message}).");
         }
         return list;
     }

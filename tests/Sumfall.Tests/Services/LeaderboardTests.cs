@@ -250,7 +250,9 @@ public sealed class LeaderboardTests : IDisposable
         var log = new GameLog().Capture();
         using var book = ScoreBook.Open(_dir, log);
         Assert.Equal(path, book.FilePath);
-        Assert.Contains(log.Captured, l => l.StartsWith("The scores at ") && l.Contains("could not be read") && l.Contains(".corrupt-"));
+        int line = Assert.Single(Enumerable.Range(0, log.Captured.Count),
+            i => log.Captured[i].StartsWith("The scores at ") && log.Captured[i].Contains("could not be read") && log.Captured[i].Contains(".corrupt-"));
+        Assert.Equal(LogLevel.Warning, log.CapturedLevels[line]);
         var aside = Assert.Single(Directory.GetFiles(_dir, "scores.db.corrupt-*"));
         Assert.True(new FileInfo(aside).Length > 0);
         Assert.True(book.Add("ann", "stars", 3, Day));

@@ -36,7 +36,8 @@ public sealed class RateUsAndSettingsTests
         var g = GameWithStorePage(address);
         RewardedVideoManagment.instance!.RateUs();
         Assert.Empty(g.Opener.Opened);
-        Assert.Single(g.Log.Captured, l => l.StartsWith("The store page is not opened: "));
+        int line = Assert.Single(Enumerable.Range(0, g.Log.Captured.Count), i => g.Log.Captured[i].StartsWith("The store page is not opened: "));
+        Assert.Equal(LogLevel.Warning, g.Log.CapturedLevels[line]);
     }
 
     [Fact]
