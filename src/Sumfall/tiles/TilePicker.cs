@@ -8,7 +8,9 @@ namespace Sumfall;
 /// neighbour then swaps the two; a click on another tile picks that one; a click on the picked
 /// tile, on empty space, or the back key lets go. The keyboard moves a cursor over the cells
 /// (arrows), picks the tile under it (Enter or Space) and swaps the picked tile with an arrow.
-/// Every swap goes through the tile's own swipe, so it obeys the same rules as a drag.
+/// Every swap goes through the tile's own swipe, so it obeys the same rules as a drag; a swap
+/// those rules refuse (the tutorial's) leaves the clicked tile picked, one the busy board does not
+/// take leaves the pick as it was.
 /// Also owns the tiles' looks under the pointer and the hint's pulse: one writer for their scale.
 /// </summary>
 public sealed class TilePicker : Behaviour
@@ -37,8 +39,8 @@ public sealed class TilePicker : Behaviour
     public int CursorColumn { get; private set; } = -1;
     public int CursorRow { get; private set; } = -1;
 
-    /// <summary>The cursor shows while the keyboard is in use on a board in play.</summary>
-    public bool CursorShown => cursorRing is { activeSelf: true };
+    /// <summary>The cursor is in use: the keyboard plays a board in play (its ring steps aside while a tile is picked).</summary>
+    public bool CursorShown { get; private set; }
 
     protected internal override void Awake() => instance = this;
 
@@ -183,8 +185,10 @@ public sealed class TilePicker : Behaviour
         }
         if (cursorRing != null)
         {
-            bool show = keyboard && CursorColumn >= 0;
-            if (show) EnsureCursor();
+            CursorShown = keyboard && CursorColumn >= 0;
+            if (CursorShown) EnsureCursor();
+            // With a tile picked its ring marks the place; the cursor steps aside until the swap.
+            bool show = CursorShown && Selected == null;
             if (cursorRing.activeSelf != show) cursorRing.SetActive(show);
             if (show) cursorRing.position = new Vector3(CursorColumn, CursorRow, 0);
         }
