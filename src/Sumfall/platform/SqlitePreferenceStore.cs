@@ -209,17 +209,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             log.Warn($"Save data at {path} cannot be created ({reason}); progress from this window will not be saved.");
             return new MemoryPreferenceStore(reason);
         }
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            DefaultTimeout = 1,
-            Pooling = false,
-        }.ToString());
+        SqliteConnection connection;
         try
         {
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
+            try
+            {
+                connection = OpenReadOnlyConnection(path, immutable: false);
+            }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteCantOpen)
+            {
+                // A save in write-ahead mode needs its shared-memory index beside it, which a
+                // read-only folder cannot hold: the file is then read as it stands on disk.
+                connection = OpenReadOnlyConnection(path, immutable: true);
+            }
+        }
+        catch (Exception e)
+        {
+            log.Warn($"Save data at {path} could not be read ({Reason(e)}; {reason}); progress from this window will not be saved.");
+            return new MemoryPreferenceStore(reason);
+        }
+        try
+        {
             CheckReadable(connection);
             var store = new SqlitePreferenceStore(path, connection, log, owner: null, readOnly: reason);
             store.Load();
@@ -233,6 +243,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             connection.Dispose();
             log.Warn($"Save data at {path} could not be read ({Reason(e)}; {reason}); progress from this window will not be saved.");
             return new MemoryPreferenceStore(reason);
+        }
+    }
+
+    private static SqliteConnection OpenReadOnlyConnection(string path, bool immutable)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = immutable ? "file:" + Uri.EscapeDataString(path).Replace("%2F", "/") + "?immutable=1" : path,
+            Mode = SqliteOpenMode.ReadOnly,
+            DefaultTimeout = 1,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
+            // Opening is lazy: the first read finds out whether the file can really be read.
+            Execute(connection, "SELECT count(*) FROM sqlite_master");
+            return connection;
+        }
+        catch
+        {
+            Close(connection);
+            throw;
         }
     }
 

@@ -544,6 +544,102 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, later.GetInt("Life"));
     }
 
+    /// <summary>Runs a command; true when it exited with 0.</summary>
+    private static bool Run(string file, params string[] args)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            p.WaitForExit(10_000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public void AReadOnlyDiskShowsTheSavedProgress()
+    {
+        // A real read-only file system, where the shared-memory index of a write-ahead save cannot
+        // be made either. Needs a bind mount, which only a privileged user may make: elsewhere the
+        // case above stands in for it.
+        if (!OperatingSystem.IsLinux()) return;
+        string source = NewDir(), target = NewDir();
+        using (var first = OpenSqlite(source))
+        {
+            first.SetInt("Coins", 77);
+            first.SetString("LevelData", "3210");
+        }
+        if (!Run("mount", "--bind", source, target)) return;
+        try
+        {
+            if (!Run("mount", "-o", "remount,bind,ro", target)) return;
+            Assert.ThrowsAny<Exception>(() => File.WriteAllText(Path.Combine(target, "probe"), "x"));
+
+            var store = Assert.IsType<SqlitePreferenceStore>(SqlitePreferenceStore.Open(target, _log));
+            Assert.True(store.IsReadOnly);
+            Assert.Equal("the data folder is read-only", store.Status.CannotSave);
+            Assert.Equal(77, store.GetInt("Coins"));
+            Assert.Equal("3210", store.GetString("LevelData"));
+            store.SetInt("Coins", 80);
+            Assert.Equal(80, store.GetInt("Coins"));
+            store.Dispose();
+        }
+        finally
+        {
+            Run("umount", target);
+        }
+    }
+
+    [Fact]
+    public void AFullDiskLosesNothingOnceSpaceIsBack()
+    {
+        // A real small file system filled to the brim. Needs a mount, as above.
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = NewDir();
+        if (!Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", dir)) return;
+        try
+        {
+            var store = OpenSqlite(dir);
+            store.SetInt("Coins", 5);
+            string filler = Path.Combine(dir, "filler");
+            try
+            {
+                using var fill = File.Create(filler);
+                var block = new byte[4096];
+                while (true) fill.Write(block); // until the disk is full
+            }
+            catch (IOException)
+            {
+            }
+
+            string value = new string('v', 2000);
+            for (int i = 0; i < 40; i++) store.SetString("k" + i, value + i);
+            store.SetInt("Coins", 25);
+            Assert.Equal("the disk is full", store.Status.CannotSave);
+            Assert.Equal(25, store.GetInt("Coins"));
+
+            File.Delete(filler);
+            store.SetInt("Life", 4);
+            Assert.Null(store.Status.CannotSave);
+            store.Dispose();
+
+            using var reopened = OpenSqlite(dir);
+            Assert.Equal(25, reopened.GetInt("Coins"));
+            Assert.Equal(4, reopened.GetInt("Life"));
+            for (int i = 0; i < 40; i++) Assert.Equal(value + i, reopened.GetString("k" + i));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Run("umount", dir);
+        }
+    }
+
     [Theory]
     [InlineData("folder path runs through a regular file")]
     [InlineData("store path is a folder")]
