@@ -53,8 +53,8 @@ public sealed class HeadlessBoard
         if (GameHandler.instance is { } handler)
         {
             handler.Moves.Text = _startMoves;
-            // A practice board never ends (None); a level board must still be in play.
-            if (handler.PlayState is not (LevelPlay.None or LevelPlay.Playing))
+            // A practice board never ends (None or Practice); a level board must still be in play.
+            if (handler.PlayState is not (LevelPlay.None or LevelPlay.Practice or LevelPlay.Playing))
                 throw new InvalidOperationException($"The level is {handler.PlayState}, no longer in play.");
         }
     }

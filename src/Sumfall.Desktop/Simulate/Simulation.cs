@@ -28,7 +28,7 @@ public sealed class SimulationResult
 
 /// <summary>
 /// Plays the real scene headless at 60 frames a second with random swipes, one whenever input
-/// is open, and checks the board's invariants whenever it is at rest.
+/// is open, and checks the board's invariants whenever it comes to rest.
 /// </summary>
 public sealed class Simulation
 {
@@ -68,6 +68,7 @@ public sealed class Simulation
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         Vector2? pendingRelease = null;
+        bool wasAtRest = false;
         while (frames < total)
         {
             if (pendingRelease is Vector2 release)
@@ -84,7 +85,11 @@ public sealed class Simulation
             }
             _host.Frame();
             frames++;
-            if (AtRest()) CheckBoard();
+            // Nothing on the board changes while it stays at rest, so each stretch of rest is
+            // checked once, when it begins.
+            bool atRest = AtRest();
+            if (atRest && !wasAtRest) CheckBoard();
+            wasAtRest = atRest;
             _rests.Observe(Board, Matcher.Key);
         }
         clock.Stop();

@@ -46,6 +46,17 @@ public abstract class Behaviour
     protected internal virtual void OnQuit() { }
     protected internal virtual void OnCollisionEnter(GameObject other) { }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool fixedUpdate)> OverridesByKind = new();
+
+    /// <summary>Whether a kind of behaviour has an every-frame call and a physics-step call of its own
+    /// (the engine calls only those that do).</summary>
+    internal static (bool update, bool fixedUpdate) Overrides(Type kind) =>
+        OverridesByKind.GetOrAdd(kind, static k => (Declares(k, nameof(Update)), Declares(k, nameof(FixedUpdate))));
+
+    private static bool Declares(Type kind, string method) =>
+        kind.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                               System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
     /// <summary>
     /// Starts a timed routine: its first step runs at once, inside this call; each yielded
     /// <see cref="Wait"/> resumes it in a later frame. It ends with the enumeration, or when this

@@ -32,6 +32,14 @@ public sealed partial class Engine
     private readonly List<GameObject> _roots = new();
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours whose kind has an every-frame or a physics-step call of its own, in creation
+    // order: the frame calls only these instead of every behaviour in the scene.
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    // Behaviours by their exact kind, for finding the active one of a kind that has no subkinds.
+    private readonly Dictionary<Type, List<Behaviour>> _byKind = new();
+    // Objects that have had a touch area: the only ones the world hit test looks at.
+    private readonly List<GameObject> _touchables = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Animator> _animators = new();
     // Objects with a particle burst or a scroll view: the only ones the visual step has to visit.
@@ -193,6 +201,16 @@ public sealed partial class Engine
     /// <summary>The first behaviour of a kind whose object is active in the scene.</summary>
     public T? FindActive<T>() where T : Behaviour
     {
+        if (typeof(T).IsSealed)
+        {
+            if (!_byKind.TryGetValue(typeof(T), out var kind)) return null;
+            for (int i = 0; i < kind.Count; i++)
+            {
+                var b = kind[i];
+                if (b.gameObject.activeInHierarchy) return (T)b;
+            }
+            return null;
+        }
         for (int i = 0; i < _behaviours.Count; i++)
         {
             if (_behaviours[i] is T t && t.gameObject.activeInHierarchy) return t;
@@ -223,8 +241,23 @@ public sealed partial class Engine
     internal void RegisterBehaviour(Behaviour b)
     {
         _behaviours.Add(b);
+        var (update, fixedUpdate) = Behaviour.Overrides(b.GetType());
+        if (update) _updaters.Add(b);
+        if (fixedUpdate) _fixedUpdaters.Add(b);
+        if (!_byKind.TryGetValue(b.GetType(), out var kind)) _byKind[b.GetType()] = kind = new List<Behaviour>();
+        kind.Add(b);
         if (_loaded && _building == 0 && b.gameObject.activeInHierarchy) EnableBehaviour(b);
     }
+
+    internal void RegisterTouchable(GameObject o)
+    {
+        if (!_touchables.Contains(o)) _touchables.Add(o);
+    }
+
+    /// <summary>Counts changes to the hierarchy (shown, hidden, moved, removed); cached activity is good while it stands.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     internal void RegisterVisual(GameObject o)
     {
@@ -399,10 +432,10 @@ public sealed partial class Engine
         {
             _physicsAccumulator -= EngineTime.FixedDeltaTime;
             steps++;
-            int n = _behaviours.Count;
+            int n = _fixedUpdaters.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = _behaviours[i];
+                var b = _fixedUpdaters[i];
                 if (b.Started && b.gameObject.activeInHierarchy) b.FixedUpdate();
             }
             StepCollisions();
@@ -410,10 +443,10 @@ public sealed partial class Engine
         if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = MathF.Min(_physicsAccumulator, EngineTime.FixedDeltaTime);
 
         // 5. every-frame calls
-        int count = _behaviours.Count;
+        int count = _updaters.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (b.Started && b.gameObject.activeInHierarchy) b.Update();
         }
 
@@ -517,6 +550,10 @@ public sealed partial class Engine
         _sweepNeeded = false;
         _objects.RemoveAll(static o => o.Removed);
         _behaviours.RemoveAll(static b => b.gameObject.Removed);
+        _updaters.RemoveAll(static b => b.gameObject.Removed);
+        _fixedUpdaters.RemoveAll(static b => b.gameObject.Removed);
+        foreach (var kind in _byKind.Values) kind.RemoveAll(static b => b.gameObject.Removed);
+        _touchables.RemoveAll(static o => o.Removed);
         _animators.RemoveAll(static a => a.Owner == null || a.Owner.Removed);
         _visuals.RemoveAll(static o => o.Removed);
         _startQueue.RemoveAll(static b => b.gameObject.Removed);
@@ -713,9 +750,9 @@ public sealed partial class Engine
     {
         GameObject? best = null;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i < _objects.Count; i++)
+        for (int i = 0; i < _touchables.Count; i++)
         {
-            var o = _objects[i];
+            var o = _touchables[i];
             if (o.Touch is not { Enabled: true } || o.Removed || o.IsUi || !o.activeInHierarchy) continue;
             var pos = o.position;
             var half = o.Touch.Size * 0.5f;

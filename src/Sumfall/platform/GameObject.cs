@@ -14,6 +14,11 @@ public sealed partial class GameObject
     private static readonly List<GameObject> NoChildren = new(0);
     private readonly List<Behaviour> _behaviours = new();
     private Vector3 _localPosition;
+    // The world position, worked out when it is read after a change. Dirty means it has to be
+    // worked out again; a dirty object's descendants are all dirty too, because a change marks the
+    // whole subtree and a position is only worked out after its parent's.
+    private Vector3 _worldPosition;
+    private bool _worldDirty = true;
     private bool _activeSelf = true;
 
     public string name;
@@ -25,15 +30,46 @@ public sealed partial class GameObject
     internal bool IsRoot { get; set; }
 
     /// <summary>Set once removal has taken effect (end of the frame of <see cref="Engine.Remove"/>).</summary>
-    public bool Removed { get; internal set; }
+    public bool Removed
+    {
+        get => _removed;
+        internal set
+        {
+            if (_removed == value) return;
+            _removed = value;
+            Engine.HierarchyChanged();
+        }
+    }
+    private bool _removed;
 
     /// <summary>Set as soon as a removal is requested; the object stays present until the end of the frame.</summary>
     public bool RemovalPending { get; internal set; }
 
     // Visual and input parts; null where the object has none.
     public Sprite? Sprite;
-    public TouchArea? Touch;
-    public UiRect? Rect;
+    private TouchArea? _touch;
+    /// <summary>The area the pointer presses in the world; objects with one are the only ones hit-tested.</summary>
+    public TouchArea? Touch
+    {
+        get => _touch;
+        set
+        {
+            _touch = value;
+            if (value != null) Engine.RegisterTouchable(this);
+        }
+    }
+    private UiRect? _rect;
+    /// <summary>The interface rectangle; an object with one is an interface element (<see cref="IsUi"/>).</summary>
+    public UiRect? Rect
+    {
+        get => _rect;
+        set
+        {
+            // Becoming or ceasing to be an interface element changes how positions compose.
+            if ((_rect == null) != (value == null)) MarkWorldDirty();
+            _rect = value;
+        }
+    }
     public Panel? Panel;
     public Label? Label;
     public Image? Image;
@@ -100,15 +136,21 @@ public sealed partial class GameObject
     {
         get
         {
-            for (var o = this; o != null; o = o.Parent)
-            {
-                if (!o._activeSelf || o.Removed) return false;
-            }
-            return true;
+            // Asked for every behaviour every frame: kept until the next change anywhere in the
+            // scene's hierarchy (a show or hide, a new parent, a removal), then worked out again
+            // from the parent's, itself kept.
+            int version = Engine.HierarchyVersion;
+            if (_activeVersion == version) return _activeCached;
+            bool active = _activeSelf && !_removed && (Parent == null || Parent.activeInHierarchy);
+            _activeCached = active;
+            _activeVersion = version;
+            return active;
         }
     }
+    private int _activeVersion = -1;
+    private bool _activeCached;
 
-    public bool IsUi => Rect != null;
+    public bool IsUi => _rect != null;
 
     public int childCount => _children?.Count ?? 0;
     public GameObject GetChild(int index) => (_children ?? NoChildren)[index];
@@ -118,14 +160,41 @@ public sealed partial class GameObject
     /// <summary>World position; a world child follows its parent.</summary>
     public Vector3 position
     {
-        get => Parent != null && !IsUi && !Parent.IsUi ? Parent.position + _localPosition : _localPosition;
-        set => _localPosition = Parent != null && !IsUi && !Parent.IsUi ? value - Parent.position : value;
+        get
+        {
+            if (_worldDirty)
+            {
+                _worldPosition = FollowsParent ? Parent!.position + _localPosition : _localPosition;
+                _worldDirty = false;
+            }
+            return _worldPosition;
+        }
+        set
+        {
+            localPosition = FollowsParent ? value - Parent!.position : value;
+        }
     }
 
     public Vector3 localPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            // Tiles at rest set the place they already have every frame: that changes nothing.
+            if (_localPosition == value && !_worldDirty) return;
+            _localPosition = value;
+            MarkWorldDirty();
+        }
+    }
+
+    private bool FollowsParent => Parent != null && _rect == null && Parent._rect == null;
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return; // and so is everything under it
+        _worldDirty = true;
+        if (_children == null) return;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
     }
 
     /// <summary>Makes this object a child of <paramref name="parent"/>, keeping its world position.</summary>
@@ -137,6 +206,7 @@ public sealed partial class GameObject
         Parent?._children?.Remove(this);
         Parent = parent;
         if (parent != null) (parent._children ??= new List<GameObject>()).Add(this);
+        Engine.HierarchyChanged();
         // The hosts walk the scene from its top-level objects: an object is on that list exactly
         // while it has no parent, or it would be drawn twice (once on its own, once under its parent).
         Engine.OnParentChanged(this);
@@ -158,6 +228,7 @@ public sealed partial class GameObject
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        Engine.HierarchyChanged();
         Engine.OnHierarchyActivityChanged(this, wasActive);
     }
 

@@ -41,6 +41,19 @@ internal sealed class Recorder : Behaviour
     }
 }
 
+/// <summary>Counts its every-frame calls; its subkind below inherits them without declaring its own.</summary>
+internal class FrameCounter : Behaviour
+{
+    public int Updates, FixedUpdates;
+    protected internal override void Update() => Updates++;
+    protected internal override void FixedUpdate() => FixedUpdates++;
+}
+
+internal sealed class InheritedFrameCounter : FrameCounter { }
+
+/// <summary>Declares neither call; found by kind.</summary>
+internal sealed class Marker : Behaviour { }
+
 public class EngineTests
 {
     private const float Frame = 1f / 60f;
@@ -145,6 +158,122 @@ public class EngineTests
         Assert.DoesNotContain(tile.gameObject, e.Roots);
         Assert.DoesNotContain(tile.gameObject, board.Children);
         Assert.DoesNotContain(tile.gameObject, other.Children);
+    }
+
+    // The world position as the rules define it, worked out afresh from the chain of parents.
+    private static Vector3 WorldByWalking(GameObject o) =>
+        o.Parent != null && o.Rect == null && o.Parent.Rect == null ? WorldByWalking(o.Parent) + o.localPosition : o.localPosition;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_positions_stay_right_through_moves_reparenting_and_interface_changes(int seed)
+    {
+        // A small tree changed at random: local and world moves at every depth, objects moved
+        // under others or to the top level, interface rectangles given and taken away. After
+        // every change each object's world position must be what walking its parents gives.
+        var e = NewEngine();
+        var random = new Random(seed);
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var parent = i == 0 || random.Next(4) == 0 ? null : objects[random.Next(objects.Count)];
+            var o = e.CreateObject("o" + i, parent);
+            o.localPosition = new Vector3(random.Next(-5, 6), random.Next(-5, 6), 0);
+            objects.Add(o);
+        }
+        Vector3 Somewhere() => new(random.Next(-20, 21), random.Next(-20, 21), random.Next(-2, 3));
+        bool Under(GameObject o, GameObject maybeAncestor)
+        {
+            for (var p = o; p != null; p = p.Parent) if (p == maybeAncestor) return true;
+            return false;
+        }
+        for (int step = 0; step < 400; step++)
+        {
+            var o = objects[random.Next(objects.Count)];
+            switch (random.Next(5))
+            {
+                case 0: o.localPosition = Somewhere(); break;
+                case 1:
+                    var wanted = Somewhere();
+                    o.position = wanted;
+                    Assert.Equal(wanted, o.position);
+                    break;
+                case 2:
+                    var target = random.Next(3) == 0 ? null : objects[random.Next(objects.Count)];
+                    if (target != null && Under(target, o)) break; // no loops
+                    var before = o.position;
+                    o.SetParent(target);
+                    Assert.Equal(before, o.position); // a move under another parent keeps the world position
+                    break;
+                case 3: o.Rect = o.Rect == null ? new UiRect(0, 0, 10, 10) : null; break;
+                default: _ = o.position; break; // reads in between, so that stale values would be kept
+            }
+            foreach (var x in objects) Assert.Equal(WorldByWalking(x), x.position);
+        }
+    }
+
+    [Fact]
+    public void Calls_declared_by_a_base_kind_reach_its_subkinds_and_the_active_one_of_a_kind_is_found()
+    {
+        var e = NewEngine();
+        var own = e.CreateObject("own").AddBehaviour(new FrameCounter());
+        var inherited = e.CreateObject("inherited").AddBehaviour(new InheritedFrameCounter());
+        var first = e.CreateObject("first").AddBehaviour(new Marker());
+        var second = e.CreateObject("second").AddBehaviour(new Marker());
+        e.Load();
+        for (int i = 0; i < 6; i++) e.Step(0.02f); // one physics step a frame
+        Assert.Equal((6, 6), (own.Updates, own.FixedUpdates)); // started in the first frame, before its physics step and update
+        Assert.Equal((own.Updates, own.FixedUpdates), (inherited.Updates, inherited.FixedUpdates));
+
+        // The first active one in creation order, passing over hidden and removed ones.
+        Assert.Same(first, e.FindActive<Marker>());
+        first.gameObject.SetActive(false);
+        Assert.Same(second, e.FindActive<Marker>());
+        first.gameObject.SetActive(true);
+        Assert.Same(first, e.FindActive<Marker>());
+        e.Remove(first.gameObject);
+        e.Step(0.02f);
+        Assert.Same(second, e.FindActive<Marker>());
+        second.gameObject.SetActive(false);
+        Assert.Null(e.FindActive<Marker>());
+        // Kinds with subkinds are found through them too.
+        Assert.Same(own, e.FindActive<FrameCounter>());
+        own.gameObject.SetActive(false);
+        Assert.Same(inherited, e.FindActive<FrameCounter>());
+    }
+
+    [Fact]
+    public void A_touch_area_given_after_creation_is_pressed_and_a_hidden_or_removed_one_is_not()
+    {
+        var e = NewEngine();
+        var late = Add(e, "late");
+        var parent = e.CreateObject("parent");
+        var child = Add(e, "child", parent);
+        child.gameObject.position = new Vector3(3, 0, 0);
+        e.Load();
+        e.Step(Frame);
+        late.gameObject.Touch = new TouchArea { Size = new Vector2(1, 1) };
+        child.gameObject.Touch = new TouchArea { Size = new Vector2(1, 1) };
+        void Press(Vector3 at)
+        {
+            e.Input.PointerDown(e.WorldToScreen(at));
+            e.Input.PointerUp(e.WorldToScreen(at));
+            e.Step(Frame);
+        }
+        _journal.Clear();
+        Press(Vector3.Zero);
+        Press(new Vector3(3, 0, 0));
+        Assert.Equal(new[] { "late.PointerDown", "late.PointerUp", "child.PointerDown", "child.PointerUp" },
+            _journal.Where(j => j.Contains("Pointer")));
+        _journal.Clear();
+        parent.SetActive(false);   // hidden through its parent
+        e.Remove(late.gameObject); // removed at the end of this frame
+        e.Step(Frame);
+        Press(Vector3.Zero);
+        Press(new Vector3(3, 0, 0));
+        Assert.DoesNotContain(_journal, j => j.Contains("Pointer"));
     }
 
     [Fact]
