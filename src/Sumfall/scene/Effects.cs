@@ -61,6 +61,30 @@ public sealed class PopOut : Behaviour
     }
 }
 
+/// <summary>
+/// Shows the equation card's sign as the tiles show it (− × ÷ rather than the "-", "X" and "/"
+/// the matcher writes), so the card reads like the line it stands for.
+/// </summary>
+public sealed class SignAsOnTiles : Behaviour
+{
+    public Label source = null!;
+
+    protected internal override void Start() => Update();
+
+    protected internal override void Update()
+    {
+        var label = gameObject.Label;
+        if (label == null) return;
+        label.Text = source.Text switch
+        {
+            "-" => Theme.OperatorGlyph("-"),
+            "X" => Theme.OperatorGlyph("*"),
+            "/" => Theme.OperatorGlyph("D"),
+            _ => source.Text,
+        };
+    }
+}
+
 /// <summary>Lifts the equation card and fades it in its last half second.</summary>
 public sealed class RiseAndFade : Behaviour
 {
@@ -183,7 +207,10 @@ public static class EffectTemplates
         Color ink = Theme.CardText;
         WorldLabel(e, terms, "Larger", new Vector3(-1.0f, 0, 0), size, ink);
         WorldLabel(e, terms, "Other", new Vector3(0.0f, 0, 0), size, ink);
-        WorldLabel(e, terms, "Sign", new Vector3(-0.5f, 0, 0), size, Theme.Accent);
+        // The matcher writes "-", "X" or "/" into the sign; the card shows it as the tiles do.
+        var sign = WorldLabel(e, terms, "Sign", new Vector3(-0.5f, 0, 0), size, Theme.Accent.WithAlpha(0f));
+        var shown = WorldLabel(e, o, "SignShown", new Vector3(-0.5f, 0, 0), size, Theme.Accent);
+        shown.AddBehaviour(new SignAsOnTiles { source = sign.Label! });
         WorldLabel(e, terms, "Value", new Vector3(1.0f, 0, 0), size, Theme.Accent);
         WorldLabel(e, o, "Equals", new Vector3(0.5f, 0, 0), size, Theme.Muted).Label!.Text = "=";
         o.AddBehaviour(new RiseAndFade());

@@ -17,11 +17,11 @@ public static partial class GameScene
         e.SetLayout(layout, Anchors.Fill(), new Anchors { MaxX = 1, MaxY = 1, MaxWidth = PlayMaxWidth });
         var boardArea = UiKit.Group(e, layout, "BoardArea", 0, HeaderHeight, Engine.CanvasWidth, Engine.CanvasHeight - HeaderHeight - FootHeight);
         e.SetLayout(boardArea, Anchors.Fill(0, HeaderHeight, 0, FootHeight),
-            Anchors.Fill(Theme.S6, Theme.S6, ColumnWidth + Theme.S3, Theme.S6));
+            Anchors.Fill(Theme.S6, Theme.S6, ColumnWidth + ColumnMargin + Theme.S3, Theme.S6));
         e.MainCamera!.ViewportSource = boardArea;
         var header = UiKit.Group(e, layout, "PlayHeader", 0, 0, Engine.CanvasWidth, HeaderHeight);
         e.SetLayout(header, Anchors.Pin(0.5f, 0f, -Engine.CanvasWidth / 2, 0, Engine.CanvasWidth, HeaderHeight),
-            new Anchors { MinX = 1, MaxX = 1, MaxY = 1, Left = -ColumnWidth });
+            new Anchors { MinX = 1, MaxX = 1, MaxY = 1, Left = -ColumnWidth - ColumnMargin, Right = -ColumnMargin });
 
         // Top bar: pause on the left, coins and lives on the right.
         var pause = Widgets.RoundButton(e, header, "PauseButton", 48, 48, 112, Picture.Pause, () => onGameStart.GamePause());
@@ -99,6 +99,8 @@ public static partial class GameScene
     private const float FootHeight = 110f;
     /// <summary>Width of the landscape header column.</summary>
     private const float ColumnWidth = 760f;
+    /// <summary>Room between the landscape column and the window's right edge.</summary>
+    private const float ColumnMargin = Theme.S4;
     /// <summary>A very wide window spreads the board and the column no further apart than this.</summary>
     private const float PlayMaxWidth = 2400f;
 
@@ -119,7 +121,7 @@ public static partial class GameScene
         var label = UiKit.Label(e, card, name + " Text", 30, 0, 840, 86, text, Theme.SmallSize, Theme.CardText);
         // Portrait: at the foot of the window. Landscape: at the foot of the header column.
         e.SetLayout(card, Anchors.Pin(0.5f, 1f, -450, -98, 900, 86),
-            Anchors.Pin(1f, 1f, -ColumnWidth + 24, -150, ColumnWidth - 48, 100));
+            Anchors.Pin(1f, 1f, -ColumnWidth - ColumnMargin + 24, -150, ColumnWidth - 48, 100));
         e.SetLayout(label, Anchors.Fill(30, 0, 30, 0));
         card.AddBehaviour(new AutoHide { seconds = seconds, board = board });
         return card;

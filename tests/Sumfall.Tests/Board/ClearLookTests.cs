@@ -86,6 +86,24 @@ public class ClearLookTests
         Assert.True(third < 2f, $"a third of the way in time the tile was drawn at {third}");
     }
 
+    [Theory]
+    [InlineData("8", "D", "2", "/", "\u00F7")]
+    [InlineData("9", "*", "1", "X", "\u00D7")]
+    [InlineData("8", "-", "3", "-", "\u2212")]
+    [InlineData("4", "+", "5", "+", "+")]
+    public void TheEquationCardShowsTheSignAsTheTilesDo(string upper, string op, string lower, string written, string shown)
+    {
+        var g = BoardLayout.EmptyGame();
+        BoardLayout.Lay(g, 0, 4, $"7 {upper} 7", $"7 {op} 7", $"7 {lower} 7");
+        g.Matcher.Key = FindMatches.EquationValue(op, int.Parse(upper), int.Parse(lower));
+        g.Matcher.FindAllMatches();
+        g.Host.RunFor(0.3f);
+        var card = g.Matcher.go!;
+        Assert.Equal(written, card.FindDescendant("Sign")!.Label!.Text);
+        Assert.Equal(shown, card.FindDescendant("SignShown")!.Label!.Text);
+        Assert.Equal(Theme.OperatorGlyph(op), shown);
+    }
+
     [Fact]
     public void RefillTilesComeInFromAboveTheirCells()
     {
