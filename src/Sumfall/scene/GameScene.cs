@@ -119,7 +119,7 @@ public static partial class GameScene
         var loader = BuildLoader(e, canvas);
         var pause = BuildPauseMenu(e, canvas, flows);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
-        BuildPlayAids(e, board, playPanel);
+        var focus = BuildPlayAids(e, board, playPanel);
         BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
@@ -144,7 +144,7 @@ public static partial class GameScene
         // The first board's reward goes on the card's coins row (shown as "+5" when the stars come).
         board.levelRewardText = complete.FindDescendant("CoinsWonText")!.Label;
 
-        BuildFocusRing(e, canvas);
+        BuildFocusRing(e, canvas, focus);
 
         if (options.DirectBoard is (int w, int h))
         {

@@ -6,8 +6,11 @@ namespace Sumfall.SceneSetup;
 public static partial class GameScene
 {
     /// <summary>The aids to play without dragging: the tile picker with its rings, and the swap hint.</summary>
-    private static void BuildPlayAids(Engine e, Board board, GameObject playPanel)
+    private static FocusRing BuildPlayAids(Engine e, Board board, GameObject playPanel)
     {
+        // The focus ring reads the keys before the board's cursor does: Tab in play is the ring's,
+        // and the arrow that leaves the ring is the board's again in the same frame.
+        var focus = e.CreateObject("FocusRingHolder").AddBehaviour(new FocusRing());
         var boardObject = board.gameObject;
         var ring = e.CreateObject("SelectionRing", boardObject);
         ring.Sprite = new Sprite { Picture = Picture.Outline, Color = Theme.Accent, Size = new Vector2(1.02f, 1.02f), Order = 20 };
@@ -34,6 +37,7 @@ public static partial class GameScene
             cursorRing = cursor,
         });
         playPanel.GetBehaviour<OnGameStart>()!.BackKeyTakers.Add(picker.TakeBackKey);
+        return focus;
     }
 
     /// <summary>The screens' main buttons, where a keyboard's focus starts.</summary>
@@ -43,7 +47,7 @@ public static partial class GameScene
     };
 
     /// <summary>The focus ring for menus by keyboard: built last, so it is drawn over every screen.</summary>
-    private static void BuildFocusRing(Engine e, GameObject canvas)
+    private static void BuildFocusRing(Engine e, GameObject canvas, FocusRing focus)
     {
         foreach (var name in PrimaryButtons)
         {
@@ -51,6 +55,6 @@ public static partial class GameScene
         }
         var ring = UiKit.Image(e, canvas, "FocusRing", 0, 0, 10, 10, Picture.Outline, Color.Hex("#7FDBFF"));
         ring.SetActive(false);
-        e.CreateObject("FocusRingHolder").AddBehaviour(new FocusRing { ring = ring });
+        focus.ring = ring;
     }
 }

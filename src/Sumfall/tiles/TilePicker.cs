@@ -105,29 +105,32 @@ public sealed class TilePicker : Behaviour
         if (input.PointerWentDown && _pressFrame != Engine.Time.FrameCount) Select(null);
         if (inPlay) ReadKeys(input);
         _pulse += Engine.Time.DeltaTime;
-        PlaceRings(inPlay && input.KeyboardInUse);
+        PlaceRings(inPlay && input.KeyboardInUse && FocusRing.instance is not { OnPlayScreen: true });
         ApplyLooks(inPlay);
     }
 
     private void ReadKeys(Input input)
     {
         var keys = input.KeysDown;
-        if (keys.Count == 0) return;
+        // Tab took the ring to the play screen's buttons: the keys are the ring's until an arrow comes back.
+        if (keys.Count == 0 || FocusRing.instance is { OnPlayScreen: true }) return;
+        bool acted = false;
         for (int i = 0; i < keys.Count; i++)
         {
             switch (keys[i])
             {
-                case GameKey.Up: Arrow(0, 1); break;
-                case GameKey.Down: Arrow(0, -1); break;
-                case GameKey.Left: Arrow(-1, 0); break;
-                case GameKey.Right: Arrow(1, 0); break;
+                case GameKey.Up: Arrow(0, 1); acted = true; break;
+                case GameKey.Down: Arrow(0, -1); acted = true; break;
+                case GameKey.Left: Arrow(-1, 0); acted = true; break;
+                case GameKey.Right: Arrow(1, 0); acted = true; break;
                 case GameKey.Enter:
                 case GameKey.Space:
                     Pick();
+                    acted = true;
                     break;
             }
         }
-        input.TakeKeys();
+        if (acted) input.TakeKeys();
     }
 
     /// <summary>The board has the keys: a level on screen, not paused, no loading cover.</summary>

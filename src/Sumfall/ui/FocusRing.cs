@@ -9,7 +9,8 @@ namespace Sumfall;
 /// shown, can be pressed and nothing covers it, so a pop-up or the loading cover takes the ring
 /// from the screen under it. Buttons in a scroll view (the level map) are scrolled into sight as
 /// the ring reaches them; Page Up and Page Down scroll the view a page. The ring shows only while
-/// the keyboard is in use, and leaves the keys to the board while a level is played. On a slider,
+/// the keyboard is in use. While a level is played the board has the keys; Tab brings the ring to
+/// the play screen's buttons and an arrow takes it back to the board. On a slider,
 /// Left and Right set its value.
 /// </summary>
 public sealed class FocusRing : Behaviour
@@ -39,7 +40,8 @@ public sealed class FocusRing : Behaviour
     {
         var input = Engine.Input;
         bool boardHasKeys = TilePicker.instance is { TakesKeys: true };
-        if (boardHasKeys || !input.KeyboardInUse)
+        if (!boardHasKeys) OnPlayScreen = false;
+        if (!input.KeyboardInUse || (boardHasKeys && !PlayScreenKeys(input)))
         {
             Hide();
             return;
@@ -107,8 +109,26 @@ public sealed class FocusRing : Behaviour
         Place();
     }
 
+    /// <summary>The ring is over the play screen's own buttons (pause, the tutorial's cards), taken there by Tab.</summary>
+    public bool OnPlayScreen { get; private set; }
+
+    // While a board is played its cursor has the arrows and Enter; Tab brings the ring to the play
+    // screen's buttons, and an arrow gives the keys back to the board.
+    private bool PlayScreenKeys(Input input)
+    {
+        var keys = input.KeysDown;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var key = keys[i];
+            if (key is GameKey.Tab or GameKey.ShiftTab) OnPlayScreen = true;
+            else if (key is GameKey.Up or GameKey.Down or GameKey.Left or GameKey.Right) OnPlayScreen = false;
+        }
+        return OnPlayScreen;
+    }
+
     private void Hide()
     {
+        OnPlayScreen = false;
         _inUse = false;
         Focused = null;
         if (ring is { activeSelf: true }) ring.SetActive(false);

@@ -202,4 +202,61 @@ public class FocusRingTests
             Assert.True(o.activeInHierarchy && o.Button!.Interactable, name);
         }
     }
+
+    [Fact]
+    public void In_play_Tab_takes_the_ring_to_the_play_screens_buttons_and_an_arrow_gives_the_keys_back_to_the_board()
+    {
+        var g = Player.NewGame(Player.Reached(3));
+        Player.OpenSlot(g, 3);
+        g.Settle();
+        var picker = TilePicker.instance!;
+        g.Host.Key(GameKey.Right); // the board's cursor
+        Assert.True(picker.CursorShown);
+        Assert.False(g.Host.Object("FocusRing").activeSelf);
+
+        g.Host.Key(GameKey.Tab);
+        Assert.True(Ring.OnPlayScreen);
+        Assert.Equal("PauseButton", Focused);
+        g.Host.Frame();
+        Assert.False(g.Host.Object("BoardCursor").activeSelf); // one ring at a time
+        g.Host.Key(GameKey.Enter); // the ring's Enter presses Pause, it picks no tile
+        Assert.Null(picker.Selected);
+        var play = g.Host.Object("PlayPanel").GetBehaviour<OnGameStart>()!;
+        Assert.True(play.IsPaused);
+        g.Host.Frame();
+        Assert.Equal("ResumeButton", Focused);
+        g.Host.Key(GameKey.Enter);
+        Assert.False(play.IsPaused);
+
+        g.Host.Key(GameKey.Tab);
+        Assert.True(Ring.OnPlayScreen);
+        int column = picker.CursorColumn;
+        g.Host.Key(GameKey.Left); // back to the board, where it shows the cursor again
+        Assert.False(Ring.OnPlayScreen);
+        Assert.False(g.Host.Object("FocusRing").activeSelf);
+        Assert.True(g.Host.Object("BoardCursor").activeSelf);
+        Assert.Equal(column, picker.CursorColumn);
+        g.Host.Key(GameKey.Left);
+        Assert.Equal(column - 1, picker.CursorColumn);
+        g.Host.Key(GameKey.Enter);
+        Assert.NotNull(picker.Selected);
+    }
+
+    [Fact]
+    public void The_tutorials_cards_are_reached_with_Tab_too()
+    {
+        var g = Player.NewGame(new MemoryPreferenceStore());
+        g.Host.Key(GameKey.Enter); // Play
+        g.Host.Frame();
+        g.Host.Key(GameKey.Enter); // slot 0, the newest
+        g.Host.RunFor(1.8f);
+        Assert.True(g.Board.Tutorial);
+        g.Host.Key(GameKey.Tab);
+        var order = Order(g);
+        Assert.Contains("SkipTutorialButton", order);
+        Assert.Contains("FirstScreen GotIt", order);
+        while (Focused != "FirstScreen GotIt") g.Host.Key(GameKey.Tab);
+        g.Host.Key(GameKey.Enter);
+        Assert.False(g.Host.Object("FirstScreen Card").activeInHierarchy);
+    }
 }
