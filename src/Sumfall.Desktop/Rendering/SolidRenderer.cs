@@ -12,14 +12,15 @@ namespace Sumfall.Desktop.Rendering;
 /// smooth-lit solids with a dark rim round each silhouette (the inside of a slightly larger copy),
 /// and on the shape mode's copies a white mark that tells their colour by shape as well (a tick on
 /// green, a cross on red, a ring on blue). The solids are convex, so drawing them farthest first
-/// with their back faces culled needs no depth buffer: nothing is cleared or tested per pixel,
-/// which is most of a frame's cost under a software rasteriser. The unit solids are built once; a
-/// frame turns their vertices on the CPU and allocates nothing.
+/// with their back faces left out needs no depth buffer. The vertices are projected to window
+/// pixels here, with the same projection the engine's rays use, and go into the ordinary 2-D
+/// batch with everything else: no matrix, viewport or depth state changes, and no extra flush of
+/// the batch, which under a software rasteriser waits for it to finish. The unit solids are built
+/// once; a frame allocates nothing.
 /// </summary>
 internal sealed class SolidRenderer
 {
     private const int Triangles = 0x0004; // RL_TRIANGLES
-    private const int CullBack = 1;
     /// <summary>Rim width as a share of the distance from the eye: about two pixels at any depth.</summary>
     private const float RimPerDistance = 0.0055f;
 
@@ -33,6 +34,9 @@ internal sealed class SolidRenderer
     private readonly Vector2[] _ring = RingPoints(28);
 
     private Vector3 _eye, _camRight, _camUp;
+    // The projection of this frame: the eye's frame, the view's slope, and the viewport in pixels.
+    private Matrix4x4 _toEye;
+    private float _near, _slopeX, _slopeY, _px, _py, _pw, _ph;
 
     private struct Drawn
     {
@@ -58,28 +62,18 @@ internal sealed class SolidRenderer
     {
         var meshes = engine.MeshObjects;
         var v = camera.Viewport;
-        int vx = (int)MathF.Round(offset.X + v.X * scale), vy = (int)MathF.Round(offset.Y + v.Y * scale);
-        int vw = Math.Max(1, (int)MathF.Round(v.W * scale)), vh = Math.Max(1, (int)MathF.Round(v.H * scale));
-
+        if (!(v.W > 0f) || !(v.H > 0f)) return;
+        _px = offset.X + v.X * scale;
+        _py = offset.Y + v.Y * scale;
+        _pw = v.W * scale;
+        _ph = v.H * scale;
         _eye = cameraObject.position;
         _camRight = cameraObject.right;
         _camUp = cameraObject.up;
-        var fovRadians = Math.Clamp(camera.fieldOfView, 1f, 170f) * MathF.PI / 180f;
-        var projection = Raymath.MatrixPerspective(fovRadians, vw / (float)vh, MathF.Max(0.01f, camera.nearClipPlane), MathF.Max(camera.nearClipPlane + 1f, camera.farClipPlane));
-        var view = Raymath.MatrixLookAt(_eye, _eye + cameraObject.forward, _camUp);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(vx, Raylib.GetRenderHeight() - (vy + vh), vw, vh);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullBack);
+        _toEye = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(cameraObject.rotation));
+        _near = MathF.Max(0.01f, camera.nearClipPlane);
+        _slopeY = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f);
+        _slopeX = _slopeY * v.W / v.H;
 
         _count = 0;
         for (int i = 0; i < meshes.Count; i++)
@@ -99,15 +93,13 @@ internal sealed class SolidRenderer
             if (mesh.Emblem) DrawEmblem(o, mesh);
             _order[i].Object = null!;
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
+
+    /// <summary>A point in the eye's frame (x right, y up, looking along −z) to window pixels.</summary>
+    private Vector2 ToPixels(Vector3 e) =>
+        new(_px + (e.X / -e.Z / _slopeX + 1f) * 0.5f * _pw, _py + (1f - e.Y / -e.Z / _slopeY) * 0.5f * _ph);
+
+    private Vector3 ToEye(Vector3 world) => Vector3.Transform(world - _eye, _toEye);
 
     private static bool Shown(GameObject o) => o.Mesh != null && !o.Removed && o.activeInHierarchy;
 
@@ -139,30 +131,49 @@ internal sealed class SolidRenderer
             size = new Vector3(size.X + MathF.Sign(size.X) * grow, size.Y + MathF.Sign(size.Y) * grow, size.Z + MathF.Sign(size.Z) * grow);
         }
         var turn = Matrix4x4.CreateFromQuaternion(o.rotation);
+        // Solid to eye in one step: turned and placed in the world, then seen from the eye.
+        var toEye = turn * Matrix4x4.CreateTranslation(centre - _eye) * _toEye;
         var baseColor = Renderer.ToRay(Shade(mesh.material.color), 1f);
         var inverseSize = new Vector3(1f / size.X, 1f / size.Y, 1f / size.Z);
 
-        int n = solid.Positions.Length;
+        var positions = solid.Positions;
+        int n = positions.Length;
         Rlgl.CheckRenderBatchLimit(n);
         Rlgl.Begin(Triangles);
         if (rim) Rlgl.Color4ub(Rim.R, Rim.G, Rim.B, 255);
-        for (int k = 0; k < n; k++)
+        for (int t = 0; t + 2 < n; t += 3)
         {
-            // The rim is the inside of the grown solid: its triangles wound the other way round,
-            // so back-face culling keeps the far side, which shows only round the silhouette.
-            int i = rim ? k - k % 3 + 2 - k % 3 : k;
-            var p = Vector3.Transform(solid.Positions[i] * size, turn) + centre;
-            if (!rim)
+            var a = Vector3.Transform(positions[t] * size, toEye);
+            var b = Vector3.Transform(positions[t + 1] * size, toEye);
+            var c = Vector3.Transform(positions[t + 2] * size, toEye);
+            // Nothing of the world lies behind the eye's near plane; a triangle reaching there is left out.
+            if (a.Z > -_near || b.Z > -_near || c.Z > -_near) continue;
+            // The solid's own faces that face the eye; the rim keeps those that face away, which
+            // show only round the silhouette of the solid drawn over it.
+            bool facing = Vector3.Dot(Vector3.Cross(b - a, c - a), a) < 0f;
+            if (facing == rim) continue;
+            var pa = ToPixels(a);
+            var pb = ToPixels(b);
+            var pc = ToPixels(c);
+            if (rim)
             {
-                var normal = Vector3.Normalize(Vector3.TransformNormal(solid.Normals[i] * inverseSize, turn));
-                float lit = 0.46f + 0.54f * MathF.Max(0f, Vector3.Dot(normal, Light));
-                // A touch of sky from above keeps the shadow side from going flat.
-                lit += 0.08f * MathF.Max(0f, normal.Y);
-                Rlgl.Color4ub(Channel(baseColor.R, lit), Channel(baseColor.G, lit), Channel(baseColor.B, lit), 255);
+                Rlgl.Vertex2f(pa.X, pa.Y); Rlgl.Vertex2f(pb.X, pb.Y); Rlgl.Vertex2f(pc.X, pc.Y);
+                continue;
             }
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            Lit(solid.Normals[t], inverseSize, turn, baseColor); Rlgl.Vertex2f(pa.X, pa.Y);
+            Lit(solid.Normals[t + 1], inverseSize, turn, baseColor); Rlgl.Vertex2f(pb.X, pb.Y);
+            Lit(solid.Normals[t + 2], inverseSize, turn, baseColor); Rlgl.Vertex2f(pc.X, pc.Y);
         }
         Rlgl.End();
+    }
+
+    private static void Lit(Vector3 localNormal, Vector3 inverseSize, Matrix4x4 turn, RColor baseColor)
+    {
+        var normal = Vector3.Normalize(Vector3.TransformNormal(localNormal * inverseSize, turn));
+        float lit = 0.46f + 0.54f * MathF.Max(0f, Vector3.Dot(normal, Light));
+        // A touch of sky from above keeps the shadow side from going flat.
+        lit += 0.08f * MathF.Max(0f, normal.Y);
+        Rlgl.Color4ub(Channel(baseColor.R, lit), Channel(baseColor.G, lit), Channel(baseColor.B, lit), 255);
     }
 
     private static byte Channel(byte c, float lit) => (byte)Math.Clamp(c * lit + 0.5f, 0f, 255f);
@@ -241,7 +252,13 @@ internal sealed class SolidRenderer
         Rlgl.End();
     }
 
-    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    private void V(Vector3 world)
+    {
+        var e = ToEye(world);
+        if (e.Z > -_near) e.Z = -_near; // the marks sit on solids in front of the eye
+        var p = ToPixels(e);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
 
     private static Vector2[] RingPoints(int n)
     {
