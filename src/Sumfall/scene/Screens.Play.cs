@@ -73,7 +73,7 @@ public static partial class GameScene
 
         // Hints: cards at the bottom that let the pointer through and go away by themselves.
         var hint = HintCard(e, layout, "HintText", "Line up number, sign, number to make the target", board, 6f);
-        var moveHint = HintCard(e, layout, "MoveHint", "Drag a tile onto a neighbour to swap them", board, 4f);
+        var moveHint = HintCard(e, layout, "MoveHint", "Drag or click two neighbours to swap them", board, 4f);
         moveHint.SetActive(false);
 
         matcher.Score = scoreLabel;
