@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
+using Sumfall.Desktop.Launch;
+using Sumfall.Desktop.Window;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Color = Sumfall.Platform.Color;
@@ -57,6 +59,55 @@ public sealed class WindowShapeTests : IDisposable
         Assert.True(MathF.Abs(reported[0] - found.X) <= tolerance && MathF.Abs(reported[1] - found.Y) <= tolerance &&
                     MathF.Abs(reported[2] - found.W) <= tolerance && MathF.Abs(reported[3] - found.H) <= tolerance,
             $"reported [{string.Join(", ", reported)}], seen {found}");
+    }
+
+    [DisplayFact]
+    public void TheFirstWindowFitsTheMonitorAndLaterOnesOpenAsTheLastWasLeft()
+    {
+        string data = Path.Combine(_root, "remember");
+        (int w, int h) Run(params string[] extra)
+        {
+            string shot = Path.Combine(_root, $"window-{Guid.NewGuid():N}.png");
+            var args = new List<string> { "--smoke", "5", "--screenshot", shot, "--data-dir", data, "--seed", "1" };
+            args.AddRange(extra);
+            var result = DesktopProcess.Run(args);
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var image = Raylib.LoadImage(shot);
+            try { return (image.Width, image.Height); }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        // The test display is the monitor: a first window is landscape, 16 : 10, within 90 % of it.
+        var monitor = MonitorSize();
+        var first = Run();
+        var expected = WindowPlacement.FirstOn(new PixelRect(0, 0, monitor.w, monitor.h), LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
+        Assert.Equal((expected.W, expected.H), first);
+        Assert.True(first.w <= monitor.w * 0.9f + 1 && first.h <= monitor.h * 0.9f + 1 && first.w > first.h);
+
+        // --window sets the size; the next run without it opens the same.
+        Assert.Equal((900, 700), Run("--window", "900x700"));
+        Assert.Equal((900, 700), Run());
+    }
+
+    /// <summary>The X screen's size, as the game sees its monitor.</summary>
+    private static (int w, int h) MonitorSize()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdpyinfo") { RedirectStandardOutput = true, UseShellExecute = false };
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(start)!;
+            string text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            var line = text.Split('\n').First(l => l.Contains("dimensions:"));
+            var dims = line.Split(':')[1].Trim().Split(' ')[0].Split('x');
+            return (int.Parse(dims[0]), int.Parse(dims[1]));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // No xdpyinfo: the suite's own display (see the README's test command).
+            return (1280, 1024);
+        }
     }
 
     /// <summary>The board's area in window pixels, from the same scene laid out headless at that size.</summary>
