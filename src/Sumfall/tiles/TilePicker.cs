@@ -210,7 +210,7 @@ public sealed class TilePicker : Behaviour
         if (inPlay)
         {
             if (Selected != null) _looking.Add(Selected);
-            if (Engine.HoveredWorld?.GetBehaviour<Dot>() is { } hovered && CanSwipe(hovered) && !_looking.Contains(hovered)) _looking.Add(hovered);
+            if (HoveredTile() is { } hovered && CanSwipe(hovered) && !_looking.Contains(hovered)) _looking.Add(hovered);
             var hint = SwapHint.instance;
             if (hint?.First != null && !_looking.Contains(hint.First)) _looking.Add(hint.First);
             if (hint?.Second != null && !_looking.Contains(hint.Second)) _looking.Add(hint.Second);
@@ -228,11 +228,27 @@ public sealed class TilePicker : Behaviour
             if (sprite == null) continue;
             float scale = 1f;
             if (d == Selected) scale *= SelectedScale();
-            else if (Engine.HoveredWorld == d.gameObject) scale *= HoverLift;
+            else if (d == _hovered) scale *= HoverLift;
             if (SwapHint.instance is { } h && h.IsHinted(d)) scale *= h.PulseScale(GameSettings.Reduced ? 0.04f : 0.09f);
             sprite.Scale = scale;
             _looked.Add(d);
         }
+    }
+
+    private Dot? _hovered;
+
+    // The tile of the cell under the mouse, found from the pointer each frame, so a tile that slid
+    // away from a resting pointer drops and the one that slid in lifts. Only while the pointer is
+    // over the board rather than over the interface (as of its last move).
+    private Dot? HoveredTile()
+    {
+        _hovered = null;
+        if (Engine.HoveredWorld == null || Engine.MainCamera == null) return null;
+        var w = Engine.ScreenToWorld(Engine.Input.PointerScreen);
+        var tile = board.TileAt((int)MathF.Round(w.X), (int)MathF.Round(w.Y));
+        // At rest in its cell: a tile on its way elsewhere does not lift.
+        if (tile == null || tile.gameObject.position.X != tile.column || tile.gameObject.position.Y != tile.row) return null;
+        return _hovered = tile;
     }
 
     private bool CanSwipe(Dot d) =>

@@ -55,4 +55,24 @@ public class HoverTests
         Assert.Equal(1f, g.Tile(2, 1)!.Sprite!.Scale);
         Assert.False(g.Engine.PointerOverPressable);
     }
+
+    [Fact]
+    public void Under_a_resting_mouse_the_tile_that_slides_in_lifts_and_the_one_that_left_drops()
+    {
+        var g = Practice.Laid(99, 0, 1, "1 2 3", "4 5 6", "7 8 9");
+        var leaving = g.Tile(1, 1)!;
+        var arriving = g.Tile(2, 1)!;
+        MoveTo(g, g.Engine.WorldToScreen(new Vector3(1, 1, 0)));
+        Assert.Equal(TilePicker.HoverLift, leaving.Sprite!.Scale);
+        // Swapped by keys, so the mouse stays where it is.
+        g.Host.Key(GameKey.Down);
+        g.Host.Key(GameKey.Enter);
+        g.Host.Key(GameKey.Right);
+        g.Host.RunFor(0.4f);
+        g.Settle();
+        g.Host.Frame();
+        Assert.Same(arriving, g.Tile(1, 1));
+        Assert.Equal(TilePicker.HoverLift, arriving.Sprite!.Scale);
+        Assert.Equal(1f, leaving.Sprite.Scale);
+    }
 }
