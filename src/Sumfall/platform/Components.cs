@@ -69,6 +69,27 @@ public sealed class Sprite
     public int Order;
     /// <summary>Cells of a <see cref="Picture.BoardBackdrop"/>.</summary>
     public int Columns, Rows;
+
+    /// <summary>Takes every field of <paramref name="other"/> (a recycled effect back to how it was built).</summary>
+    public void CopyFrom(Sprite other)
+    {
+        Picture = other.Picture;
+        Color = other.Color;
+        Tint = other.Tint;
+        Size = other.Size;
+        Scale = other.Scale;
+        Alpha = other.Alpha;
+        RotationDegrees = other.RotationDegrees;
+        Offset = other.Offset;
+        Glyph = other.Glyph;
+        GlyphColor = other.GlyphColor;
+        GlyphScale = other.GlyphScale;
+        Order = other.Order;
+        Columns = other.Columns;
+        Rows = other.Rows;
+    }
+
+    public Sprite Clone() => (Sprite)MemberwiseClone();
 }
 
 /// <summary>A switchable touch box in world units, centred on its object (a tile's collider).</summary>

@@ -161,6 +161,8 @@ public sealed partial class Engine
     /// <summary>Builds a copy of a template at a point and runs its creation callbacks at once.</summary>
     public GameObject Instantiate(Template template, Vector3 position, GameObject? parent = null)
     {
+        if (template.Recycled && parent == null && _recycled.TryGetValue(template, out var kept) && kept.Count > 0)
+            return Revive(kept.Pop(), position);
         var o = CreateObject(template.Name, parent);
         o.tag = template.Tag;
         _building++;
@@ -171,6 +173,11 @@ public sealed partial class Engine
         finally
         {
             _building--;
+        }
+        if (template.Recycled && parent == null)
+        {
+            o.RecycleTemplate = template;
+            KeepBuiltState(o);
         }
         o.position = position;
         if (_loaded && o.activeInHierarchy) Activate(o);
@@ -527,6 +534,7 @@ public sealed partial class Engine
         if (o.Removed) return;
         if (o.activeInHierarchy) Deactivate(o, removing: true);
         MarkRemoved(o);
+        if (o.RecycleTemplate != null) _recycleAfterSweep.Add(o);
         o.DetachFromParentForRemoval();
         if (o.IsRoot)
         {
@@ -558,6 +566,107 @@ public sealed partial class Engine
         _visuals.RemoveAll(static o => o.Removed);
         _startQueue.RemoveAll(static b => b.gameObject.Removed);
         SweepSpatial();
+        KeepForRecycling();
+    }
+
+    // ----- recycled copies ---------------------------------------------------------------
+
+    // Removed copies of recycled templates, ready to be made again; a few per template at most.
+    private const int RecycledPerTemplate = 48;
+    private readonly Dictionary<Template, Stack<GameObject>> _recycled = new();
+    private readonly List<GameObject> _recycleAfterSweep = new();
+
+    /// <summary>Copies of recycled templates waiting to be made again (diagnostics and tests).</summary>
+    public int RecycledCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var stack in _recycled.Values) n += stack.Count;
+            return n;
+        }
+    }
+
+    private static void KeepBuiltState(GameObject o)
+    {
+        if (o.Sprite != null) o.BuiltSprite = o.Sprite.Clone();
+        for (int i = 0; i < o.childCount; i++) KeepBuiltState(o.GetChild(i));
+    }
+
+    // After the sweep, when nothing of the engine's lists holds the removed copies any more. A copy
+    // that still has work waiting (a routine, a delayed call, a delayed removal) is let go instead:
+    // that work belongs to its old life.
+    private void KeepForRecycling()
+    {
+        for (int i = 0; i < _recycleAfterSweep.Count; i++)
+        {
+            var o = _recycleAfterSweep[i];
+            var template = o.RecycleTemplate!;
+            if (!_recycled.TryGetValue(template, out var stack)) _recycled[template] = stack = new Stack<GameObject>();
+            if (stack.Count >= RecycledPerTemplate || HasWaitingWork(o)) continue;
+            stack.Push(o);
+        }
+        _recycleAfterSweep.Clear();
+    }
+
+    private bool HasWaitingWork(GameObject o)
+    {
+        for (int i = 0; i < _delayedRemovals.Count; i++)
+        {
+            if (IsWithin(_delayedRemovals[i].target, o)) return true;
+        }
+        return Scheduler.HasWorkWithin(o);
+    }
+
+    internal static bool IsWithin(GameObject x, GameObject root)
+    {
+        for (var p = x; p != null; p = p.Parent)
+        {
+            if (p == root) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Makes a removed copy present again, as it was built, at <paramref name="position"/>.</summary>
+    private GameObject Revive(GameObject o, Vector3 position)
+    {
+        _building++;
+        try
+        {
+            Restore(o);
+        }
+        finally
+        {
+            _building--;
+        }
+        OnParentChanged(o);
+        o.position = position;
+        if (_loaded && o.activeInHierarchy) Activate(o);
+        return o;
+    }
+
+    private void Restore(GameObject o)
+    {
+        o.Removed = false;
+        o.RemovalPending = false;
+        if (o.Sprite != null && o.BuiltSprite != null) o.Sprite.CopyFrom(o.BuiltSprite);
+        o.Particles?.Rewind();
+        _objects.Add(o);
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            b.Awakened = false;
+            b.Started = false;
+            b.StartQueued = false;
+            RegisterBehaviour(b);
+        }
+        if (o.Particles != null || o.Scroll != null) RegisterVisual(o);
+        if (o.Animator != null) RegisterAnimator(o.Animator);
+        if (o.Touch != null) RegisterTouchable(o);
+        if (o.Mesh != null) RegisterMesh(o);
+        if (o.Collider != null) RegisterCollider(o);
+        for (int i = 0; i < o.childCount; i++) Restore(o.GetChild(i));
     }
 
     // ----- input ---------------------------------------------------------------------------

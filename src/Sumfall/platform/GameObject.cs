@@ -26,6 +26,12 @@ public sealed partial class GameObject
     public Engine Engine { get; }
     public GameObject? Parent { get; private set; }
 
+    /// <summary>The template this object goes back to when removed (see <see cref="Template.Recycled"/>).</summary>
+    internal Template? RecycleTemplate;
+
+    /// <summary>The sprite as built, for a recycled copy to start from again.</summary>
+    internal Sprite? BuiltSprite;
+
     /// <summary>On the engine's list of top-level objects (kept in step with <see cref="Parent"/>).</summary>
     internal bool IsRoot { get; set; }
 

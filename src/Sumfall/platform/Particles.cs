@@ -32,6 +32,13 @@ public sealed class ParticleEmitter
 
     public ParticleEmitter(int count) => Items = new Particle[count];
 
+    /// <summary>Unfired again: the burst starts anew the next frame its object is active.</summary>
+    internal void Rewind()
+    {
+        Started = false;
+        Array.Clear(Items);
+    }
+
     internal void Advance(float seconds)
     {
         if (!Started)

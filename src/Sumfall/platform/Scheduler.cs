@@ -109,6 +109,17 @@ public sealed class Scheduler
         return false;
     }
 
+    /// <summary>True when a routine or a delayed call of a behaviour on <paramref name="root"/> or under it is waiting.</summary>
+    internal bool HasWorkWithin(GameObject root)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var owner = _pending[i].Owner;
+            if (owner != null && Engine.IsWithin(owner.gameObject, root)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Ends every routine of the behaviours on <paramref name="target"/> (it was deactivated).</summary>
     internal void StopRoutinesOf(GameObject target)
     {

@@ -8,6 +8,15 @@ public sealed class Template
 {
     public string Name { get; }
     public string Tag { get; }
+
+    /// <summary>
+    /// Copies are made again from removed ones instead of from scratch: for effects that nothing
+    /// holds on to once made. A recycled copy is as new (its pictures as built, its bursts unfired,
+    /// its behaviours woken and started again), and is only handed out after its removal has taken
+    /// effect. Never for objects the game keeps references to, such as tiles: a removed object must
+    /// go on reading as removed wherever it is still held.
+    /// </summary>
+    public bool Recycled { get; init; }
     private readonly Action<GameObject> _build;
 
     public Template(string name, string tag, Action<GameObject> build)

@@ -10,6 +10,8 @@ public sealed class FlashFade : Behaviour
     public float growTo = 1.5f;
     private float _age;
 
+    protected internal override void OnEnable() => _age = 0f;
+
     protected internal override void Update()
     {
         var s = gameObject.Sprite;
@@ -166,7 +168,7 @@ public static class EffectTemplates
             Drag = 9f,
             Seed = name.GetHashCode(),
         };
-    });
+    }) { Recycled = true };
 
     /// <summary>A few small white sparks over every cleared tile.</summary>
     public static Template Sparkle() => new("ParticleEffectOnMatch", o =>
@@ -182,7 +184,7 @@ public static class EffectTemplates
             Drag = 9f,
             Seed = 7,
         };
-    });
+    }) { Recycled = true };
 
     /// <summary>
     /// The glow where a tile was: on its cell, under the tiles (a tile falling into the cell covers
@@ -192,7 +194,7 @@ public static class EffectTemplates
     {
         o.Sprite = new Sprite { Picture = Picture.Flash, Color = Color.White, Size = new Vector2(0.95f, 0.95f), Order = UnderTilesOrder - 1 };
         o.AddBehaviour(new FlashFade { seconds = ClearGlowSeconds, growTo = 1.1f });
-    });
+    }) { Recycled = true };
 
     /// <summary>
     /// The card shown for a solved vertical equation: its first child holds four labels, filled

@@ -120,6 +120,50 @@ public class ClearingTests
     }
 
     [Fact]
+    public void Cleared_tiles_stay_removed_while_the_next_clear_makes_its_effects_again_from_the_removed_ones()
+    {
+        var g = Laid(99, 0, 1, "3 + 2");
+        var firstTiles = new[] { g.Tile(0, 0)!, g.Tile(1, 0)!, g.Tile(2, 0)! };
+        Solve(g, (0, 0), (2, 0), (1, 0));
+        g.Host.Frame();
+        var firstEffects = g.Engine.Objects.Where(o => o.Parent == null &&
+            (o.name.StartsWith("Pop ") || o.name is "ParticleEffectOnMatch" or "destroyEffect")).ToList();
+        Assert.Equal(9, firstEffects.Count);
+        g.Host.RunFor(2.5f); // collapse, refill and the effects' two seconds
+
+        // The same equation again on a fresh row: the tile pops, sparkles and glows are the first
+        // clear's objects made again, as new; the first clear's tiles never come back.
+        BoardLayout.Lay(g, 0, 1, "3 + 2");
+        Solve(g, (0, 0), (2, 0), (1, 0));
+        g.Host.Frame();
+        var secondEffects = g.Engine.Objects.Where(o => o.Parent == null && o.Present() &&
+            (o.name.StartsWith("Pop ") || o.name is "ParticleEffectOnMatch" or "destroyEffect")).ToList();
+        Assert.Equal(9, secondEffects.Count);
+        Assert.All(secondEffects, o => Assert.Contains(o, firstEffects));
+        Assert.Equal(secondEffects.Count, secondEffects.Distinct().Count());
+        Assert.All(secondEffects, o => Assert.Equal(1, g.Engine.Objects.Count(x => x == o)));
+        foreach (var tile in firstTiles)
+        {
+            Assert.False(tile.Present());
+            Assert.True(tile.RemovalPending);
+            Assert.DoesNotContain(tile, g.Engine.Objects);
+            for (int c = 0; c < g.Board.width; c++)
+                for (int r = 0; r < g.Board.height; r++)
+                    Assert.NotSame(tile, g.Tile(c, r));
+        }
+        // As new: the glow starts whole and fades again, the bursts fire again from the cell.
+        var glow = secondEffects.First(o => o.name == "destroyEffect");
+        Assert.Equal(1f, glow.Sprite!.Scale, 2);
+        var bursts = secondEffects.SelectMany(o => o.Children.Append(o)).Where(o => o.Particles != null).ToList();
+        Assert.Equal(6, bursts.Count);
+        g.Host.RunFor(0.1f);
+        Assert.True(glow.Sprite.Alpha < 1f);
+        Assert.All(bursts, o => Assert.Contains(o.Particles!.Items, p => p.Age < p.Life && p.Offset != System.Numerics.Vector2.Zero));
+        g.Host.RunFor(2f);
+        Assert.DoesNotContain(secondEffects, o => o.Present());
+    }
+
+    [Fact]
     public void A_clear_takes_one_point_two_seconds_from_the_removal_to_the_new_target()
     {
         var g = Laid(5, 0, 1, "9 9 9", "3 + 2", "9 9 9");

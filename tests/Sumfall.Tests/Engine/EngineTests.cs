@@ -276,6 +276,84 @@ public class EngineTests
         Assert.DoesNotContain(_journal, j => j.Contains("Pointer"));
     }
 
+    // What keeps a removed copy from being made again: work of its old life still waiting.
+    public enum Leftover { None, DelayedCall, Routine, DelayedRemoval }
+
+    [Theory]
+    [InlineData(Leftover.None, true)]
+    [InlineData(Leftover.DelayedCall, false)]
+    [InlineData(Leftover.Routine, false)]
+    [InlineData(Leftover.DelayedRemoval, false)]
+    public void A_recycled_template_makes_removed_copies_again_as_new_unless_work_of_their_old_life_waits(Leftover leftover, bool reused)
+    {
+        var e = NewEngine();
+        Recorder? recorder = null;
+        var template = new Template("fx", o =>
+        {
+            o.Sprite = new Sprite { Alpha = 1f, Scale = 1f };
+            recorder = o.AddBehaviour(new Recorder(_journal, "fx"));
+            e.CreateObject("sparks", o).Particles = new ParticleEmitter(4) { Speed = 5f };
+        }) { Recycled = true };
+        e.Load();
+        var first = e.Instantiate(template, new Vector3(1, 2, 0));
+        var firstRecorder = recorder!;
+        e.Step(Frame);
+        e.Step(Frame);
+        first.Sprite!.Alpha = 0.1f;
+        first.Sprite.Scale = 3f;
+        switch (leftover)
+        {
+            case Leftover.DelayedCall: firstRecorder.Invoke(firstRecorder.Ping, 5f); break;
+            case Leftover.Routine: firstRecorder.StartRoutine(firstRecorder.Steps(5f, 2)); break;
+            case Leftover.DelayedRemoval: e.Remove(first, 5f); break;
+        }
+        e.Remove(first);
+        e.Step(Frame);
+        Assert.False(first.Present());
+
+        _journal.Clear();
+        var second = e.Instantiate(template, new Vector3(4, 5, 0));
+        Assert.Equal(reused, ReferenceEquals(first, second));
+        Assert.True(second.Present());
+        Assert.Equal(new Vector3(4, 5, 0), second.position);
+        Assert.Equal((1f, 1f), (second.Sprite!.Alpha, second.Sprite.Scale));
+        Assert.Single(e.Objects, o => o == second);
+        Assert.Single(e.Roots, o => o == second);
+        e.Step(Frame);
+        Assert.Equal(new[] { "fx.Awake", "fx.OnEnable", "fx.Start", "fx.Update" }, _journal.Where(j => j is "fx.Awake" or "fx.OnEnable" or "fx.Start" or "fx.Update"));
+        var sparks = second.GetChild(0).Particles!;
+        e.Step(Frame);
+        Assert.Contains(sparks.Items, p => p.Age > 0 && p.Age < p.Life);
+        if (!reused) Assert.False(first.Present()); // the old copy stays removed
+    }
+
+    [Fact]
+    public void A_sprite_copy_takes_every_field()
+    {
+        var fields = typeof(Sprite).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                              System.Reflection.BindingFlags.NonPublic);
+        var source = new Sprite();
+        // A distinct value in every field, whatever its type.
+        var random = new Random(5);
+        foreach (var f in fields)
+        {
+            object value = f.FieldType switch
+            {
+                var t when t == typeof(float) => (float)random.NextDouble() + 2f,
+                var t when t == typeof(int) => random.Next(10, 1000),
+                var t when t == typeof(string) => "g" + random.Next(),
+                var t when t == typeof(Vector2) => new Vector2(random.Next(2, 9), random.Next(2, 9)),
+                var t when t == typeof(Color) => new Color(0.3f, 0.2f, 0.1f, 0.5f),
+                var t when t == typeof(Picture) => Picture.Flash,
+                _ => throw new InvalidOperationException($"Sprite has a field of a kind this test does not fill: {f.Name}"),
+            };
+            f.SetValue(source, value);
+        }
+        var copy = new Sprite();
+        copy.CopyFrom(source);
+        foreach (var f in fields) Assert.Equal(f.GetValue(source), f.GetValue(copy));
+    }
+
     [Fact]
     public void Routine_runs_its_first_step_at_once_and_stands_still_while_paused()
     {
