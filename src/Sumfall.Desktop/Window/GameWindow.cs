@@ -396,7 +396,6 @@ public static class GameWindow
             MouseButtonEvents.Clear();
             float wheel = Raylib.GetMouseWheelMove();
             if (wheel != 0f) input.Wheel(at, wheel);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.BackKey();
         }
     }
 }

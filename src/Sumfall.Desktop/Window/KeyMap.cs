@@ -3,7 +3,7 @@ using Sumfall.Platform;
 
 namespace Sumfall.Desktop.Window;
 
-/// <summary>The keyboard as the game sees it: arrows and W A S D, Enter, Space, Tab, the page keys (F11 is the window's own).</summary>
+/// <summary>The keyboard as the game sees it: Escape as the back key, arrows and W A S D, Enter, Space, Tab, the page keys (F11 is the window's own).</summary>
 internal static class KeyMap
 {
     private static readonly KeyboardKey[] Repeating =
@@ -18,7 +18,8 @@ internal static class KeyMap
         // up-or-down state would miss.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (Map((KeyboardKey)k) is GameKey game) input.KeyDown(game);
+            if ((KeyboardKey)k == KeyboardKey.Escape) input.BackKey(); // the phone's Back button
+            else if (Map((KeyboardKey)k) is GameKey game) input.KeyDown(game);
         }
         // Held arrows, Tab and the page keys repeat, as they do in any desktop program.
         foreach (var key in Repeating)

@@ -75,37 +75,78 @@ public sealed class QuickClickTests : IDisposable
         Assert.False(g.Host.Object("MainMenu").activeSelf);
     }
 
+    /// <summary>
+    /// Runs the game in a 600 x 1000 window for a few seconds while <paramref name="taps"/> runs
+    /// against its window id; returns the log and the last frame's screenshot.
+    /// </summary>
+    private (string log, string screenshot) RunWithTaps(Action<string> taps)
+    {
+        Assert.True(XdoTool("version") != null, "xdotool is needed for this test (Debian package xdotool)");
+        string data = Path.Combine(_root, "data");
+        string shot = Path.Combine(_root, "last.png");
+        string? failure = null;
+        var tapper = new Thread(() =>
+        {
+            // Waits for the window to be mapped and its first frames drawn.
+            string? window = XdoTool("search", "--sync", "--onlyvisible", "--name", "^Sumfall");
+            if (window == null) { failure = "no window found"; return; }
+            Thread.Sleep(1500);
+            taps(window.Split('\n')[0]);
+        });
+        tapper.Start();
+        var result = DesktopProcess.Run(new[] { "--data-dir", data, "--window", "600x1000", "--smoke", "480", "--screenshot", shot });
+        tapper.Join();
+        Assert.True(failure == null, failure);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        return (File.ReadAllText(DataFolder.LogFilePath(data)), shot);
+    }
+
+    private static void Tap(string window, Vector2 at)
+    {
+        XdoTool("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
+        Thread.Sleep(300);
+        XdoTool("click", "--window", window, "1");
+        Thread.Sleep(1200);
+    }
+
     [DisplayFact]
     public void AClickInsideOneFrameIsAClick()
     {
-        Assert.True(XdoTool("version") != null, "xdotool is needed for this test (Debian package xdotool)");
         var (play, slot) = ButtonsOnScreen();
-        string data = Path.Combine(_root, "data");
-
-        string? failure = null;
-        var clicker = new Thread(() =>
+        var (log, _) = RunWithTaps(window =>
         {
-            // Waits for the window to be mapped, then taps each button once.
-            string? window = XdoTool("search", "--sync", "--onlyvisible", "--name", "^Sumfall");
-            if (window == null) { failure = "no window found"; return; }
-            window = window.Split('\n')[0];
-            Thread.Sleep(1500);
-            foreach (var at in new[] { play, slot })
-            {
-                XdoTool("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
-                Thread.Sleep(300);
-                XdoTool("click", "--window", window, "1");
-                Thread.Sleep(1200);
-            }
+            Tap(window, play);
+            Tap(window, slot);
         });
-        clicker.Start();
-        var result = DesktopProcess.Run(new[] { "--data-dir", data, "--window", "600x1000", "--smoke", "480" });
-        clicker.Join();
-        Assert.True(failure == null, failure);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-
-        string log = File.ReadAllText(DataFolder.LogFilePath(data));
         Assert.DoesNotContain("Mouse buttons are read once per frame", log);
         Assert.Contains("Level started: ", log);
+    }
+
+    [DisplayFact]
+    public void AQuickBackKeyIsABackKey()
+    {
+        var (play, _) = ButtonsOnScreen();
+        var (_, shot) = RunWithTaps(window =>
+        {
+            Tap(window, play); // the level map
+            // Pressed and released at once, both before the next frame.
+            XdoTool("key", "--window", window, "--delay", "0", "Escape");
+            Thread.Sleep(1200);
+        });
+
+        // Back on the main menu: its Play button is where it was (just inside its left end, clear of the caption).
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            var seen = Raylib_cs.Raylib.GetImageColor(image, (int)play.X - 100, (int)play.Y);
+            var accent = Sumfall.SceneSetup.Theme.Accent;
+            double distance = Math.Sqrt(Math.Pow(seen.R - accent.r * 255, 2) + Math.Pow(seen.G - accent.g * 255, 2) + Math.Pow(seen.B - accent.b * 255, 2));
+            Assert.True(distance < 60, $"saw {seen.R},{seen.G},{seen.B} where the main menu's Play button is");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 }
