@@ -87,10 +87,13 @@ public sealed class QuickClickTests : IDisposable
         string? failure = null;
         var tapper = new Thread(() =>
         {
-            // Waits for the window to be mapped and its first frames drawn.
+            // Waits for the window to be mapped and its first frames drawn (a guard against a slow
+            // start on a busy machine, not a measure of anything).
             string? window = XdoTool("search", "--sync", "--onlyvisible", "--name", "^Sumfall");
             if (window == null) { failure = "no window found"; return; }
-            Thread.Sleep(1500);
+            string logFile = DataFolder.LogFilePath(data);
+            for (int i = 0; i < 200 && !FirstFrameLogged(logFile); i++) Thread.Sleep(100);
+            Thread.Sleep(800);
             taps(window.Split('\n')[0]);
         });
         tapper.Start();
@@ -99,6 +102,19 @@ public sealed class QuickClickTests : IDisposable
         Assert.True(failure == null, failure);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         return (File.ReadAllText(DataFolder.LogFilePath(data)), shot);
+    }
+
+    private static bool FirstFrameLogged(string logFile)
+    {
+        try
+        {
+            using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains("First frame after", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static void Tap(string window, Vector2 at)
