@@ -32,14 +32,10 @@ public sealed class CameraFit : Behaviour
     /// The padding that makes the camera's view just hold w × h cells plus the margin, in a view
     /// of that shape: the inverse of the camera's own size rule.
     /// </summary>
-    /// <param name="reserveTop">Canvas units kept free between the top row and the view's top edge.</param>
-    public static float PaddingFor(int w, int h, float viewWidth, float viewHeight, float margin, float reserveTop = 0f)
+    public static float PaddingFor(int w, int h, float viewWidth, float viewHeight, float margin)
     {
         float aspect = viewHeight > 0f && viewWidth > 0f ? viewWidth / viewHeight : 1f;
         float halfHeight = MathF.Max((h + margin) * 0.5f, (w + margin) * 0.5f / aspect);
-        // The view is centred on the board: room above its top row grows with the half-height.
-        if (reserveTop > 0f && viewHeight > 2f * reserveTop)
-            halfHeight = MathF.Max(halfHeight, (h + margin) * 0.5f * viewHeight / (viewHeight - 2f * reserveTop));
         return w < h ? halfHeight - h / 2 : halfHeight * 0.6f - w / 2;
     }
 }
