@@ -28,6 +28,7 @@ public sealed class TilePicker : Behaviour
     public GameObject? cursorRing;
 
     private long _pressFrame = -1;
+    private int _swapsSeen;
     private float _pulse;
     // Tiles whose scale this picker changed, so it can set them back.
     private readonly List<Dot> _looked = new();
@@ -101,8 +102,13 @@ public sealed class TilePicker : Behaviour
         bool inPlay = BoardInPlay();
         if (Selected != null && (!inPlay || !Selected.gameObject.Present() || Selected.gameObject.RemovalPending)) Select(null);
         var input = Engine.Input;
-        // A press that met no tile lets go of the picked one.
+        // A press that met no tile lets go of the picked one, and so does any swap (a drag of another tile).
         if (input.PointerWentDown && _pressFrame != Engine.Time.FrameCount) Select(null);
+        if (board.SwapCount != _swapsSeen)
+        {
+            _swapsSeen = board.SwapCount;
+            Select(null);
+        }
         if (inPlay) ReadKeys(input);
         _pulse += Engine.Time.DeltaTime;
         PlaceRings(inPlay && input.KeyboardInUse && FocusRing.instance is not { OnPlayScreen: true });

@@ -173,11 +173,15 @@ public class TilePickerTests
         Assert.Equal(new Vector3(1, 1, 0), cursor.position);
         g.Host.Key(GameKey.Left);
         Assert.Equal(new Vector3(0, 1, 0), cursor.position);
+        g.Host.Key(GameKey.Enter);
+        Assert.Same(g.Dot(0, 1), Picker.Selected);
         var a = g.Tile(1, 0)!;
-        g.Swipe(1, 0, 0.8f, 0f);
+        g.Swipe(1, 0, 0.8f, 0f); // dragging another tile swaps it and lets go of the picked one
+        g.Host.Frame();
         Assert.False(cursor.activeSelf);
         Assert.Same(a, g.Tile(2, 0));
         Assert.Null(Picker.Selected);
+        Assert.False(g.Host.Object("SelectionRing").activeSelf);
     }
 
     /// <summary>A new player's first board, the tutorial at its first move: the "2" at (1, 1) goes right.</summary>
