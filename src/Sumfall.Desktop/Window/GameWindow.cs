@@ -80,7 +80,8 @@ public static class GameWindow
             windowOpen = true;
             startup.Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
-            Raylib.SetWindowMinSize(LaunchOptions.MinWindowWidth, LaunchOptions.MinWindowHeight);
+            float units = ScreenUnitsPerPoint();
+            Raylib.SetWindowMinSize((int)(LaunchOptions.MinWindowWidth * units), (int)(LaunchOptions.MinWindowHeight * units));
             var engine = sceneJob.GetAwaiter().GetResult();
             var windowed = PlaceWindow(options, session.Prefs, log);
             IconArt.Apply(log);
@@ -165,7 +166,21 @@ public static class GameWindow
     private static WindowPlacement Current()
     {
         var at = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        float units = ScreenUnitsPerPoint();
+        return new WindowPlacement((int)at.X, (int)at.Y, (int)MathF.Round(Raylib.GetScreenWidth() * units),
+            (int)MathF.Round(Raylib.GetScreenHeight() * units), false);
+    }
+
+    /// <summary>
+    /// The window's size is set in the desktop's screen units, but the game is told its size in
+    /// points, smaller by the display's scale where the desktop counts pixels (X11, Windows) on a
+    /// high-density display; macOS counts points in both. 1 on an ordinary display.
+    /// </summary>
+    private static float ScreenUnitsPerPoint()
+    {
+        if (OperatingSystem.IsMacOS()) return 1f;
+        float scale = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale >= 1f ? scale : 1f;
     }
 
     /// <summary>Keeps the window's size, place and full-screen state for the next run.</summary>
