@@ -472,6 +472,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                           $"and tries again with the next save (failure {count.ToString(CultureInfo.InvariantCulture)} of this kind).");
             Status.SetCannotSave(e.SqliteErrorCode == SqliteFull ? "the disk is full" : "the save file cannot be written");
         }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            // Not SQLite's own failure (the connection went away): the same, kept and tried again.
+            if (Status.CannotSave == null)
+                _log.Warn($"Could not save \"{_unsaved[0]}\" to {FilePath} ({Reason(e)}); the game keeps the change and tries again with the next save.");
+            Status.SetCannotSave("the save file cannot be written");
+        }
     }
 
     private void WriteUnsaved()
@@ -535,9 +542,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     private void StartOverAfterDamage(SqliteException damage)
     {
-        _upsert.Dispose();
-        SetCheckpointOnClose(_connection, false);
-        Close(_connection);
+        try
+        {
+            // The damaged file goes aside as it is: no checkpoint into it on the way out.
+            _upsert.Dispose();
+            SetCheckpointOnClose(_connection, false);
+        }
+        catch (Exception)
+        {
+            // a connection too broken to set up is closed all the same
+        }
+        try { Close(_connection); } catch (Exception) { /* nothing more to let go of */ }
         try
         {
             string aside = MoveAside(FilePath);
