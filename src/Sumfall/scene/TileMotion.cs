@@ -21,6 +21,7 @@ public sealed class TileMotion : Behaviour
     private bool _placed;
     private Vector2 _from, _to, _shown;
     private float _age, _seconds, _delay;
+    private int _toColumn, _toRow;
 
     /// <summary>True while the picture is still on its way to the tile's cell.</summary>
     public bool Moving => _placed && _age < _delay + _seconds;
@@ -36,6 +37,12 @@ public sealed class TileMotion : Behaviour
     {
         var sprite = gameObject.Sprite;
         if (sprite == null || _dot == null) return;
+        // At rest in the cell it last went to: nothing to do (most tiles, most frames).
+        if (_placed && _age >= _delay + _seconds && _dot.column == _toColumn && _dot.row == _toRow)
+        {
+            if (sprite.Offset != Vector2.Zero) sprite.Offset = Vector2.Zero;
+            return;
+        }
         var p = new Vector2(gameObject.position.X, gameObject.position.Y);
         var cell = new Vector2(_dot.column, _dot.row);
         if (!_placed)
@@ -69,6 +76,8 @@ public sealed class TileMotion : Behaviour
     {
         _from = from;
         _to = to;
+        _toColumn = (int)to.X;
+        _toRow = (int)to.Y;
         _age = 0f;
         _delay = delay;
         float cells = Vector2.Distance(from, to);
