@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Raylib_cs;
 using Sumfall.Desktop.Window;
@@ -96,8 +97,24 @@ public sealed unsafe class Renderer : IDisposable
         var (scale, offset) = engine.CanvasFit();
         // The 3-D world needs a fresh depth buffer; the cached background alone leaves it as it was.
         if (engine.MainCamera is { orthographic: false }) Raylib.ClearBackground(RColor.Black);
-        DrawBackground(scale, offset);
-        DrawWorld(engine, scale, offset);
+        BoardPixels = default;
+        if (!PrepareWorld(engine, scale, offset))
+        {
+            _stillFrames = 0;
+            DrawBackground(scale, offset);
+            if (engine.MainCamera is { orthographic: false } camera && engine.MainCameraObject is { } eye && eye.activeInHierarchy)
+                _solids.Draw(engine, camera, eye, scale, offset);
+        }
+        else if (WorldStandsStill(engine, scale, offset))
+        {
+            DrawStill(engine, scale, offset);
+        }
+        else
+        {
+            DrawBackground(scale, offset);
+            PaintWorld(engine, scale, offset);
+        }
+        _drawList.Clear();
         DrawInterface(engine, scale, offset);
         while (_clipDepth > 0) PopClip();
         _text.EndFrame();
@@ -111,10 +128,20 @@ public sealed unsafe class Renderer : IDisposable
     // with blending off, a plain copy of every pixel instead of a gradient and a large blended shape.
     private void DrawBackground(float scale, Vector2 offset)
     {
+        EnsureBackground(scale, offset);
+        Copy(_background.Texture);
+    }
+
+    private void EnsureBackground(float scale, Vector2 offset)
+    {
         if (!_backgroundReady || _background.Texture.Width != _screenW || _background.Texture.Height != _screenH ||
             scale != _backgroundFit.scale || offset != _backgroundFit.offset)
             PaintBackground(scale, offset);
-        var tex = _background.Texture;
+    }
+
+    /// <summary>Copies a window-sized texture over every pixel, blending off.</summary>
+    private static void Copy(Texture2D tex)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render textures are stored upside down: flip the rows.
@@ -155,27 +182,28 @@ public sealed unsafe class Renderer : IDisposable
 
     // ----- world --------------------------------------------------------------------------------
 
-    private void DrawWorld(Engine engine, float scale, Vector2 offset)
+    // The world's frame, worked out by PrepareWorld for the drawing that follows.
+    private float _unit, _vx, _vy, _vw, _vh;
+
+    /// <summary>
+    /// Builds the world's draw list and works out where everything goes (painting any picture not
+    /// cached yet). False when there is no flat world to draw: no camera, or a 3-D one.
+    /// </summary>
+    private bool PrepareWorld(Engine engine, float scale, Vector2 offset)
     {
-        BoardPixels = default;
         var camera = engine.MainCamera;
-        if (camera == null || engine.MainCameraObject == null) return;
-        if (!engine.MainCameraObject.activeInHierarchy) return;
-        if (!camera.orthographic)
-        {
-            _solids.Draw(engine, camera, engine.MainCameraObject, scale, offset);
-            return;
-        }
+        if (camera == null || engine.MainCameraObject == null) return false;
+        if (!engine.MainCameraObject.activeInHierarchy || !camera.orthographic) return false;
 
         var list = _drawList;
         list.Build(engine);
         int count = list.Count;
-        if (count == 0) return;
         if (_items.Length < count) Array.Resize(ref _items, Math.Max(count, _items.Length * 2));
 
         var v = camera.Viewport;
-        float vx = offset.X + v.X * scale, vy = offset.Y + v.Y * scale, vw = v.W * scale, vh = v.H * scale;
-        float unit = engine.CanvasUnitsPerWorldUnit() * scale; // pixels per world unit
+        _vx = offset.X + v.X * scale; _vy = offset.Y + v.Y * scale; _vw = v.W * scale; _vh = v.H * scale;
+        _unit = engine.CanvasUnitsPerWorldUnit() * scale; // pixels per world unit
+        float unit = _unit;
 
         // Work out where everything goes, and paint any tile not cached yet, before the clip is set.
         // Should the atlas fill up and be wiped on the way, go round once more so that nothing
@@ -192,13 +220,22 @@ public sealed unsafe class Renderer : IDisposable
                 if (sprite != null) at += new Vector3(sprite.Offset, 0f);
                 item.Centre = engine.WorldToCanvas(at) * scale + offset;
                 item.Cached = false;
-                if (sprite != null) PrepareSprite(ref item, sprite, unit, vx, vy, vw, vh);
+                if (sprite != null) PrepareSprite(ref item, sprite, unit, _vx, _vy, _vw, _vh);
                 if (o.Particles != null) _pictures.Disc();
             }
             if (_pictures.Resets == resets) break;
         }
+        return true;
+    }
 
-        PushClip(vx, vy, vw, vh);
+    /// <summary>Draws the prepared world.</summary>
+    private void PaintWorld(Engine engine, float scale, Vector2 offset)
+    {
+        var list = _drawList;
+        int count = list.Count;
+        if (count == 0) return;
+        float unit = _unit;
+        PushClip(_vx, _vy, _vw, _vh);
         // Tiles are drawn inside the board's frame: a new tile enters through its top edge and
         // never over its rim. Everything else (bursts, the equation card) may reach beyond it.
         var frame = FindFrame(count, unit);
@@ -230,7 +267,125 @@ public sealed unsafe class Renderer : IDisposable
         UsePremultiplied(false);
         PopClip();
         BoardPixels = tx1 > tx0 ? (tx0, ty0, tx1 - tx0, ty1 - ty0) : default;
-        list.Clear();
+    }
+
+    // ----- a world at rest ------------------------------------------------------------------------
+
+    // Frames with the same world in a row before it is painted into the still layer.
+    private const int StillAfterFrames = 2;
+    private RenderTexture2D _still;
+    private bool _stillReady;
+    private int _stillSignature, _lastSignature, _stillFrames;
+    private (float X, float Y, float W, float H) _stillBoard;
+    private bool _paintingStill;
+
+    /// <summary>How many times the world at rest was painted into its layer (diagnostics).</summary>
+    public int StillPaints { get; private set; }
+
+    /// <summary>
+    /// True when the world has looked the same for a few frames: a board between moves. Its
+    /// background and world are then painted once into a layer and copied each frame like the
+    /// background alone, instead of blending the plate and every tile again. Bursts in flight,
+    /// and pictures painted for a high-density display, always take the normal way.
+    /// </summary>
+    private bool WorldStandsStill(Engine engine, float scale, Vector2 offset)
+    {
+        var list = _drawList;
+        int count = list.Count;
+        bool possible = count > 0 && PixelScale <= 1.01f;
+        var h = new HashCode();
+        h.Add(_screenW); h.Add(_screenH); h.Add(scale); h.Add(offset); h.Add(_unit); h.Add(_vx); h.Add(_vy); h.Add(_vw); h.Add(_vh);
+        for (int i = 0; i < count && possible; i++)
+        {
+            var o = list[i];
+            if (o.Particles != null)
+            {
+                possible = false;
+                break;
+            }
+            ref var item = ref _items[i];
+            h.Add(RuntimeHelpers.GetHashCode(o));
+            var sprite = o.Sprite;
+            if (sprite != null)
+            {
+                h.Add(item.Skip);
+                if (!item.Skip)
+                {
+                    h.Add(item.Centre); h.Add(item.W); h.Add(item.H); h.Add(item.Alpha); h.Add(item.Cached);
+                    if (item.Cached) h.Add(item.Key);
+                    else
+                    {
+                        h.Add(sprite.Picture); h.Add(sprite.Color); h.Add(sprite.Tint); h.Add(sprite.GlyphColor);
+                        h.Add(sprite.GlyphScale); h.Add(sprite.Glyph is null ? 0 : string.GetHashCode(sprite.Glyph, StringComparison.Ordinal));
+                    }
+                    h.Add(sprite.RotationDegrees);
+                }
+            }
+            if (o.Label is { } label)
+            {
+                h.Add(item.Centre); h.Add(label.FontSize); h.Add(label.Color); h.Add(label.Align);
+                h.Add(string.GetHashCode(label.Text, StringComparison.Ordinal));
+            }
+        }
+        int signature = h.ToHashCode();
+        bool same = possible && signature == _lastSignature;
+        _lastSignature = signature;
+        _stillFrames = same ? _stillFrames + 1 : 0;
+        if (_stillFrames < StillAfterFrames) return false;
+        if (!_stillReady || _stillSignature != signature || _still.Texture.Width != _screenW || _still.Texture.Height != _screenH)
+        {
+            PaintStill(engine, scale, offset);
+            _stillSignature = signature;
+        }
+        return true;
+    }
+
+    private void PaintStill(Engine engine, float scale, Vector2 offset)
+    {
+        EnsureBackground(scale, offset);
+        if (_stillReady && (_still.Texture.Width != _screenW || _still.Texture.Height != _screenH))
+        {
+            Raylib.UnloadRenderTexture(_still);
+            _stillReady = false;
+        }
+        if (!_stillReady)
+        {
+            _still = ColorTarget.Load(_screenW, _screenH, TextureFilter.Point);
+            _stillReady = true;
+        }
+        StillPaints++;
+        Raylib.BeginTextureMode(_still);
+        Copy(_background.Texture);
+        _paintingStill = true;
+        _premultiplied = false;
+        BeginCoverageBlend();
+        try
+        {
+            PaintWorld(engine, scale, offset);
+        }
+        finally
+        {
+            _paintingStill = false;
+            Raylib.EndBlendMode();
+            _premultiplied = false;
+            Raylib.EndTextureMode();
+        }
+        _stillBoard = BoardPixels;
+    }
+
+    private void DrawStill(Engine engine, float scale, Vector2 offset)
+    {
+        Copy(_still.Texture);
+        BoardPixels = _stillBoard;
+    }
+
+    // Colour blends as usual; alpha adds up to full coverage, so a layer painted this way stays
+    // opaque where its background was.
+    private static void BeginCoverageBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
+            Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>
@@ -386,6 +541,7 @@ public sealed unsafe class Renderer : IDisposable
         if (on == _premultiplied) return;
         _premultiplied = on;
         if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        else if (_paintingStill) BeginCoverageBlend();
         else Raylib.EndBlendMode();
     }
 
@@ -585,6 +741,8 @@ public sealed unsafe class Renderer : IDisposable
     {
         if (_backgroundReady) Raylib.UnloadRenderTexture(_background);
         _backgroundReady = false;
+        if (_stillReady) Raylib.UnloadRenderTexture(_still);
+        _stillReady = false;
         _pictures.Dispose();
         _text.Dispose();
     }
