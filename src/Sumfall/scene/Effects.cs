@@ -50,15 +50,17 @@ public sealed class PopOut : Behaviour
     {
         var s = gameObject.Sprite;
         if (s == null) return;
-        if (_age <= swellSeconds)
+        // Reduced motion: no swell, the copy only shrinks away.
+        float swell = GameSettings.Reduced ? 0f : swellSeconds;
+        if (_age < swell)
         {
             float k = _age / swellSeconds;
             s.Scale = 1f + (swellTo - 1f) * k * (2f - k);
             s.Alpha = 1f;
             return;
         }
-        float t = MathF.Min(1f, (_age - swellSeconds) / shrinkSeconds);
-        s.Scale = swellTo * (1f - t * t);
+        float t = MathF.Min(1f, (_age - swell) / shrinkSeconds);
+        s.Scale = (swell > 0f ? swellTo : 1f) * (1f - t * t);
         s.Alpha = 1f - t;
     }
 }

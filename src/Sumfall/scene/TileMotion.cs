@@ -8,7 +8,8 @@ namespace Sumfall.SceneSetup;
 /// cell within a few frames; its picture eases out from where it was drawn to the new cell over a
 /// short, visible time instead. A tile whose column collapses waits a moment first, so the pop of
 /// the cleared tiles under it reads before the fall. Touch and every rule use the tile's own
-/// position; only the drawing follows the eased one.
+/// position; only the drawing follows the eased one. With reduced motion the easing is half as
+/// long and falls do not wait.
 /// </summary>
 public sealed class TileMotion : Behaviour
 {
@@ -79,8 +80,11 @@ public sealed class TileMotion : Behaviour
         _toColumn = (int)to.X;
         _toRow = (int)to.Y;
         _age = 0f;
-        _delay = delay;
         float cells = Vector2.Distance(from, to);
         _seconds = MathF.Min(maxSeconds, baseSeconds + perCellSeconds * cells);
+        // Reduced motion: half as long, and no pause before a fall.
+        bool reduced = GameSettings.Reduced;
+        _delay = reduced ? 0f : delay;
+        if (reduced) _seconds *= 0.5f;
     }
 }

@@ -7,9 +7,10 @@ namespace Sumfall.Tests;
 /// <summary>How a clear looks: the pop where the tiles stood, the glow under the tiles, an eased fall and refill.</summary>
 public class ClearLookTests
 {
-    private static TestGame ClearMiddleColumn(out GameObject above)
+    private static TestGame ClearMiddleColumn(out GameObject above) => ClearMiddleColumnOf(BoardLayout.EmptyGame(), out above);
+
+    private static TestGame ClearMiddleColumnOf(TestGame g, out GameObject above)
     {
-        var g = BoardLayout.EmptyGame();
         BoardLayout.Lay(g, 0, 1,
             "7 4 7",
             "7 + 7",
@@ -84,6 +85,33 @@ public class ClearLookTests
         Assert.True(start > 0 && end > start);
         float third = drawn[start + (end - start) / 3];
         Assert.True(third < 2f, $"a third of the way in time the tile was drawn at {third}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReducedMotionShortensTheEasedFallAndThePop(bool reduced)
+    {
+        var g = BoardLayout.EmptyGame();
+        GameSettings.instance!.SetReducedMotion(reduced);
+        ClearMiddleColumnOf(g, out var four);
+        var pop = g.Engine.Objects.First(o => o.Parent == null && o.name.StartsWith("Pop "));
+        float startY = Drawn(four).Y;
+        int framesToCell = 0;
+        bool swelled = false;
+        while (MathF.Abs(Drawn(four).Y - 1f) > 1e-3f && framesToCell < 60)
+        {
+            g.Host.Frame();
+            framesToCell++;
+            swelled |= pop.Present() && pop.Sprite!.Scale > 1.001f;
+            if (framesToCell == 2)
+            {
+                // The normal fall waits a moment for the pop; the reduced one is already on its way.
+                Assert.Equal(reduced, Drawn(four).Y < startY - 1e-3f);
+            }
+        }
+        Assert.Equal(!reduced, swelled);
+        Assert.InRange(framesToCell, reduced ? 3 : 12, reduced ? 11 : 24);
     }
 
     [Theory]
