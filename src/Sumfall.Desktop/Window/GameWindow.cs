@@ -63,6 +63,12 @@ public static class GameWindow
             startup.Mark("scene");
             return built;
         });
+        // A third worker compiles the first frame's code meanwhile; nothing waits for it.
+        _ = Task.Run(() =>
+        {
+            Prejit.FirstFrame();
+            startup.Mark("code compiled");
+        });
         bool windowOpen = false;
         GameFont? font = null;
         Renderer? renderer = null;

@@ -187,3 +187,24 @@ public sealed class StartupPhasesTests
         Assert.Equal(4, phases.Marks.Count);
     }
 }
+
+/// <summary>Three methods that can be compiled ahead, and two that cannot (generic, abstract).</summary>
+internal abstract class PrejitFixture
+{
+    public int Twice(int x) => x * 2;
+    private static string Name() => nameof(PrejitFixture);
+    protected virtual void Nothing() { }
+    public T Echo<T>(T value) => value;
+    public abstract void Later();
+}
+
+public sealed class PrejitTests
+{
+    [Fact]
+    public void EveryMethodWithABodyIsCompiledAheadAndGenericOrAbstractOnesAreLeft()
+    {
+        int compiled = Sumfall.Desktop.Launch.Prejit.Run(new[] { typeof(PrejitFixture).Assembly }, t => t == typeof(PrejitFixture));
+        Assert.Equal(3, compiled);
+        Assert.True(Sumfall.Desktop.Launch.Prejit.FirstFrame() > 100, "the first frame's code was hardly compiled");
+    }
+}
