@@ -545,39 +545,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     /// <summary>Runs a command; true when it exited with 0.</summary>
-    private static bool Run(string file, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in args) start.ArgumentList.Add(a);
-            using var p = Process.Start(start)!;
-            p.WaitForExit(10_000);
-            return p.HasExited && p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
+    private static bool Run(string file, params string[] args) => MountFactAttribute.Run(file, args);
 
-    [Fact]
+    [MountFact]
     public void AReadOnlyDiskShowsTheSavedProgress()
     {
         // A real read-only file system, where the shared-memory index of a write-ahead save cannot
         // be made either. Needs a bind mount, which only a privileged user may make: elsewhere the
         // case above stands in for it.
-        if (!OperatingSystem.IsLinux()) return;
         string source = NewDir(), target = NewDir();
         using (var first = OpenSqlite(source))
         {
             first.SetInt("Coins", 77);
             first.SetString("LevelData", "3210");
         }
-        if (!Run("mount", "--bind", source, target)) return;
+        Assert.True(Run("mount", "--bind", source, target), "bind mount failed");
         try
         {
-            if (!Run("mount", "-o", "remount,bind,ro", target)) return;
+            Assert.True(Run("mount", "-o", "remount,bind,ro", target), "read-only remount failed");
             Assert.ThrowsAny<Exception>(() => File.WriteAllText(Path.Combine(target, "probe"), "x"));
 
             var store = Assert.IsType<SqlitePreferenceStore>(SqlitePreferenceStore.Open(target, _log));
@@ -595,13 +580,12 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
-    [Fact]
+    [MountFact]
     public void AFullDiskLosesNothingOnceSpaceIsBack()
     {
         // A real small file system filled to the brim. Needs a mount, as above.
-        if (!OperatingSystem.IsLinux()) return;
         string dir = NewDir();
-        if (!Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", dir)) return;
+        Assert.True(Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", dir), "tmpfs mount failed");
         try
         {
             var store = OpenSqlite(dir);
