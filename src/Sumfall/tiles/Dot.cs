@@ -73,6 +73,25 @@ public sealed class Dot : Behaviour
         targetY = row;
 
         var p = gameObject.position;
+        if (p.X == targetX && p.Y == targetY && p.Z == 0f)
+        {
+            // Resting in its cell, as nearly every tile is in nearly every frame: nothing moves.
+            tempPosition = new Vector2(targetX, targetY);
+        }
+        else
+        {
+            Move(p);
+        }
+
+        if (isMatched && IsOperator)
+        {
+            board.DestroyMatches();
+            board.ClearCheck = false;
+        }
+    }
+
+    private void Move(Vector3 p)
+    {
         if (MathF.Abs(targetY - p.Y) > SnapDistance)
         {
             tempPosition = new Vector2(p.X, targetY);
@@ -96,12 +115,6 @@ public sealed class Dot : Behaviour
         {
             tempPosition = new Vector2(targetX, p.Y);
             gameObject.position = new Vector3(tempPosition, 0);
-        }
-
-        if (isMatched && IsOperator)
-        {
-            board.DestroyMatches();
-            board.ClearCheck = false;
         }
     }
 
