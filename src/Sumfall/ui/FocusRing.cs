@@ -64,7 +64,7 @@ public sealed class FocusRing : Behaviour
             if (_buttons.Count == 0) continue;
             if (Focused == null)
             {
-                Focused = Start();
+                Focused = FirstFocus();
                 // The first arrow or Tab only shows where the ring starts; Enter presses at once.
                 if (key is not (GameKey.Enter or GameKey.Space)) { acted = true; continue; }
             }
@@ -105,7 +105,7 @@ public sealed class FocusRing : Behaviour
             _inUse = true;
         }
         // A screen that just opened (or one whose focused button went away) starts on its main button.
-        if (Focused == null && _buttons.Count > 0 && _inUse && !acted) Focused = Start();
+        if (Focused == null && _buttons.Count > 0 && _inUse && !acted) Focused = FirstFocus();
         Place();
     }
 
@@ -142,7 +142,7 @@ public sealed class FocusRing : Behaviour
     }
 
     /// <summary>The screen's main button, else the first in reading order.</summary>
-    private GameObject Start()
+    private GameObject FirstFocus()
     {
         for (int i = 0; i < _buttons.Count; i++)
         {
