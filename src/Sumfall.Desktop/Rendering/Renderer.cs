@@ -51,12 +51,15 @@ public sealed unsafe class Renderer : IDisposable
     private RenderTexture2D _background;
     private bool _backgroundReady;
     private (float scale, Vector2 offset) _backgroundFit;
+    private readonly bool _canBlit;
 
     public Renderer(GameFont font)
     {
         _font = font;
         _text = new TextCache(font);
         _pictures = new PictureCache(font, _text);
+        // OpenGL 2.1 has no framebuffer blit; its layers are drawn as textured rectangles.
+        _canBlit = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
     }
 
     /// <summary>Pictures painted and kept as textures (diagnostics).</summary>
@@ -95,8 +98,6 @@ public sealed unsafe class Renderer : IDisposable
         _outOfBox.Clear();
         Rlgl.DisableBackfaceCulling(); // shapes are wound either way
         var (scale, offset) = engine.CanvasFit();
-        // The 3-D world needs a fresh depth buffer; the cached background alone leaves it as it was.
-        if (engine.MainCamera is { orthographic: false }) Raylib.ClearBackground(RColor.Black);
         BoardPixels = default;
         if (!PrepareWorld(engine, scale, offset))
         {
@@ -129,7 +130,7 @@ public sealed unsafe class Renderer : IDisposable
     private void DrawBackground(float scale, Vector2 offset)
     {
         EnsureBackground(scale, offset);
-        Copy(_background.Texture);
+        Copy(_background);
     }
 
     private void EnsureBackground(float scale, Vector2 offset)
@@ -137,6 +138,39 @@ public sealed unsafe class Renderer : IDisposable
         if (!_backgroundReady || _background.Texture.Width != _screenW || _background.Texture.Height != _screenH ||
             scale != _backgroundFit.scale || offset != _backgroundFit.offset)
             PaintBackground(scale, offset);
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40; // GL_*_FRAMEBUFFER
+    private const int ColorBufferBit = 0x4000; // GL_COLOR_BUFFER_BIT
+
+    // Raylib-cs declares rlBlitFramebuffer without its arguments; this is raylib's own signature.
+    // Its arguments are glBlitFramebuffer's corners, despite their names in raylib.
+    [System.Runtime.InteropServices.DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    /// <summary>
+    /// Copies a window-sized layer over every pixel of the window, or of the layer <paramref name="into"/>
+    /// (a framebuffer's id, 0 for the window) while that is being painted. Where the driver
+    /// can, this is a framebuffer blit: a plain copy of the pixels, which under a software
+    /// rasteriser costs a third of drawing the layer as a textured rectangle, and needs no clear
+    /// before it. Pixel for pixel the same as that rectangle drawn with blending off.
+    /// </summary>
+    private void Copy(RenderTexture2D layer, uint into = 0)
+    {
+        if (!_canBlit)
+        {
+            Copy(layer.Texture);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        int w = layer.Texture.Width, h = layer.Texture.Height;
+        // The window's framebuffer may have more pixels than the window has points.
+        int dw = into == 0 ? Raylib.GetRenderWidth() : w, dh = into == 0 ? Raylib.GetRenderHeight() : h;
+        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, into);
+        // Both are drawn the same way up, so no flip: rows go across as they are.
+        BlitFramebuffer(0, 0, w, h, 0, 0, dw, dh, ColorBufferBit);
+        Rlgl.BindFramebuffer(BothFramebuffers, into);
     }
 
     /// <summary>Copies a window-sized texture over every pixel, blending off.</summary>
@@ -355,7 +389,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         StillPaints++;
         Raylib.BeginTextureMode(_still);
-        Copy(_background.Texture);
+        Copy(_background, _still.Id);
         _paintingStill = true;
         _premultiplied = false;
         BeginCoverageBlend();
@@ -375,7 +409,7 @@ public sealed unsafe class Renderer : IDisposable
 
     private void DrawStill(Engine engine, float scale, Vector2 offset)
     {
-        Copy(_still.Texture);
+        Copy(_still);
         BoardPixels = _stillBoard;
     }
 
