@@ -733,8 +733,7 @@ public sealed class PreferenceStoreTests : IDisposable
         return "dotnet";
     }
 
-    /// <summary>Runs the child on <paramref name="dir"/>, kills it, and returns the last number it acknowledged (0 if none).</summary>
-    private static int RunAndKill(string dll, string dir, Random random, bool waitForOutput, out string stderr)
+    private static ProcessStartInfo ChildStart(string dll, string dir, params string[] more)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -744,6 +743,14 @@ public sealed class PreferenceStoreTests : IDisposable
         };
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(dir);
+        foreach (string arg in more) start.ArgumentList.Add(arg);
+        return start;
+    }
+
+    /// <summary>Runs the child on <paramref name="dir"/>, kills it, and returns the last number it acknowledged (0 if none).</summary>
+    private static int RunAndKill(string dll, string dir, Random random, bool waitForOutput, out string stderr)
+    {
+        var start = ChildStart(dll, dir);
 
         int last = 0;
         string? unexpected = null;
@@ -790,21 +797,15 @@ public sealed class PreferenceStoreTests : IDisposable
         int seed = Environment.TickCount;
         var random = new Random(seed);
         int stored = 0;
+        string previous = "nothing yet";
 
         for (int round = 0; round < 15; round++)
         {
             bool waitForOutput = round % 4 != 3;
             int acked = RunAndKill(dll, dir, random, waitForOutput, out string stderr);
-            string where = $"round {round}, seed {seed}, acknowledged {acked}, stderr: {stderr}";
+            string where = $"round {round}, seed {seed}, acknowledged {acked}, the round before left {previous}, stderr: {stderr}";
 
-            _log.ClearCapture();
-            using var store = OpenSqlite(dir);
-            Assert.True(_log.Captured.Count == 0, $"{where}; log: {string.Join(" | ", _log.Captured)}");
-            Assert.Empty(AsideFiles(dir));
-
-            int counter = store.GetInt("counter");
-            int mirror = int.Parse(store.GetString("mirror", "0"), CultureInfo.InvariantCulture);
-            float f = store.GetFloat("f");
+            var (counter, mirror, f) = ReopenAfterKill(dir, where);
 
             // Everything acknowledged is kept, and nothing already stored is lost.
             Assert.True(counter >= acked, $"counter {counter} < acknowledged; {where}");
@@ -812,13 +813,85 @@ public sealed class PreferenceStoreTests : IDisposable
             if (waitForOutput)
                 Assert.True(acked > stored, $"no progress this round; {where}");
 
-            // The child sets counter, then mirror, then f: a kill can fall between any two of them.
-            bool consistent =
-                (mirror == counter - 1 && f == counter - 1) ||
-                (mirror == counter && f == counter - 1) ||
-                (mirror == counter && f == counter);
-            Assert.True(consistent, $"counter {counter}, mirror {mirror}, f {f}; {where}");
+            AssertAtMostOneRoundApart(counter, mirror, f, where);
             stored = counter;
+            previous = string.Create(CultureInfo.InvariantCulture, $"counter {counter}, mirror {mirror}, f {f}");
+        }
+    }
+
+    /// <summary>Opens the store the killed child left, as the next start of the game would, and reads its three keys.</summary>
+    private (int Counter, int Mirror, float F) ReopenAfterKill(string dir, string where)
+    {
+        _log.ClearCapture();
+        using var store = OpenSqlite(dir);
+        Assert.True(_log.Captured.Count == 0, $"{where}; log: {string.Join(" | ", _log.Captured)}");
+        Assert.Empty(AsideFiles(dir));
+        return (store.GetInt("counter"), int.Parse(store.GetString("mirror", "0"), CultureInfo.InvariantCulture), store.GetFloat("f"));
+    }
+
+    /// <summary>The child sets counter, then mirror, then f: a kill can fall between any two of them.</summary>
+    private static void AssertAtMostOneRoundApart(int counter, int mirror, float f, string where)
+    {
+        bool consistent =
+            (mirror == counter - 1 && f == counter - 1) ||
+            (mirror == counter && f == counter - 1) ||
+            (mirror == counter && f == counter);
+        Assert.True(consistent, $"counter {counter}, mirror {mirror}, f {f}; {where}");
+    }
+
+    /// <summary>
+    /// Runs the child on <paramref name="dir"/> until it kills itself right after its
+    /// <paramref name="cut"/>th write, and returns the writes it saw return, in order.
+    /// </summary>
+    private static List<(string Key, string Value)> RunUntilCut(string dll, string dir, int cut, out string stderr)
+    {
+        var start = ChildStart(dll, dir, cut.ToString(CultureInfo.InvariantCulture));
+
+        using var child = Process.Start(start)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        string output = child.StandardOutput.ReadToEnd();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            child.Kill(entireProcessTree: true);
+            Assert.Fail("kill-test helper did not kill itself");
+        }
+        stderr = errors.Result;
+
+        var writes = new List<(string, string)>();
+        foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = line.IndexOf('=');
+            Assert.True(eq > 0, $"kill-test helper printed '{line}': {stderr}");
+            writes.Add((line[..eq], line[(eq + 1)..]));
+        }
+        return writes;
+    }
+
+    [Fact]
+    public void EveryWriteThatReturnedSurvivesAKillRightAfterIt()
+    {
+        string dll = KillChildPath();
+        string dir = NewDir();
+        // Each run is killed right after its 1st, 2nd, 3rd or 4th write, and every cut is followed
+        // by every cut once, so each way a run can be left half done is recovered from by each
+        // way the next run can be cut.
+        int[] cuts = { 1, 1, 2, 1, 3, 1, 4, 2, 2, 3, 2, 4, 3, 3, 4, 4, 1 };
+        var acknowledged = new Dictionary<string, string> { ["counter"] = "0", ["mirror"] = "0", ["f"] = "0" };
+
+        for (int run = 0; run < cuts.Length; run++)
+        {
+            var writes = RunUntilCut(dll, dir, cuts[run], out string stderr);
+            string where = $"run {run}, cut after {cuts[run]}, writes {string.Join(" ", writes.Select(w => w.Key + "=" + w.Value))}, stderr: {stderr}";
+            Assert.True(writes.Count == cuts[run], $"kill-test helper stopped before its cut; {where}");
+            foreach (var (key, value) in writes) acknowledged[key] = value;
+
+            var (counter, mirror, f) = ReopenAfterKill(dir, where);
+
+            // Nothing ran after the last write returned, so the store holds exactly what was acknowledged.
+            string expected = $"counter {acknowledged["counter"]}, mirror {acknowledged["mirror"]}, f {acknowledged["f"]}";
+            string found = string.Create(CultureInfo.InvariantCulture, $"counter {counter}, mirror {mirror}, f {f}");
+            Assert.True(expected == found, $"{found}, acknowledged {expected}; {where}");
+            AssertAtMostOneRoundApart(counter, mirror, f, where);
         }
     }
 
