@@ -102,9 +102,10 @@ public sealed unsafe class Renderer : IDisposable
         if (!PrepareWorld(engine, scale, offset))
         {
             _stillFrames = 0;
-            DrawBackground(scale, offset);
             if (engine.MainCamera is { orthographic: false } camera && engine.MainCameraObject is { } eye && eye.activeInHierarchy)
-                _solids.Draw(engine, camera, eye, scale, offset);
+                DrawSolids(engine, camera, eye, scale, offset);
+            else
+                DrawBackground(scale, offset);
         }
         else if (WorldStandsStill(engine, scale, offset))
         {
@@ -301,6 +302,76 @@ public sealed unsafe class Renderer : IDisposable
         UsePremultiplied(false);
         PopClip();
         BoardPixels = tx1 > tx0 ? (tx0, ty0, tx1 - tx0, ty1 - ty0) : default;
+    }
+
+    // ----- the 3-D world ------------------------------------------------------------------------
+
+    private RenderTexture2D _solidLayer;
+    private bool _solidLayerReady;
+    private int _solidLayerCount, _solidLayerSignature;
+
+    /// <summary>How many times the background with the 3-D world's still meshes was painted into its layer (diagnostics).</summary>
+    public int SolidLayerPaints { get; private set; }
+
+    /// <summary>Meshes drawn from the still layer last frame rather than one by one (diagnostics).</summary>
+    public int SolidsFromLayer { get; private set; }
+
+    /// <summary>
+    /// The background and the 3-D world. The meshes that come first in drawing order and have not
+    /// changed since the last frame (the stage's floor, pad and grid under the rising copies) are
+    /// painted once with the background into a layer, which is copied each frame like the
+    /// background alone; only the meshes after them are drawn again. Pictures for a high-density
+    /// display take the plain way, so they stay sharp.
+    /// </summary>
+    private void DrawSolids(Engine engine, Camera camera, GameObject eye, float scale, Vector2 offset)
+    {
+        SolidsFromLayer = 0;
+        if (!_solids.Prepare(engine, camera, eye, scale, offset))
+        {
+            DrawBackground(scale, offset);
+            return;
+        }
+        int still = PixelScale <= 1.01f ? _solids.StillCount : 0;
+        int from = 0;
+        if (still > 0)
+        {
+            EnsureBackground(scale, offset);
+            bool reuse = _solidLayerReady && _solidLayerCount <= still &&
+                         _solidLayer.Texture.Width == _screenW && _solidLayer.Texture.Height == _screenH &&
+                         _solids.SignatureOf(_solidLayerCount) == _solidLayerSignature;
+            if (!reuse) PaintSolidLayer(still);
+            Copy(_solidLayer);
+            from = _solidLayerCount;
+            SolidsFromLayer = from;
+        }
+        else
+        {
+            DrawBackground(scale, offset);
+        }
+        _solids.DrawRange(from, _solids.Count);
+        _solids.Release();
+    }
+
+    private void PaintSolidLayer(int count)
+    {
+        if (_solidLayerReady && (_solidLayer.Texture.Width != _screenW || _solidLayer.Texture.Height != _screenH))
+        {
+            Raylib.UnloadRenderTexture(_solidLayer);
+            _solidLayerReady = false;
+        }
+        if (!_solidLayerReady)
+        {
+            _solidLayer = ColorTarget.Load(_screenW, _screenH, TextureFilter.Point);
+            _solidLayerReady = true;
+        }
+        SolidLayerPaints++;
+        Raylib.BeginTextureMode(_solidLayer);
+        Copy(_background, _solidLayer.Id);
+        // The meshes are opaque: over the opaque background they leave it opaque, as on the window.
+        _solids.DrawRange(0, count);
+        Raylib.EndTextureMode();
+        _solidLayerCount = count;
+        _solidLayerSignature = _solids.SignatureOf(count);
     }
 
     // ----- a world at rest ------------------------------------------------------------------------
@@ -777,6 +848,8 @@ public sealed unsafe class Renderer : IDisposable
         _backgroundReady = false;
         if (_stillReady) Raylib.UnloadRenderTexture(_still);
         _stillReady = false;
+        if (_solidLayerReady) Raylib.UnloadRenderTexture(_solidLayer);
+        _solidLayerReady = false;
         _pictures.Dispose();
         _text.Dispose();
     }

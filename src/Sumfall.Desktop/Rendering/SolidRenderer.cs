@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Sumfall.Platform;
 using Color = Sumfall.Platform.Color;
@@ -57,12 +58,45 @@ internal sealed class SolidRenderer
     private Drawn[] _order = new Drawn[64];
     private int _count;
 
+    // Per entry of the painter's order, a hash of it and everything before it (with the view),
+    // this frame and the last: where they agree, that much of the picture is what it was.
+    private int[] _prefix = new int[64], _lastPrefix = new int[64];
+    private int _lastCount;
+
+    /// <summary>Meshes to draw this frame, in the order they are drawn (after <see cref="Prepare"/>).</summary>
+    public int Count => _count;
+
+    /// <summary>
+    /// How many of the first meshes in drawing order look exactly as they did last frame, in the
+    /// same view: those can be drawn once into a layer under the rest, and that layer copied.
+    /// </summary>
+    public int StillCount { get; private set; }
+
+    /// <summary>A hash of the first <paramref name="count"/> meshes as they are drawn this frame, with the view.</summary>
+    public int SignatureOf(int count) => count <= 0 ? _viewHash : _prefix[count - 1];
+
+    private int _viewHash;
+
     /// <summary>Draws every active mesh; the caller has drawn the background and draws the interface after.</summary>
     public void Draw(Engine engine, Camera camera, GameObject cameraObject, float scale, Vector2 offset)
     {
+        if (!Prepare(engine, camera, cameraObject, scale, offset)) return;
+        DrawRange(0, _count);
+        Release();
+    }
+
+    /// <summary>Works out the frame's view and drawing order; false when the camera shows nothing.</summary>
+    public bool Prepare(Engine engine, Camera camera, GameObject cameraObject, float scale, Vector2 offset)
+    {
+        _count = 0;
+        StillCount = 0;
         var meshes = engine.MeshObjects;
         var v = camera.Viewport;
-        if (!(v.W > 0f) || !(v.H > 0f)) return;
+        if (!(v.W > 0f) || !(v.H > 0f))
+        {
+            _lastCount = 0;
+            return false;
+        }
         _px = offset.X + v.X * scale;
         _py = offset.Y + v.Y * scale;
         _pw = v.W * scale;
@@ -75,7 +109,6 @@ internal sealed class SolidRenderer
         _slopeY = MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f);
         _slopeX = _slopeY * v.W / v.H;
 
-        _count = 0;
         for (int i = 0; i < meshes.Count; i++)
         {
             var o = meshes[i];
@@ -84,15 +117,55 @@ internal sealed class SolidRenderer
             _order[_count++] = new Drawn { Object = o, Order = o.Mesh!.Order, Distance = Vector3.DistanceSquared(o.position, _eye), Sequence = i };
         }
         _order.AsSpan(0, _count).Sort(Painter);
+
+        (_prefix, _lastPrefix) = (_lastPrefix, _prefix);
+        if (_prefix.Length < _count) _prefix = new int[Math.Max(_count, _prefix.Length * 2)];
+        var view = new HashCode();
+        view.Add(_eye); view.Add(cameraObject.rotation); view.Add(_near); view.Add(_slopeX); view.Add(_slopeY);
+        view.Add(_px); view.Add(_py); view.Add(_pw); view.Add(_ph);
+        _viewHash = view.ToHashCode();
+        int running = _viewHash;
+        bool still = true;
         for (int i = 0; i < _count; i++)
+        {
+            running = HashCode.Combine(running, Look(_order[i].Object));
+            _prefix[i] = running;
+            still = still && i < _lastCount && _lastPrefix[i] == running;
+            if (still) StillCount = i + 1;
+        }
+        _lastCount = _count;
+        return true;
+    }
+
+    // Everything a mesh's pixels depend on besides the view.
+    private static int Look(GameObject o)
+    {
+        var mesh = o.Mesh!;
+        var h = new HashCode();
+        h.Add(RuntimeHelpers.GetHashCode(o));
+        h.Add(o.position); h.Add(o.rotation); h.Add(o.localScale);
+        h.Add(mesh.Shape); h.Add(mesh.Size); h.Add(mesh.material.color); h.Add(mesh.Outline); h.Add(mesh.Emblem); h.Add(mesh.Order);
+        return h.ToHashCode();
+    }
+
+    /// <summary>Draws the meshes from <paramref name="from"/> up to before <paramref name="to"/> in the frame's order.</summary>
+    public void DrawRange(int from, int to)
+    {
+        to = Math.Min(to, _count);
+        for (int i = Math.Max(0, from); i < to; i++)
         {
             var o = _order[i].Object;
             var mesh = o.Mesh!;
             if (mesh.Outline) DrawSolid(o, mesh, rim: true);
             DrawSolid(o, mesh, rim: false);
             if (mesh.Emblem) DrawEmblem(o, mesh);
-            _order[i].Object = null!;
         }
+    }
+
+    /// <summary>Lets go of the frame's objects, so removed ones are not kept alive by the order.</summary>
+    public void Release()
+    {
+        for (int i = 0; i < _count; i++) _order[i].Object = null!;
     }
 
     /// <summary>A point in the eye's frame (x right, y up, looking along −z) to window pixels.</summary>
