@@ -36,9 +36,9 @@ public static class GameWindow
         var startup = new StartupPhases(Program.StartedAt);
         startup.Mark("main");
         // What needs no window gets ready on workers while the window opens: the font's glyphs on
-        // one; the save store, the sound device and the scene, in that order, on another. The
-        // scene is waited for before the window is placed, so the store is never used from two
-        // threads at once.
+        // one; the window's icon, read or painted, on a second; the save store, the sound device
+        // and the scene, in that order, on a third. The scene is waited for before the window is
+        // placed, so the store is never used from two threads at once.
         using var session = GameSession.Open(options, stderr, storeInBackground: true);
         startup.Mark("log");
         var log = session.Log;
@@ -50,6 +50,12 @@ public static class GameWindow
             var prepared = GameFont.Prepare(fontPath);
             startup.Mark("font rasterised");
             return prepared;
+        });
+        var iconJob = Task.Run(() =>
+        {
+            var icon = IconArt.Prepare(log);
+            startup.Mark("icon");
+            return icon;
         });
         IAudio? audio = null;
         createScene ??= GameScene.Create;
@@ -63,7 +69,7 @@ public static class GameWindow
             startup.Mark("scene");
             return built;
         });
-        // A third worker compiles the first frame's code meanwhile; nothing waits for it.
+        // A fourth worker compiles the first frame's code meanwhile; nothing waits for it.
         _ = Task.Run(() =>
         {
             Prejit.FirstFrame();
@@ -90,7 +96,7 @@ public static class GameWindow
             Raylib.SetWindowMinSize((int)(LaunchOptions.MinWindowWidth * units), (int)(LaunchOptions.MinWindowHeight * units));
             var engine = sceneJob.GetAwaiter().GetResult();
             var windowed = PlaceWindow(options, session.Prefs, log);
-            IconArt.Apply(log);
+            IconArt.Apply(iconJob.GetAwaiter().GetResult());
             if (!options.Uncapped) Raylib.SetTargetFPS(60);
             MouseButtonEvents.Install(log);
             startup.Mark("window placed");

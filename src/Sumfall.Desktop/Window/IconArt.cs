@@ -79,26 +79,34 @@ public static class IconArt
         }
     }
 
-    /// <summary>Gives the open window the game's icon: the one the build wrote, else one painted now.</summary>
-    public static unsafe void Apply(ILog log)
+    /// <summary>The icon's pixels for the window: the ones the build wrote, else painted now.</summary>
+    /// <remarks>Needs no window, so a worker reads or paints them while the window opens.</remarks>
+    public static unsafe IconPixels Prepare(ILog log, string? directory = null)
     {
-        string path = Path.Combine(AppContext.BaseDirectory, FileName);
+        string path = Path.Combine(directory ?? AppContext.BaseDirectory, FileName);
         if (File.Exists(path))
         {
             var loaded = Raylib.LoadImage(path);
-            if (loaded.Width > 0 && loaded.Data != null)
+            if (loaded.Width > 0 && loaded.Height > 0 && loaded.Data != null)
             {
                 Raylib.ImageFormat(ref loaded, PixelFormat.UncompressedR8G8B8A8);
-                Raylib.SetWindowIcon(loaded);
+                var read = new byte[loaded.Width * loaded.Height * 4];
+                new ReadOnlySpan<byte>(loaded.Data, read.Length).CopyTo(read);
+                var icon = new IconPixels(read, loaded.Width, loaded.Height);
                 Raylib.UnloadImage(loaded);
-                return;
+                return icon;
             }
             log.Write($"The icon {path} could not be read; painting it afresh.");
         }
-        var pixels = Paint();
-        fixed (byte* data = pixels)
+        return new IconPixels(Paint(), Size, Size);
+    }
+
+    /// <summary>Gives the open window the icon <see cref="Prepare"/> made ready.</summary>
+    public static unsafe void Apply(IconPixels icon)
+    {
+        fixed (byte* data = icon.Rgba)
         {
-            Raylib.SetWindowIcon(new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.SetWindowIcon(new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 
@@ -127,3 +135,6 @@ public static class IconArt
     private static Color Mix(Color a, Color b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t);
     private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }
+
+/// <summary>The window icon as RGBA bytes, row by row from the top.</summary>
+public sealed record IconPixels(byte[] Rgba, int Width, int Height);

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Sumfall.Desktop.Launch;
 using Sumfall.Desktop.Window;
+using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests.Desktop;
@@ -60,6 +61,37 @@ public class IconTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    // The window's icon is read from the file the build wrote beside the game; without one it is
+    // painted, and an unreadable one is logged and painted too: the window always gets the tile.
+    [Theory]
+    [InlineData("written", false)]
+    [InlineData("missing", false)]
+    [InlineData("damaged", true)]
+    public void TheWindowIconIsReadOrPainted(string file, bool logged)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sumfall-icon-dir-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, IconArt.FileName);
+            const int written = 48; // not the painted size, so a read icon cannot pass for a painted one
+            if (file == "written") Assert.True(IconArt.Write(path, written));
+            if (file == "damaged") File.WriteAllBytes(path, new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3 });
+            var log = new GameLog().Capture();
+
+            var icon = IconArt.Prepare(log, dir);
+
+            int size = file == "written" ? written : IconArt.Size;
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+            Assert.Equal(IconArt.Paint(size), icon.Rgba);
+            Assert.Equal(logged, log.Captured.Any(l => l.Contains("could not be read", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 }
