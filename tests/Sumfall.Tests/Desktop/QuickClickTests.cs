@@ -9,17 +9,10 @@ namespace Sumfall.Tests.Desktop;
 /// frames) reach the game's buttons in a real window: the main menu's Play, then the first slot,
 /// and the log says the level started.
 /// </summary>
-public sealed class QuickClickTests : IDisposable
+public sealed class QuickClickTests : TempFolderTest
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-click-" + Guid.NewGuid().ToString("N"));
 
-    public QuickClickTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
-    }
+    public QuickClickTests() : base("click") { }
 
     /// <summary>Where a button is in a 600 x 1000 window, worked out on the same scene without a window.</summary>
     private static (Vector2 play, Vector2 slot) ButtonsOnScreen()
@@ -82,8 +75,8 @@ public sealed class QuickClickTests : IDisposable
     private (string log, string screenshot) RunWithTaps(Action<string> taps)
     {
         Assert.True(XdoTool("version") != null, "xdotool is needed for this test (Debian package xdotool)");
-        string data = Path.Combine(_root, "data");
-        string shot = Path.Combine(_root, "last.png");
+        string data = Path.Combine(Root, "data");
+        string shot = Path.Combine(Root, "last.png");
         string? failure = null;
         var tapper = new Thread(() =>
         {

@@ -7,17 +7,10 @@ namespace Sumfall.Tests.Desktop;
 /// Two copies of the real game on one data folder: the second plays the first one's progress
 /// read-only, and both write their lines into the one log without losing any.
 /// </summary>
-public sealed class SecondCopyTests : IDisposable
+public sealed class SecondCopyTests : TempFolderTest
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-copies-" + Guid.NewGuid().ToString("N"));
 
-    public SecondCopyTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
-    }
+    public SecondCopyTests() : base("copies") { }
 
     private static string ReadShared(string path)
     {
@@ -28,7 +21,7 @@ public sealed class SecondCopyTests : IDisposable
     [DisplayFact]
     public void ASecondCopyPlaysTheSavedProgressReadOnlyAndBothKeepTheirLogLines()
     {
-        string data = Path.Combine(_root, "data");
+        string data = Path.Combine(Root, "data");
         using (var store = (SqlitePreferenceStore)SqlitePreferenceStore.Open(data, new GameLog()))
         {
             store.SetInt("FirstTime", 1);

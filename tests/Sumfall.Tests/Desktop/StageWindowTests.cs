@@ -8,27 +8,20 @@ using Color = Sumfall.Platform.Color;
 namespace Sumfall.Tests.Desktop;
 
 /// <summary>Shape Run in a real window (a child process): the stage's 3-D world is drawn where its camera puts it.</summary>
-public sealed class StageWindowTests : IDisposable
+public sealed class StageWindowTests : TempFolderTest
 {
     private const int Width = 600, Height = 1000;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-stage-window-" + Guid.NewGuid().ToString("N"));
 
-    public StageWindowTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
-    }
+    public StageWindowTests() : base("stage-window") { }
 
     [DisplayFact]
     public void A_running_stage_shows_its_floor_and_pad_under_an_open_sky()
     {
-        string shot = Path.Combine(_root, "stage.png");
+        string shot = Path.Combine(Root, "stage.png");
         var result = DesktopProcess.Run(new[]
         {
             "--stage", "1", "--smoke", "90", "--screenshot", shot, "--window", $"{Width}x{Height}",
-            "--data-dir", Path.Combine(_root, "data"), "--seed", "1",
+            "--data-dir", Path.Combine(Root, "data"), "--seed", "1",
         });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 

@@ -3,17 +3,10 @@ using Sumfall.Platform;
 
 namespace Sumfall.Tests.Desktop;
 
-public sealed class StartupTests : IDisposable
+public sealed class StartupTests : TempFolderTest
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-desktop-" + Guid.NewGuid().ToString("N"));
 
-    public StartupTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
-    }
+    public StartupTests() : base("desktop") { }
 
     // ---- display ---------------------------------------------------------------------------------
 
@@ -104,7 +97,7 @@ public sealed class StartupTests : IDisposable
     public void TheBuiltGameExitsWithCodeTwoAndOneLineWhenNoDisplayAnswers(string? display, string? wayland)
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop to open windows on
-        string dataDir = Path.Combine(_root, "data");
+        string dataDir = Path.Combine(Root, "data");
         var result = DesktopProcess.Run(new[] { "--data-dir", dataDir, "--smoke", "5" },
             new Dictionary<string, string?>
             {
@@ -126,7 +119,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void LogLinesAreAppendedOnePerEntryWithATimestampAndLevel()
     {
-        string path = Path.Combine(_root, "logs", "sumfall.log");
+        string path = Path.Combine(Root, "logs", "sumfall.log");
         using (var log = LogWriter.TryOpen(path, out _)!)
         {
             log.Write("first");
@@ -149,7 +142,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TwoCopiesWritingOneLogKeepEveryLineOfBoth()
     {
-        string path = Path.Combine(_root, "shared", "sumfall.log");
+        string path = Path.Combine(Root, "shared", "sumfall.log");
         const int Lines = 3000;
         using var a = LogWriter.TryOpen(path, out _)!;
         using var b = LogWriter.TryOpen(path, out _)!;
@@ -176,7 +169,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void AFullLogIsRotatedKeepingThreeOldOnes()
     {
-        string dir = Path.Combine(_root, "rotate");
+        string dir = Path.Combine(Root, "rotate");
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, "sumfall.log");
         File.WriteAllText(path, new string('x', (int)LogWriter.RotateBytes));
@@ -213,7 +206,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void WritingALineCostsTheGameThreadNoAllocationOrDiskWrite()
     {
-        string path = Path.Combine(_root, "quiet", "sumfall.log");
+        string path = Path.Combine(Root, "quiet", "sumfall.log");
         using var log = LogWriter.TryOpen(path, out _)!;
         log.Write("warm up");
         log.Flush();
@@ -228,7 +221,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void AnUnwritableLogIsReportedNotThrown()
     {
-        string blocker = Path.Combine(_root, "not-a-folder");
+        string blocker = Path.Combine(Root, "not-a-folder");
         File.WriteAllText(blocker, "x");
         var sink = LogWriter.TryOpen(Path.Combine(blocker, "sumfall.log"), out string? error);
         Assert.Null(sink);
@@ -249,7 +242,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(true)] // the window's way: the store opens on a worker while the window opens
     public void ASessionLogsToTheDataFolderAndKeepsSaveDataAcrossRuns(bool storeInBackground)
     {
-        string dir = Path.Combine(_root, "data");
+        string dir = Path.Combine(Root, "data");
         using (var session = GameSession.Open(new LaunchOptions { DataDir = dir, Seed = 7 }, new StringWriter(), storeInBackground))
         {
             Assert.Equal(Path.GetFullPath(dir), session.DataDir);
@@ -282,12 +275,12 @@ public sealed class StartupTests : IDisposable
     public void VerboseSessionsEchoTheLogToTheConsole()
     {
         var console = new StringWriter();
-        using (var session = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(_root, "v"), Verbose = true }, console))
+        using (var session = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(Root, "v"), Verbose = true }, console))
             session.Log.Write("echo me");
         Assert.Contains(" echo me", console.ToString());
 
         var quiet = new StringWriter();
-        using (var session = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(_root, "q") }, quiet))
+        using (var session = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(Root, "q") }, quiet))
             session.Log.Write("keep me quiet");
         Assert.DoesNotContain("keep me quiet", quiet.ToString());
     }
@@ -295,7 +288,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void AnUnusableDataFolderFallsBackToMemoryWithoutFailing()
     {
-        string blocker = Path.Combine(_root, "blocker");
+        string blocker = Path.Combine(Root, "blocker");
         File.WriteAllText(blocker, "x");
         var console = new StringWriter();
         using var session = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(blocker, "data") }, console);
@@ -310,8 +303,8 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TheSeedMakesTheRandomDrawsRepeatable()
     {
-        using var a = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(_root, "a"), Seed = 99 }, new StringWriter());
-        using var b = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(_root, "b"), Seed = 99 }, new StringWriter());
+        using var a = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(Root, "a"), Seed = 99 }, new StringWriter());
+        using var b = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(Root, "b"), Seed = 99 }, new StringWriter());
         var first = Enumerable.Range(0, 20).Select(_ => a.Random.Range(0, 1000)).ToArray();
         var second = Enumerable.Range(0, 20).Select(_ => b.Random.Range(0, 1000)).ToArray();
         Assert.Equal(first, second);

@@ -14,18 +14,11 @@ namespace Sumfall.Tests.Desktop;
 /// in the screenshot's own pixels, fill the area the layout gives the board, the smoke report's
 /// boardPixels says where they are, and no text runs out of its box.
 /// </summary>
-public sealed class WindowShapeTests : IDisposable
+public sealed class WindowShapeTests : TempFolderTest
 {
     private const int Frames = 90;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-shape-" + Guid.NewGuid().ToString("N"));
 
-    public WindowShapeTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
-    }
+    public WindowShapeTests() : base("shape") { }
 
     [DisplayTheory]
     [InlineData(600, 1000)]
@@ -34,11 +27,11 @@ public sealed class WindowShapeTests : IDisposable
     [InlineData(800, 600)]
     public void TheBoardFillsItsAreaInAWindowOfEveryShape(int width, int height)
     {
-        string shot = Path.Combine(_root, $"board-{width}x{height}.png");
+        string shot = Path.Combine(Root, $"board-{width}x{height}.png");
         var result = DesktopProcess.Run(new[]
         {
             "--smoke", Frames.ToString(), "--screenshot", shot, "--board", "6x8", "--range", "0,4",
-            "--window", $"{width}x{height}", "--data-dir", Path.Combine(_root, "data"), "--seed", "1",
+            "--window", $"{width}x{height}", "--data-dir", Path.Combine(Root, "data"), "--seed", "1",
         });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         using var doc = JsonDocument.Parse(result.Stdout.Trim());
@@ -64,10 +57,10 @@ public sealed class WindowShapeTests : IDisposable
     [DisplayFact]
     public void TheFirstWindowFitsTheMonitorAndLaterOnesOpenAsTheLastWasLeft()
     {
-        string data = Path.Combine(_root, "remember");
+        string data = Path.Combine(Root, "remember");
         (int w, int h) Run(params string[] extra)
         {
-            string shot = Path.Combine(_root, $"window-{Guid.NewGuid():N}.png");
+            string shot = Path.Combine(Root, $"window-{Guid.NewGuid():N}.png");
             var args = new List<string> { "--smoke", "5", "--screenshot", shot, "--data-dir", data, "--seed", "1" };
             args.AddRange(extra);
             var result = DesktopProcess.Run(args);

@@ -12,28 +12,21 @@ namespace Sumfall.Tests.Desktop;
 /// The real game in a real window (a child process under the test's X display): it runs a short
 /// smoke, reports its figures, and its screenshot shows tiles exactly where the board's cells are.
 /// </summary>
-public sealed class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests : TempFolderTest
 {
     private const int Frames = 120;
     private const int Width = 600, Height = 1000;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "sumfall-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowSmokeTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); }
-        catch (IOException) { }
-    }
+    public WindowSmokeTests() : base("window") { }
 
     [DisplayFact]
     public void ASmokeRunDrawsTheBoardWhereItsCellsAre()
     {
-        string shot = Path.Combine(_root, "smoke.png");
+        string shot = Path.Combine(Root, "smoke.png");
         var result = DesktopProcess.Run(new[]
         {
             "--smoke", Frames.ToString(), "--screenshot", shot, "--board", "3x3", "--range", "0,1", "--window", $"{Width}x{Height}",
-            "--data-dir", Path.Combine(_root, "data"), "--seed", "1",
+            "--data-dir", Path.Combine(Root, "data"), "--seed", "1",
         });
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
