@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Sumfall.Desktop.Launch;
+using Sumfall.Headless;
 
 namespace Sumfall.Desktop.Simulate;
 

@@ -1,5 +1,5 @@
 using Sumfall.Desktop.Launch;
-using Sumfall.Desktop.Simulate;
+using Sumfall.Headless;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests;

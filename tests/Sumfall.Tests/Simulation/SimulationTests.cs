@@ -1,5 +1,5 @@
 using Sumfall.Desktop.Launch;
-using Sumfall.Desktop.Simulate;
+using Sumfall.Headless;
 
 namespace Sumfall.Tests;
 

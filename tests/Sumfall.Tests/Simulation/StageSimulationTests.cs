@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Sumfall.Desktop.Launch;
-using Sumfall.Desktop.Simulate;
+using Sumfall.Headless;
 
 namespace Sumfall.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sumfall.Desktop.Simulate;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
-namespace Sumfall.Desktop.Simulate;
+namespace Sumfall.Headless;
 
 public sealed record SimulationOptions(int Width, int Height, int Low, int High, float Seconds, int Seed);
 

@@ -4,7 +4,7 @@ using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Sumfall.Services;
 
-namespace Sumfall.Desktop.Simulate;
+namespace Sumfall.Headless;
 
 public sealed class SlotResult
 {

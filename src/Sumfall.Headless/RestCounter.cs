@@ -1,4 +1,4 @@
-namespace Sumfall.Desktop.Simulate;
+namespace Sumfall.Headless;
 
 /// <summary>
 /// Counts the times the board came to rest, and how many of them offered no single swap that

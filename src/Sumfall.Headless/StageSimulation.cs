@@ -4,7 +4,7 @@ using System.Text.Json;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
-namespace Sumfall.Desktop.Simulate;
+namespace Sumfall.Headless;
 
 public sealed class StageResult
 {
