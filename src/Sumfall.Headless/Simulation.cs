@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Sumfall.Platform;
@@ -10,20 +9,20 @@ public sealed record SimulationOptions(int Width, int Height, int Low, int High,
 
 public sealed class SimulationResult
 {
-    public long frames { get; set; }
-    public int swipes { get; set; }
-    public int equationsSolved { get; set; }
-    public int score { get; set; }
-    public int cascades { get; set; }
-    public int maxCascadeDepth { get; set; }
+    public long Frames { get; set; }
+    public int Swipes { get; set; }
+    public int EquationsSolved { get; set; }
+    public int Score { get; set; }
+    public int Cascades { get; set; }
+    public int MaxCascadeDepth { get; set; }
     /// <summary>Times the board came to rest, and of those how often no single swap made the target.</summary>
-    public int rests { get; set; }
-    public int restsWithoutMove { get; set; }
-    public double framesPerSecond { get; set; }
-    public double bytesPerFrame { get; set; }
-    public List<string> violations { get; set; } = new();
+    public int Rests { get; set; }
+    public int RestsWithoutMove { get; set; }
+    public double FramesPerSecond { get; set; }
+    public double BytesPerFrame { get; set; }
+    public List<string> Violations { get; set; } = new();
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, ReportJson.Default.SimulationResult);
 }
 
 /// <summary>
@@ -32,7 +31,7 @@ public sealed class SimulationResult
 /// </summary>
 public sealed class Simulation
 {
-    private const float FrameSeconds = 1f / 60f;
+    private const float FrameSeconds = HeadlessHost.DefaultFrameSeconds;
     private readonly SimulationOptions _options;
     private readonly HeadlessHost _host;
     private readonly Engine _engine;
@@ -46,9 +45,13 @@ public sealed class Simulation
     public Simulation(SimulationOptions options)
     {
         _options = options;
-        var services = new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(options.Seed), new ManualClock());
-        _engine = GameScene.Create(services, new SceneOptions { DirectBoard = (options.Width, options.Height), Range = (options.Low, options.High) });
-        _host = new HeadlessHost(_engine) { FrameSeconds = FrameSeconds };
+        _host = new HeadlessGame
+        {
+            Seed = options.Seed,
+            Scene = new SceneOptions { DirectBoard = (options.Width, options.Height), Range = (options.Low, options.High) },
+            FrameSeconds = FrameSeconds,
+        }.Start();
+        _engine = _host.Engine;
         _player = new Random(unchecked(options.Seed * 31 + 7));
     }
 
@@ -65,8 +68,7 @@ public sealed class Simulation
 
         long total = (long)Math.Round(_options.Seconds / FrameSeconds);
         long frames = 1;
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        var meter = RunMeter.Start();
         Vector2? pendingRelease = null;
         bool wasAtRest = false;
         while (frames < total)
@@ -92,22 +94,21 @@ public sealed class Simulation
             wasAtRest = atRest;
             _rests.Observe(Board, Matcher.Key);
         }
-        clock.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var cost = meter.Read(frames);
 
         return new SimulationResult
         {
-            frames = frames,
-            swipes = _swipes,
-            equationsSolved = Matcher.SolvedCount,
-            score = int.TryParse(Matcher.Score.Text, out int s) ? s : 0,
-            cascades = Board.CascadeCount,
-            maxCascadeDepth = Board.MaxCascadeDepth,
-            rests = _rests.Rests,
-            restsWithoutMove = _rests.RestsWithoutMove,
-            framesPerSecond = Math.Round(frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1),
-            bytesPerFrame = Math.Round(allocated / (double)Math.Max(1, frames), 1),
-            violations = _violations.Select(v => v.Value > 1 ? $"{v.Key} (x{v.Value})" : v.Key).ToList(),
+            Frames = frames,
+            Swipes = _swipes,
+            EquationsSolved = Matcher.SolvedCount,
+            Score = int.TryParse(Matcher.Score.Text, out int s) ? s : 0,
+            Cascades = Board.CascadeCount,
+            MaxCascadeDepth = Board.MaxCascadeDepth,
+            Rests = _rests.Rests,
+            RestsWithoutMove = _rests.RestsWithoutMove,
+            FramesPerSecond = cost.FramesPerSecond,
+            BytesPerFrame = cost.BytesPerFrame,
+            Violations = _violations.Select(v => v.Value > 1 ? $"{v.Key} (x{v.Value})" : v.Key).ToList(),
         };
     }
 

@@ -8,22 +8,22 @@ namespace Sumfall.Headless;
 
 public sealed class SlotResult
 {
-    public long frames { get; set; }
-    public int swipes { get; set; }
-    public int equationsSolved { get; set; }
-    public int score { get; set; }
-    public bool won { get; set; }
-    public int stars { get; set; }
-    public int movesLeft { get; set; }
+    public long Frames { get; set; }
+    public int Swipes { get; set; }
+    public int EquationsSolved { get; set; }
+    public int Score { get; set; }
+    public bool Won { get; set; }
+    public int Stars { get; set; }
+    public int MovesLeft { get; set; }
     /// <summary>Times the board came to rest, and of those how often no single swap made the target.</summary>
-    public int rests { get; set; }
-    public int restsWithoutMove { get; set; }
-    public int coins { get; set; }
-    public int lives { get; set; }
-    public string record { get; set; } = "";
-    public List<string> violations { get; set; } = new();
+    public int Rests { get; set; }
+    public int RestsWithoutMove { get; set; }
+    public int Coins { get; set; }
+    public int Lives { get; set; }
+    public string Record { get; set; } = "";
+    public List<string> Violations { get; set; } = new();
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, ReportJson.Default.SlotResult);
 }
 
 /// <summary>How the simulated player reaches the game: dragging, clicking or the keyboard.</summary>
@@ -46,7 +46,7 @@ public enum SimulatedHands
 /// </summary>
 public sealed class SlotSimulation
 {
-    private const float FrameSeconds = 1f / 60f;
+    private const float FrameSeconds = HeadlessHost.DefaultFrameSeconds;
     private readonly int _slot;
     private readonly bool _greedy;
     private readonly SimulatedHands _hands;
@@ -80,11 +80,15 @@ public sealed class SlotSimulation
         if (slot > 0) _prefs.SetInt(PrefKeys.firsttut, 1);
         // On real save data the real clock: the dates of scores and of the life timer mean something there.
         IClock clock = prefs == null ? new ManualClock() : new SystemClock();
-        var services = new EngineServices(log ?? new GameLog(), _prefs, new GameRandom(seed), clock)
+        _host = new HeadlessGame
         {
+            Seed = seed,
+            Prefs = _prefs,
+            Clock = clock,
+            Log = log,
             Optional = new() { Scores = scores },
-        };
-        _host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null }));
+            Scene = new SceneOptions { DirectBoard = null },
+        }.Start();
     }
 
     /// <summary>The game being played (tests go on from where a run stopped).</summary>
@@ -115,10 +119,10 @@ public sealed class SlotSimulation
         var board = Board.instance!;
         if (handler.PlayState != LevelPlay.Playing)
         {
-            result.violations.Add("the slot did not start (no life left to play it?)");
-            result.lives = _prefs.GetInt(PrefKeys.Life);
-            result.coins = _prefs.GetInt(PrefKeys.Coins);
-            result.record = _prefs.GetString(PrefKeys.LevelData);
+            result.Violations.Add("the slot did not start (no life left to play it?)");
+            result.Lives = _prefs.GetInt(PrefKeys.Life);
+            result.Coins = _prefs.GetInt(PrefKeys.Coins);
+            result.Record = _prefs.GetString(PrefKeys.LevelData);
             return result;
         }
         int frames = 0, limit = (int)(maxSeconds / FrameSeconds);
@@ -139,21 +143,21 @@ public sealed class SlotSimulation
             {
                 Plan(board, move);
                 stepFrames = 0;
-                result.swipes++;
+                result.Swipes++;
             }
             _host.Frame();
             frames++;
             if (_steps.Count == 0) pause -= FrameSeconds;
             rests.Observe(board, FindMatches.instance!.Key);
         }
-        result.won = handler.PlayState == LevelPlay.Won;
-        result.rests = rests.Rests;
-        result.restsWithoutMove = rests.RestsWithoutMove;
-        result.stars = result.won ? handler.LastStars : 0;
-        result.movesLeft = int.TryParse(handler.Moves.Text, out int m) ? m : 0;
-        result.score = int.TryParse(handler.Score.Text, out int s) ? s : 0;
-        result.equationsSolved = FindMatches.instance!.SolvedCount;
-        if (handler.PlayState == LevelPlay.Playing) result.violations.Add("the level did not end within the time limit");
+        result.Won = handler.PlayState == LevelPlay.Won;
+        result.Rests = rests.Rests;
+        result.RestsWithoutMove = rests.RestsWithoutMove;
+        result.Stars = result.Won ? handler.LastStars : 0;
+        result.MovesLeft = int.TryParse(handler.Moves.Text, out int m) ? m : 0;
+        result.Score = int.TryParse(handler.Score.Text, out int s) ? s : 0;
+        result.EquationsSolved = FindMatches.instance!.SolvedCount;
+        if (handler.PlayState == LevelPlay.Playing) result.Violations.Add("the level did not end within the time limit");
         // Let the end screens play out (the reward, the star reveal), then leave for the level
         // map as a player would, so that what leaving the board pays is counted too.
         _host.RunFor(6f);
@@ -174,10 +178,10 @@ public sealed class SlotSimulation
             _host.RunFor(UIFinal.CoverSeconds + 0.2f);
             frames += 1 + (int)((UIFinal.CoverSeconds + 0.2f) / FrameSeconds);
         }
-        result.frames = frames;
-        result.coins = _prefs.GetInt(PrefKeys.Coins);
-        result.lives = _prefs.GetInt(PrefKeys.Life);
-        result.record = _prefs.GetString(PrefKeys.LevelData);
+        result.Frames = frames;
+        result.Coins = _prefs.GetInt(PrefKeys.Coins);
+        result.Lives = _prefs.GetInt(PrefKeys.Life);
+        result.Record = _prefs.GetString(PrefKeys.LevelData);
         return result;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Sumfall.Platform;
@@ -8,17 +7,17 @@ namespace Sumfall.Headless;
 
 public sealed class StageResult
 {
-    public int level { get; set; }
-    public int spawns { get; set; }
-    public int greenTaps { get; set; }
-    public int redTaps { get; set; }
-    public int score { get; set; }
-    public int highScore { get; set; }
-    public bool gameOver { get; set; }
-    public double framesPerSecond { get; set; }
-    public double bytesPerFrame { get; set; }
+    public int Level { get; set; }
+    public int Spawns { get; set; }
+    public int GreenTaps { get; set; }
+    public int RedTaps { get; set; }
+    public int Score { get; set; }
+    public int HighScore { get; set; }
+    public bool GameOver { get; set; }
+    public double FramesPerSecond { get; set; }
+    public double BytesPerFrame { get; set; }
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, ReportJson.Default.StageResult);
 }
 
 /// <summary>
@@ -29,10 +28,9 @@ public sealed class StageResult
 /// </summary>
 public sealed class StageSimulation
 {
-    private const float FrameSeconds = 1f / 60f;
+    private const float FrameSeconds = HeadlessHost.DefaultFrameSeconds;
     private const float TapEverySeconds = 1f;
     private readonly int _level;
-    private readonly MemoryPreferenceStore _prefs = new();
     private readonly HeadlessHost _host;
     private readonly List<GameObject> _alive = new();
 
@@ -40,25 +38,24 @@ public sealed class StageSimulation
     {
         if (level is < 1 or > 6) throw new ArgumentOutOfRangeException(nameof(level), "levels run from 1 to 6");
         _level = level;
-        var services = new EngineServices(new GameLog(), _prefs, new GameRandom(seed), new ManualClock());
-        _host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null }));
+        _host = new HeadlessGame { Seed = seed, Scene = new SceneOptions { DirectBoard = null } }.Start();
     }
 
     public StageResult Run(float seconds)
     {
-        var result = new StageResult { level = _level };
+        var result = new StageResult { Level = _level };
         var engine = _host.Engine;
         _host.Frames(2);
         var stage = _host.Object("Stage").GetBehaviour<stage>()!;
         stage.Spawned += copy =>
         {
-            result.spawns++;
+            result.Spawns++;
             _alive.Add(copy);
         };
         stage.Tapped += (_, color) =>
         {
-            if (color == stage.Green) result.greenTaps++;
-            else if (color == stage.Red) result.redTaps++;
+            if (color == stage.Green) result.GreenTaps++;
+            else if (color == stage.Red) result.RedTaps++;
         };
         _host.Click("ShapeModeButton");
         _host.Click("ShapePlayButton");
@@ -69,8 +66,7 @@ public sealed class StageSimulation
 
         int frames = (int)MathF.Ceiling(seconds / FrameSeconds);
         int tapEvery = (int)MathF.Round(TapEverySeconds / FrameSeconds);
-        var clock = Stopwatch.StartNew();
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var meter = RunMeter.Start();
         for (int f = 1; f <= frames; f++)
         {
             if (f % tapEvery == 0 && NearestGreenInView(engine, out var screen))
@@ -80,14 +76,13 @@ public sealed class StageSimulation
             }
             _host.Frame();
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        clock.Stop();
+        var cost = meter.Read(frames);
 
-        result.score = stage.Score;
-        result.highScore = _prefs.GetInt(PrefKeys.HighScore, 0);
-        result.gameOver = stage.end;
-        result.framesPerSecond = Math.Round(frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9), 1);
-        result.bytesPerFrame = Math.Round(allocated / (double)Math.Max(1, frames), 1);
+        result.Score = stage.Score;
+        result.HighScore = engine.Prefs.GetInt(PrefKeys.HighScore, 0);
+        result.GameOver = stage.end;
+        result.FramesPerSecond = cost.FramesPerSecond;
+        result.BytesPerFrame = cost.BytesPerFrame;
         return result;
     }
 

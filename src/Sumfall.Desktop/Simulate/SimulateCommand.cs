@@ -79,13 +79,13 @@ public static class SimulateCommand
                     outcome = new SlotSimulation(n, result.GetValue(player)!, seed).Run();
                 }
                 output.WriteLine(outcome.ToJson());
-                return outcome.violations.Count == 0 ? 0 : 1;
+                return outcome.Violations.Count == 0 ? 0 : 1;
             }
             var (w, h) = options.Board ?? LaunchOptions.DefaultBoard;
             var sim = new Simulation(new SimulationOptions(w, h, options.Range.low, options.Range.high, result.GetValue(seconds), seed));
             var report = sim.Run();
             output.WriteLine(report.ToJson());
-            return report.violations.Count == 0 ? 0 : 1;
+            return report.Violations.Count == 0 ? 0 : 1;
         });
         return command;
     }

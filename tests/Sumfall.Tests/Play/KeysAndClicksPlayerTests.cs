@@ -13,9 +13,9 @@ public class KeysAndClicksPlayerTests
         {
             var drag = new SlotSimulation(3, "greedy", seed).Run(600f);
             var clicks = new SlotSimulation(3, "clicks", seed).Run(600f);
-            Assert.Empty(clicks.violations);
-            Assert.Equal((drag.won, drag.stars, drag.score, drag.movesLeft, drag.swipes, drag.record),
-                (clicks.won, clicks.stars, clicks.score, clicks.movesLeft, clicks.swipes, clicks.record));
+            Assert.Empty(clicks.Violations);
+            Assert.Equal((drag.Won, drag.Stars, drag.Score, drag.MovesLeft, drag.Swipes, drag.Record),
+                (clicks.Won, clicks.Stars, clicks.Score, clicks.MovesLeft, clicks.Swipes, clicks.Record));
         }
     }
 
@@ -26,13 +26,13 @@ public class KeysAndClicksPlayerTests
         int greedy = 0, keys = 0;
         for (int seed = 1; seed <= seeds; seed++)
         {
-            if (new SlotSimulation(48, "greedy", seed).Run(900f).won) greedy++;
+            if (new SlotSimulation(48, "greedy", seed).Run(900f).Won) greedy++;
             var r = new SlotSimulation(48, "keys", seed).Run(900f);
-            Assert.Empty(r.violations);
-            if (r.won)
+            Assert.Empty(r.Violations);
+            if (r.Won)
             {
                 keys++;
-                Assert.Equal(50, r.record.Length); // won, unlocked the next slot and left for the map by keys
+                Assert.Equal(50, r.Record.Length); // won, unlocked the next slot and left for the map by keys
             }
         }
         Assert.True(keys > 0 && Math.Abs(keys - greedy) <= 3, $"keys won {keys}, greedy {greedy} of {seeds}");
@@ -46,7 +46,7 @@ public class KeysAndClicksPlayerTests
         // A seed the greedy player wins slot 5 with.
         var sim = new SlotSimulation(5, hands, 1);
         var result = sim.Run(600f, leave: false);
-        Assert.True(result.won, hands + " did not win");
+        Assert.True(result.Won, hands + " did not win");
         var host = sim.Host;
         Assert.True(host.Object("NextLevelButton").activeInHierarchy);
         if (hands == "keys")

@@ -24,9 +24,9 @@ public class SimulationTests
     public void Random_play_keeps_every_board_invariant_on_every_size_and_range(int w, int h, int lo, int hi)
     {
         var result = new Simulation(new SimulationOptions(w, h, lo, hi, Seconds: 20f, Seed: w * 100 + h * 10 + lo)).Run();
-        Assert.Empty(result.violations);
-        Assert.Equal(1200, result.frames);
-        Assert.True(result.swipes > 50, "input opened again and again");
+        Assert.Empty(result.Violations);
+        Assert.Equal(1200, result.Frames);
+        Assert.True(result.Swipes > 50, "input opened again and again");
     }
 
     [Fact]
@@ -61,11 +61,11 @@ public class SimulationTests
     public void Slot_zero_is_played_as_a_new_player_through_the_tutorial_and_pays_its_five_coins(string player, int seed)
     {
         var r = new SlotSimulation(0, player, seed).Run(600f);
-        Assert.Empty(r.violations);
-        Assert.True(r.won);
-        Assert.Equal(20, r.score);
-        Assert.Equal(3, r.stars);
-        Assert.Equal((5, 5, "30"), (r.coins, r.lives, r.record));
+        Assert.Empty(r.Violations);
+        Assert.True(r.Won);
+        Assert.Equal(20, r.Score);
+        Assert.Equal(3, r.Stars);
+        Assert.Equal((5, 5, "30"), (r.Coins, r.Lives, r.Record));
     }
 
     [Fact]
@@ -79,19 +79,19 @@ public class SimulationTests
             for (int seed = 1; seed <= seeds; seed++)
             {
                 var r = new SlotSimulation(slot, "greedy", seed).Run(900f);
-                Assert.Empty(r.violations);
-                if (r.won)
+                Assert.Empty(r.Violations);
+                if (r.Won)
                 {
                     wins++;
-                    Assert.InRange(r.stars, 1, 3);
-                    Assert.Equal(10, r.coins);
-                    Assert.Equal(slot + 2, r.record.Length);
-                    Assert.Equal(5, r.lives);
+                    Assert.InRange(r.Stars, 1, 3);
+                    Assert.Equal(10, r.Coins);
+                    Assert.Equal(slot + 2, r.Record.Length);
+                    Assert.Equal(5, r.Lives);
                 }
                 else
                 {
-                    Assert.Equal(4, r.lives);
-                    Assert.Equal(slot + 1, r.record.Length);
+                    Assert.Equal(4, r.Lives);
+                    Assert.Equal(slot + 1, r.Record.Length);
                 }
             }
             Assert.True(wins * 3 >= seeds, $"slot {slot}: {wins} of {seeds} won");

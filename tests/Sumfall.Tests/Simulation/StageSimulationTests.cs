@@ -40,7 +40,7 @@ public class StageSimulationTests
     {
         var a = new StageSimulation(3, 11).Run(20f);
         var b = new StageSimulation(3, 11).Run(20f);
-        Assert.Equal((a.spawns, a.greenTaps, a.redTaps, a.score), (b.spawns, b.greenTaps, b.redTaps, b.score));
+        Assert.Equal((a.Spawns, a.GreenTaps, a.RedTaps, a.Score), (b.Spawns, b.GreenTaps, b.RedTaps, b.Score));
         var errors = new StringWriter();
         Assert.NotEqual(0, GameCommandLine.Run(new[] { "simulate", "--stage", "7" }, new StringWriter(), errors, _ => 0));
         Assert.Contains("--stage must be 1 to 6", errors.ToString());
