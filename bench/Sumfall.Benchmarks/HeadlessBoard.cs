@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
@@ -23,9 +24,8 @@ public sealed class HeadlessBoard
 
     public HeadlessBoard(int seed = 1)
     {
-        var services = new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(seed), new ManualClock());
-        Engine = GameScene.Create(services, new SceneOptions { DirectBoard = (6, 8), Range = (0, 4) });
-        Host = new HeadlessHost(Engine);
+        Host = new HeadlessGame { Seed = seed, Scene = new SceneOptions { DirectBoard = (6, 8), Range = (0, 4) } }.Start();
+        Engine = Host.Engine;
         Host.Frames(120); // board built and settled
         Board = Board.instance ?? throw new InvalidOperationException("The scene has no board.");
         Matcher = FindMatches.instance ?? throw new InvalidOperationException("The scene has no equation scanner.");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumfall.Desktop.Rendering;
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
@@ -19,8 +20,7 @@ public sealed class SolidLayerTests
 
     public SolidLayerTests()
     {
-        _engine = GameScene.Create(new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()),
-            new SceneOptions { DirectBoard = null, StageLevel = 6 });
+        _engine = new HeadlessGame { Scene = new SceneOptions { DirectBoard = null, StageLevel = 6 } }.Build();
         _engine.ScreenSize = new Vector2(600, 1000);
     }
 

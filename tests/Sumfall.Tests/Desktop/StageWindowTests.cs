@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sumfall.Desktop.Rendering;
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Color = Sumfall.Platform.Color;
@@ -26,8 +27,7 @@ public sealed class StageWindowTests : TempFolderTest
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
 
         // The same scene headless says where the stage's parts land in the window.
-        var engine = GameScene.Create(new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()),
-            new SceneOptions { DirectBoard = null, StageLevel = 1 });
+        var engine = new HeadlessGame { Scene = new SceneOptions { DirectBoard = null, StageLevel = 1 } }.Build();
         engine.ScreenSize = new Vector2(Width, Height);
         for (int i = 0; i < 5; i++) engine.Step(1f / 60f);
         Assert.False(engine.MainCamera!.orthographic);

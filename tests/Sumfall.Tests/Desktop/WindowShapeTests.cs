@@ -3,6 +3,7 @@ using System.Text.Json;
 using Raylib_cs;
 using Sumfall.Desktop.Launch;
 using Sumfall.Desktop.Window;
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Color = Sumfall.Platform.Color;
@@ -106,9 +107,7 @@ public sealed class WindowShapeTests : TempFolderTest
     /// <summary>The board's area in window pixels, from the same scene laid out headless at that size.</summary>
     private static RectF BoardArea(int width, int height)
     {
-        var engine = GameScene.Create(
-            new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()),
-            new SceneOptions { DirectBoard = (6, 8), Range = (0, 4) });
+        var engine = new HeadlessGame { Scene = new SceneOptions { DirectBoard = (6, 8), Range = (0, 4) } }.Build();
         engine.ScreenSize = new Vector2(width, height);
         var r = Engine.AbsoluteRect(engine.Find("BoardArea")!);
         var a = engine.CanvasToScreen(new Vector2(r.X, r.Y));

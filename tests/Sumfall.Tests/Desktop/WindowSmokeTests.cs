@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
 using Sumfall.Desktop.Rendering;
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Color = Sumfall.Platform.Color;
@@ -94,9 +95,7 @@ public sealed class WindowSmokeTests : TempFolderTest
     private static List<((int c, int r) cell, Vector2 centre)> CellsOnScreen(out List<Raylib_cs.Color> tileColors,
         out float cellPixels, out float boardLeft)
     {
-        var engine = GameScene.Create(
-            new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()),
-            new SceneOptions { DirectBoard = (3, 3), Range = (0, 1) });
+        var engine = new HeadlessGame { Scene = new SceneOptions { DirectBoard = (3, 3), Range = (0, 1) } }.Build();
         engine.ScreenSize = new Vector2(Width, Height);
         for (int i = 0; i < Frames; i++) engine.Step(1f / 60f);
 

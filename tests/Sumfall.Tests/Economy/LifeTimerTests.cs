@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sumfall.Headless;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests;
@@ -266,8 +267,7 @@ public class LifeTimerTests
             var first = (SqlitePreferenceStore)SqlitePreferenceStore.Open(dir, log);
             first.SetString("LevelData", "00");
             first.SetInt("firsttut", 1);
-            var host = new HeadlessHost(SceneSetup.GameScene.Create(new EngineServices(log, first, new GameRandom(3), clock),
-                new SceneSetup.SceneOptions { DirectBoard = null }));
+            var host = new HeadlessGame { Seed = 3, Prefs = first, Clock = clock, Log = log, Scene = new() { DirectBoard = null } }.Start();
             host.Frames(2);
             UIFinal.instance!.SubtractLife(2);
             host.FrameSeconds = 0.5f;
@@ -278,8 +278,7 @@ public class LifeTimerTests
 
             clock.Advance(TimeSpan.FromSeconds(100));
             var second = SqlitePreferenceStore.Open(dir, log);
-            var again = new HeadlessHost(SceneSetup.GameScene.Create(new EngineServices(log, second, new GameRandom(3), clock),
-                new SceneSetup.SceneOptions { DirectBoard = null }));
+            var again = new HeadlessGame { Seed = 3, Prefs = second, Clock = clock, Log = log, Scene = new() { DirectBoard = null } }.Start();
             again.FrameSeconds = 0f;
             again.Frame();
             Assert.Equal(3, second.GetInt("Life"));

@@ -1,3 +1,4 @@
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
@@ -196,10 +197,9 @@ public class PersistenceTests
         {
             var log = new GameLog();
             var first = (SqlitePreferenceStore)SqlitePreferenceStore.Open(dir, log);
-            var services = new EngineServices(log, first, new GameRandom(3), new ManualClock());
             first.SetString("LevelData", "00");
             first.SetInt("firsttut", 1);
-            var host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null }));
+            var host = new HeadlessGame { Seed = 3, Prefs = first, Log = log, Scene = new SceneOptions { DirectBoard = null } }.Start();
             host.Frames(2);
             UIFinal.instance!.AddCoins(35);
             UIFinal.instance.SubtractLife(1);
@@ -209,8 +209,7 @@ public class PersistenceTests
             first.Dispose();
 
             var second = SqlitePreferenceStore.Open(dir, log);
-            var again = new HeadlessHost(GameScene.Create(new EngineServices(log, second, new GameRandom(3), new ManualClock()),
-                new SceneOptions { DirectBoard = null }));
+            var again = new HeadlessGame { Seed = 3, Prefs = second, Log = log, Scene = new SceneOptions { DirectBoard = null } }.Start();
             again.Frames(2);
             Assert.Equal((35, 4, "020"), (second.GetInt("Coins"), second.GetInt("Life"), second.GetString("LevelData")));
             Assert.Equal("35", again.Label("MenuCoins Text").Text);

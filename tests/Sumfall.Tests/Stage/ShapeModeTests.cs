@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
@@ -168,8 +169,7 @@ public class ShapeModeTests
     {
         var store = new CountingStore();
         store.SetInt("HighScore", 20);
-        var services = new EngineServices(new GameLog(), store, new GameRandom(1), new ManualClock());
-        var host = new HeadlessHost(GameScene.Create(services, new SceneOptions { DirectBoard = null, StageLevel = 1 }));
+        var host = new HeadlessGame { Prefs = store, Scene = new SceneOptions { DirectBoard = null, StageLevel = 1 } }.Start();
         host.Frames(2);
         var stage = host.Object("Stage").GetBehaviour<stage>()!;
         var e = host.Engine;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
@@ -26,11 +27,15 @@ public sealed class TestGame
         Audio = new SilentAudio();
         Clock = clock ?? new ManualClock();
         Opener = optional?.Opener as RecordingOpener ?? new RecordingOpener();
-        var services = new EngineServices(Log, Prefs, new GameRandom(seed), Clock)
+        Host = new HeadlessGame
         {
+            Scene = options ?? new SceneOptions(),
+            Seed = seed,
+            Prefs = Prefs,
+            Clock = Clock,
+            Log = Log,
             Optional = (optional ?? new OptionalServices()) with { Audio = Audio, Opener = Opener },
-        };
-        Host = new HeadlessHost(GameScene.Create(services, options ?? new SceneOptions()));
+        }.Start();
     }
 
     public static TestGame WithBoard(int width, int height, int low = 0, int high = 4, int seed = 1) =>
