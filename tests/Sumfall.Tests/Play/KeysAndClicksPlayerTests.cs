@@ -1,4 +1,3 @@
-using Sumfall.Desktop.Launch;
 using Sumfall.Headless;
 using Sumfall.Platform;
 
@@ -60,20 +59,5 @@ public class KeysAndClicksPlayerTests
         host.RunFor(UIFinal.CoverSeconds + 0.2f);
         Assert.Equal(6, LevelAndStarsHandler.instance!.SelectedLevel);
         Assert.Equal(LevelPlay.Playing, GameHandler.instance!.PlayState);
-    }
-
-    [Fact]
-    public void The_simulate_command_takes_keys_and_clicks_and_prints_the_greedy_players_report()
-    {
-        foreach (var hands in new[] { "keys", "clicks" })
-        {
-            var output = new StringWriter();
-            Assert.Equal(0, GameCommandLine.Run(new[] { "simulate", "--slot", "2", "--player", hands, "--seed", "4" }, output, new StringWriter(), _ => 1));
-            using var json = System.Text.Json.JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]);
-            var names = json.RootElement.EnumerateObject().Select(p => p.Name).ToList();
-            var greedyNames = System.Text.Json.JsonDocument.Parse(new SlotSimulation(2, "greedy", 4).Run().ToJson()).RootElement.EnumerateObject().Select(p => p.Name).ToList();
-            Assert.Equal(greedyNames, names);
-        }
-        Assert.NotEqual(0, GameCommandLine.Run(new[] { "simulate", "--slot", "2", "--player", "feet" }, new StringWriter(), new StringWriter(), _ => 1));
     }
 }

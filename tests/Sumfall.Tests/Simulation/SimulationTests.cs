@@ -1,4 +1,3 @@
-using Sumfall.Desktop.Launch;
 using Sumfall.Headless;
 
 namespace Sumfall.Tests;
@@ -27,32 +26,6 @@ public class SimulationTests
         Assert.Empty(result.Violations);
         Assert.Equal(1200, result.Frames);
         Assert.True(result.Swipes > 50, "input opened again and again");
-    }
-
-    [Fact]
-    public void The_simulate_command_prints_one_json_report_and_fails_on_a_bad_slot()
-    {
-        var output = new StringWriter();
-        int code = GameCommandLine.Run(new[] { "simulate", "--board", "4x4", "--range", "0,2", "--seconds", "10", "--seed", "3" }, output, new StringWriter(),
-            _ => throw new InvalidOperationException("no window for simulate"));
-        Assert.Equal(0, code);
-        var last = output.ToString().TrimEnd().Split('\n')[^1];
-        using var json = System.Text.Json.JsonDocument.Parse(last);
-        foreach (var key in new[] { "frames", "swipes", "equationsSolved", "score", "cascades", "maxCascadeDepth", "framesPerSecond", "bytesPerFrame", "violations", "rests", "restsWithoutMove" })
-            Assert.True(json.RootElement.TryGetProperty(key, out _), key);
-        Assert.Equal(600, json.RootElement.GetProperty("frames").GetInt32());
-
-        var slotOut = new StringWriter();
-        Assert.Equal(0, GameCommandLine.Run(new[] { "simulate", "--slot", "1", "--player", "greedy", "--seed", "2" }, slotOut, new StringWriter(), _ => 1));
-        using var slot = System.Text.Json.JsonDocument.Parse(slotOut.ToString().TrimEnd().Split('\n')[^1]);
-        foreach (var key in new[] { "won", "stars", "movesLeft", "coins", "lives", "record", "rests", "restsWithoutMove" })
-            Assert.True(slot.RootElement.TryGetProperty(key, out _), key);
-        // Every stretch of rest is judged once; those without a move are some of them.
-        int rests = slot.RootElement.GetProperty("rests").GetInt32();
-        Assert.True(rests > 0);
-        Assert.InRange(slot.RootElement.GetProperty("restsWithoutMove").GetInt32(), 0, rests);
-
-        Assert.NotEqual(0, GameCommandLine.Run(new[] { "simulate", "--slot", "97" }, new StringWriter(), new StringWriter(), _ => 1));
     }
 
     [Theory]

@@ -4,7 +4,7 @@ using Sumfall.Desktop.Launch;
 using Sumfall.Platform;
 using Sumfall.Services;
 
-namespace Sumfall.Tests;
+namespace Sumfall.Tests.Desktop;
 
 public sealed class SimulateOnDataFolderTests : IDisposable
 {
