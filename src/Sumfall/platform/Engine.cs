@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Sumfall.Services;
 
 namespace Sumfall.Platform;
 
@@ -60,7 +59,9 @@ public sealed partial class Engine
     private float _dragStartPosition;
     private bool _dragging;
 
-    public Engine(EngineServices services)
+    /// <param name="standIns">Makes the outside services <paramref name="services"/> does not name (the
+    /// scene's own local ones). Without it those are absent: no video is ever ready, nobody signs in.</param>
+    public Engine(EngineServices services, OutsideStandIns? standIns = null)
     {
         Services = services;
         Time = new EngineTime();
@@ -71,8 +72,8 @@ public sealed partial class Engine
 
         var optional = services.Optional;
         BuildSettings = optional.BuildSettings ?? BuildSettings.LoadEmbedded(services.Log);
-        Ads = optional.Ads ?? new LocalAdService(this);
-        GameServices = optional.GameServices ?? new LocalGameServices(this, optional.Scores, optional.PlayerName);
+        Ads = optional.Ads ?? standIns?.Ads(this) ?? new NoAdService();
+        GameServices = optional.GameServices ?? standIns?.GameServices(this) ?? new NoGameServices();
         Opener = optional.Opener ?? new SystemUrlOpener();
     }
 

@@ -13,7 +13,8 @@ public sealed record EngineServices(ILog Log, IPreferenceStore Prefs, GameRandom
 
 /// <summary>
 /// Services a scene can run without: each one defaults to a local stand-in that needs no device,
-/// no network and no account. Add a new optional service here, with its default, rather than as
+/// no network and no account (the videos and the game services to the ones the scene brings, see
+/// <see cref="OutsideStandIns"/>). Add a new optional service here, with its default, rather than as
 /// another argument of <see cref="EngineServices"/>.
 /// </summary>
 public sealed record OptionalServices
@@ -21,16 +22,16 @@ public sealed record OptionalServices
     /// <summary>Sound output; silent (but counting what was played) unless a host has a sound device.</summary>
     public IAudio Audio { get; init; } = new SilentAudio();
 
-    /// <summary>Rewarded videos. Null: the game's own local videos, drawn in the scene (<see cref="Services.LocalAdService"/>).</summary>
+    /// <summary>Rewarded videos. Null: the scene's own stand-in (<see cref="OutsideStandIns"/>), or none.</summary>
     public IAdService? Ads { get; init; }
 
-    /// <summary>Sign-in and leaderboards. Null: the local client over <see cref="Scores"/> (<see cref="Services.LocalGameServices"/>).</summary>
+    /// <summary>Sign-in and leaderboards. Null: the scene's own stand-in (<see cref="OutsideStandIns"/>), or none.</summary>
     public IGameServicesClient? GameServices { get; init; }
 
-    /// <summary>Where the local client keeps reported scores. Null: a table in memory, gone with the run.</summary>
-    public Services.ScoreBook? Scores { get; init; }
+    /// <summary>Where a stand-in client keeps reported scores. Null: a table in memory, gone with the run.</summary>
+    public IScoreStore? Scores { get; init; }
 
-    /// <summary>The local player's name for the local client. Null: the account's user name.</summary>
+    /// <summary>The local player's name for a stand-in client. Null: the account's user name.</summary>
     public string? PlayerName { get; init; }
 
     /// <summary>Opens web and store addresses. Null: the operating system's opener.</summary>

@@ -50,6 +50,47 @@ public interface IGameServicesClient
     void ShowLeaderboardUI();
 }
 
+/// <summary>One line of a leaderboard: a player's score and when it was first reached.</summary>
+public readonly record struct ScoreEntry(int Rank, string Player, long Score, DateTime? At);
+
+/// <summary>
+/// Where a game-services client that runs on this machine keeps the scores reported to it, a
+/// table per leaderboard. Neither call throws: a score that cannot be kept gives false, and a
+/// leaderboard that cannot be read gives no entries.
+/// </summary>
+public interface IScoreStore
+{
+    /// <summary>Keeps one reported score; false when it could not be written.</summary>
+    bool Add(string player, string board, long score, DateTime at);
+
+    /// <summary>The best <paramref name="count"/> entries of a leaderboard, best first.</summary>
+    IReadOnlyList<ScoreEntry> Best(string board, int count);
+}
+
+/// <summary>
+/// Makes the outside services a host did not name in <see cref="OptionalServices"/>: the stand-ins
+/// a scene brings along (they need the engine they are shown in, so they are made by it).
+/// </summary>
+public sealed record OutsideStandIns(Func<Engine, IAdService> Ads, Func<Engine, IGameServicesClient> GameServices);
+
+/// <summary>No advertising service: no video is ever ready, and one asked for fails.</summary>
+internal sealed class NoAdService : IAdService
+{
+    public void Initialize(string gameId, bool testMode) { }
+    public bool IsReady(string? placementId) => false;
+    public void Show(string? placementId, Action<ShowResult> onResult) => onResult(ShowResult.Failed);
+}
+
+/// <summary>No game-services client: nobody signs in, no score is taken, there is no screen to open.</summary>
+internal sealed class NoGameServices : IGameServicesClient
+{
+    public void Activate() { }
+    public void Authenticate(Action<bool> onDone) => onDone(false);
+    public bool IsAuthenticated => false;
+    public void ReportScore(long score, string leaderboardId, Action<bool> onDone) => onDone(false);
+    public void ShowLeaderboardUI() { }
+}
+
 /// <summary>Opens a web or store address in the platform's browser or store.</summary>
 public interface IUrlOpener
 {

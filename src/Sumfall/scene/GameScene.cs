@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumfall.Platform;
+using Sumfall.Services;
 
 namespace Sumfall.SceneSetup;
 
@@ -13,11 +14,16 @@ public static partial class GameScene
     /// <summary>A new engine with the game's scene built and loaded, ready for its first frame.</summary>
     public static Engine Create(EngineServices services, SceneOptions options)
     {
-        var engine = new Engine(services);
+        var engine = new Engine(services, LocalStandIns);
         Build(engine, options);
         engine.Load();
         return engine;
     }
+
+    /// <summary>The game's own rewarded videos and leaderboards, for the outside services a host does not name.</summary>
+    public static readonly OutsideStandIns LocalStandIns = new(
+        e => new LocalAdService(e),
+        e => new LocalGameServices(e, e.Services.Optional.Scores, e.Services.Optional.PlayerName));
 
     /// <summary>Index in <see cref="SoundManager.Sounds"/> of the chime of a star appearing.</summary>
     public const int StarSoundIndex = 0;

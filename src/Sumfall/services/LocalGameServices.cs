@@ -4,7 +4,7 @@ namespace Sumfall.Services;
 
 /// <summary>
 /// The game-services client that needs no account or network: the local player signs in at once
-/// under the account's user name, reported scores go to a <see cref="ScoreBook"/>, and the
+/// under the account's user name, reported scores go to a score store (a <see cref="ScoreBook"/>), and the
 /// leaderboard screen is drawn by the game itself (<see cref="LeaderboardScreen"/>), for the
 /// leaderboard named in the build settings.
 /// </summary>
@@ -14,9 +14,9 @@ public sealed class LocalGameServices : IGameServicesClient
     public const string FallbackName = "Player";
 
     private readonly Engine _engine;
-    private ScoreBook? _book;
+    private IScoreStore? _book;
 
-    public LocalGameServices(Engine engine, ScoreBook? book = null, string? playerName = null)
+    public LocalGameServices(Engine engine, IScoreStore? book = null, string? playerName = null)
     {
         _engine = engine;
         _book = book;
@@ -35,7 +35,7 @@ public sealed class LocalGameServices : IGameServicesClient
     public LeaderboardScreen? Screen { get; private set; }
 
     // A book in memory is opened only when a score or the screen needs it.
-    private ScoreBook Book => _book ??= ScoreBook.InMemory(_engine.Log);
+    private IScoreStore Book => _book ??= ScoreBook.InMemory(_engine.Log);
 
     public void Activate() => Active = true;
 

@@ -4,9 +4,6 @@ using Sumfall.Platform;
 
 namespace Sumfall.Services;
 
-/// <summary>One line of a leaderboard: a player's score and when it was first reached.</summary>
-public readonly record struct ScoreEntry(int Rank, string Player, long Score, DateTime? At);
-
 /// <summary>
 /// The local leaderboards: every reported score is one row of the table <c>scores</c> (player,
 /// leaderboard identifier, score, sequence number, time), in a SQLite file of its own in the data
@@ -17,7 +14,7 @@ public readonly record struct ScoreEntry(int Rank, string Player, long Score, Da
 /// cannot be written is refused; each says so in one log line.
 /// </para>
 /// </summary>
-public sealed class ScoreBook : IDisposable
+public sealed class ScoreBook : IScoreStore, IDisposable
 {
     public const string FileName = "scores.db";
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";

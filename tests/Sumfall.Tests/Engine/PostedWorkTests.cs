@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumfall.Platform;
+using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests;
 
@@ -89,17 +90,37 @@ public sealed class PostedWorkTests
     public void Optional_services_default_to_local_stand_ins_and_a_host_replaces_only_what_it_names()
     {
         var plain = new EngineServices(_log, new MemoryPreferenceStore(), new GameRandom(1), new ManualClock());
-        var e = new Engine(plain);
+        var e = new Engine(plain, GameScene.LocalStandIns);
         Assert.IsType<SilentAudio>(e.Audio);
         Assert.IsType<Sumfall.Services.LocalAdService>(e.Ads);
         Assert.IsType<Sumfall.Services.LocalGameServices>(e.GameServices);
         Assert.IsType<SystemUrlOpener>(e.Opener);
 
         var opener = new RecordingOpener();
-        var replaced = new Engine(plain with { Optional = plain.Optional with { Opener = opener } });
+        var replaced = new Engine(plain with { Optional = plain.Optional with { Opener = opener } }, GameScene.LocalStandIns);
         Assert.Same(opener, replaced.Opener);
         Assert.Same(plain.Optional.Audio, replaced.Audio);
         Assert.IsType<Sumfall.Services.LocalAdService>(replaced.Ads);
         Assert.NotSame(e.Ads, replaced.Ads); // each engine has its own
+    }
+
+    [Fact]
+    public void Without_stand_ins_or_named_services_no_video_is_ready_and_nobody_signs_in()
+    {
+        var e = new Engine(new EngineServices(_log, new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()));
+        e.Ads.Initialize("id", testMode: false);
+        for (int i = 0; i < 300; i++) e.Step(Frame);
+        Assert.False(e.Ads.IsReady(null));
+        var shown = new List<ShowResult>();
+        e.Ads.Show(null, shown.Add);
+        Assert.Equal(new[] { ShowResult.Failed }, shown);
+
+        var answers = new List<bool>();
+        e.GameServices.Authenticate(answers.Add);
+        e.GameServices.ReportScore(5, "board", answers.Add);
+        e.GameServices.ShowLeaderboardUI();
+        Assert.Equal(new[] { false, false }, answers);
+        Assert.False(e.GameServices.IsAuthenticated);
+        Assert.Empty(_log.Captured);
     }
 }
