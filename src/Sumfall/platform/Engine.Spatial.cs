@@ -23,11 +23,23 @@ public sealed partial class Engine
         {
             if (_cameras[i].cameraObject != cameraObject) continue;
             _cameras[i] = (cameraObject, camera);
-            RefreshViewport();
+            RefreshViewports();
             return;
         }
         _cameras.Add((cameraObject, camera));
-        RefreshViewport();
+        RefreshViewports();
+    }
+
+    /// <summary>Sets the viewport of each camera that follows an interface element to that element's rect.</summary>
+    internal void RefreshViewports()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i].camera;
+            if (cam.ViewportSource is not { Rect: not null } source) continue;
+            var r = AbsoluteRect(source);
+            cam.Viewport.X = r.X; cam.Viewport.Y = r.Y; cam.Viewport.W = r.W; cam.Viewport.H = r.H;
+        }
     }
 
     // The first camera stands in when none is active, so the board's view keeps its meaning

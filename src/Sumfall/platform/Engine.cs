@@ -25,8 +25,6 @@ public sealed partial class Engine
     public const float CanvasHeight = 1800f;
     private const int MaxPhysicsStepsPerFrame = 5;
     private const float MaxFrameSeconds = 0.1f;
-    private const float ScrollDragThreshold = 16f;
-    private const float WheelStep = 160f;
 
     private readonly List<GameObject> _roots = new();
     private readonly List<GameObject> _objects = new();
@@ -37,8 +35,6 @@ public sealed partial class Engine
     private readonly List<Behaviour> _fixedUpdaters = new();
     // Behaviours by their exact kind, for finding the active one of a kind that has no subkinds.
     private readonly Dictionary<Type, List<Behaviour>> _byKind = new();
-    // Objects that have had a touch area: the only ones the world hit test looks at.
-    private readonly List<GameObject> _touchables = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Animator> _animators = new();
     // Objects with a particle burst or a scroll view: the only ones the visual step has to visit.
@@ -51,19 +47,16 @@ public sealed partial class Engine
     private int _building;
     private float _physicsAccumulator;
     private bool _sweepNeeded;
-
-    private GameObject? _pressedWorld;
-    private GameObject? _pressedButton;
-    private GameObject? _dragScroll;
-    private Vector2 _dragStartCanvas;
-    private float _dragStartPosition;
-    private bool _dragging;
+    private readonly InputRouter _router;
+    private readonly CanvasLayout _layout;
 
     /// <param name="standIns">Makes the outside services <paramref name="services"/> does not name (the
     /// scene's own local ones). Without it those are absent: no video is ever ready, nobody signs in.</param>
     public Engine(EngineServices services, OutsideStandIns? standIns = null)
     {
         Services = services;
+        _router = new InputRouter(this);
+        _layout = new CanvasLayout(this);
         Time = new EngineTime();
         Input = new Input();
         Scheduler = new Scheduler(this);
@@ -101,28 +94,25 @@ public sealed partial class Engine
     public Camera? MainCamera => PickMainCamera().camera;
     public GameObject? MainCameraObject => PickMainCamera().cameraObject;
 
-    private Vector2 _screenSize = new(600, 1000);
-
     /// <summary>
     /// The window's size in pixels. The 1080 × 1800 canvas column is fitted into it, centred; the
     /// canvas element itself spans the whole window, and a change of size lays the interface out again.
     /// </summary>
     public Vector2 ScreenSize
     {
-        get => _screenSize;
-        set
-        {
-            if (value == _screenSize) return;
-            _screenSize = value;
-            ApplyLayout();
-        }
+        get => _layout.ScreenSize;
+        set => _layout.ScreenSize = value;
     }
 
     /// <summary>The window is wider than it is tall: anchored elements take their landscape places.</summary>
-    public bool Landscape => _screenSize.X > _screenSize.Y;
+    public bool Landscape => _layout.Landscape;
 
     /// <summary>Raised after every layout of the whole interface (the window changed size or shape).</summary>
-    public event Action? LayoutChanged;
+    public event Action? LayoutChanged
+    {
+        add => _layout.Changed += value;
+        remove => _layout.Changed -= value;
+    }
 
     public IReadOnlyList<GameObject> Roots => _roots;
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -257,10 +247,7 @@ public sealed partial class Engine
         if (_loaded && _building == 0 && b.gameObject.activeInHierarchy) EnableBehaviour(b);
     }
 
-    internal void RegisterTouchable(GameObject o)
-    {
-        if (!_touchables.Contains(o)) _touchables.Add(o);
-    }
+    internal void RegisterTouchable(GameObject o) => _router.AddTouchable(o);
 
     /// <summary>Counts changes to the hierarchy (shown, hidden, moved, removed); cached activity is good while it stands.</summary>
     internal int HierarchyVersion { get; private set; }
@@ -325,13 +312,7 @@ public sealed partial class Engine
     {
         if (!root && !o.activeSelf) return;
         if (!removing) Scheduler.StopRoutinesOf(o);
-        if (o.Button != null)
-        {
-            o.Button.Pressed = false;
-            o.Button.Hovered = false;
-            if (HoveredButton == o) HoveredButton = null;
-        }
-        if (HoveredWorld == o) HoveredWorld = null;
+        _router.Deactivated(o);
         var list = o.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
@@ -415,7 +396,7 @@ public sealed partial class Engine
 
         // 1. input
         Input.BeginFrame();
-        DispatchInput();
+        _router.Dispatch();
 
         // 2. answers of outside services
         RunPosted();
@@ -542,8 +523,7 @@ public sealed partial class Engine
             o.IsRoot = false;
             _roots.Remove(o);
         }
-        if (_pressedWorld != null && _pressedWorld.Removed) _pressedWorld = null;
-        if (_pressedButton != null && _pressedButton.Removed) _pressedButton = null;
+        _router.Removed();
         _sweepNeeded = true;
     }
 
@@ -562,7 +542,7 @@ public sealed partial class Engine
         _updaters.RemoveAll(static b => b.gameObject.Removed);
         _fixedUpdaters.RemoveAll(static b => b.gameObject.Removed);
         foreach (var kind in _byKind.Values) kind.RemoveAll(static b => b.gameObject.Removed);
-        _touchables.RemoveAll(static o => o.Removed);
+        _router.Sweep();
         _animators.RemoveAll(static a => a.Owner == null || a.Owner.Removed);
         _visuals.RemoveAll(static o => o.Removed);
         _startQueue.RemoveAll(static b => b.gameObject.Removed);
@@ -672,210 +652,17 @@ public sealed partial class Engine
 
     // ----- input ---------------------------------------------------------------------------
 
-    private void DispatchInput()
-    {
-        var queue = Input.Queue;
-        for (int i = 0; i < queue.Count; i++)
-        {
-            var e = queue[i];
-            switch (e.Kind)
-            {
-                case Input.EventKind.PointerDown: OnPointerDown(e.Screen); break;
-                case Input.EventKind.PointerUp: OnPointerUp(e.Screen); break;
-                case Input.EventKind.PointerMove: OnPointerMove(e.Screen); break;
-                case Input.EventKind.Wheel: OnWheel(e.Screen, e.Amount); break;
-                case Input.EventKind.Back:
-                    // A screen over everything (a video, a service's own screen) takes the key for itself.
-                    if (Input.BackKeyTaker != null) Input.BackKeyTaker();
-                    else Input.BackKeyDown = true;
-                    break;
-                case Input.EventKind.Key: Input.NoteKey(e.Key); break;
-            }
-        }
-        queue.Clear();
-    }
-
-    private void OnPointerDown(Vector2 screen)
-    {
-        Input.PointerScreen = screen;
-        Input.KeyboardInUse = false;
-        UpdateHover(screen);
-        Input.PointerHeld = true;
-        Input.PointerWentDown = true;
-        var canvas = ScreenToCanvas(screen);
-        var hit = HitTestUi(canvas);
-        Input.PointerDownOverUi = hit != null;
-        BeginUiPress(hit, screen);
-        if (hit != null)
-        {
-            if (hit.Button is { Interactable: true })
-            {
-                _pressedButton = hit;
-                hit.Button.Pressed = true;
-            }
-            _dragScroll = FindScrollAncestor(hit);
-            if (_dragScroll != null)
-            {
-                _dragStartCanvas = canvas;
-                _dragStartPosition = _dragScroll.Scroll!.VerticalPosition;
-                _dragging = false;
-            }
-            return;
-        }
-        if (MainCamera is not { orthographic: true }) return;
-        var world = ScreenToWorld(screen);
-        var target = HitTestWorld(world);
-        if (target == null) return;
-        _pressedWorld = target;
-        var list = target.Behaviours;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i].Started && target.activeInHierarchy) list[i].OnPointerDown();
-        }
-    }
-
     /// <summary>The interactable button under the pointer, as of the pointer's last move or press.</summary>
-    public GameObject? HoveredButton { get; private set; }
+    public GameObject? HoveredButton => _router.HoveredButton;
 
     /// <summary>The world object with a switched-on touch area under the pointer, unless the interface covers it.</summary>
-    public GameObject? HoveredWorld { get; private set; }
+    public GameObject? HoveredWorld => _router.HoveredWorld;
 
     /// <summary>The pointer is over something it can press: the desktop host shows a pointing hand.</summary>
     public bool PointerOverPressable => HoveredButton != null || HoveredWorld is { Touch.Enabled: true };
 
-    private void UpdateHover(Vector2 screen)
-    {
-        var hit = HitTestUi(ScreenToCanvas(screen));
-        var button = hit;
-        // A caption or an icon inside a button is part of it.
-        while (button != null && button.Button == null) button = button.Parent;
-        if (button?.Button is not { Interactable: true }) button = null;
-        if (HoveredButton != button)
-        {
-            if (HoveredButton?.Button != null) HoveredButton.Button.Hovered = false;
-            HoveredButton = button;
-            if (button != null) button.Button!.Hovered = true;
-        }
-        HoveredWorld = hit == null && MainCamera != null ? HitTestWorld(ScreenToWorld(screen)) : null;
-    }
-
-    private void OnPointerMove(Vector2 screen)
-    {
-        Input.PointerScreen = screen;
-        MoveUiPress(screen);
-        Input.KeyboardInUse = false;
-        UpdateHover(screen);
-        if (_dragScroll == null) return;
-        var canvas = ScreenToCanvas(screen);
-        float dy = canvas.Y - _dragStartCanvas.Y;
-        if (!_dragging && MathF.Abs(dy) > ScrollDragThreshold)
-        {
-            _dragging = true;
-            if (_pressedButton?.Button != null) _pressedButton.Button.Pressed = false;
-            _pressedButton = null;
-        }
-        if (_dragging) ScrollBy(_dragScroll, _dragStartPosition, dy);
-    }
-
-    private void OnPointerUp(Vector2 screen)
-    {
-        Input.PointerScreen = screen;
-        Input.PointerHeld = false;
-        Input.PointerWentUp = true;
-        EndUiPress(screen);
-        var canvas = ScreenToCanvas(screen);
-        var button = _pressedButton;
-        _pressedButton = null;
-        _dragScroll = null;
-        _dragging = false;
-        if (button?.Button != null)
-        {
-            button.Button.Pressed = false;
-            if (button.activeInHierarchy && button.Button.Interactable && AbsoluteRect(button).Contains(canvas))
-            {
-                try { button.Button.Click(); }
-                catch (Exception ex) { Log.Write($"Button {button.name} failed: {ex}"); }
-            }
-        }
-        var world = _pressedWorld;
-        _pressedWorld = null;
-        if (world.Present())
-        {
-            var list = world!.Behaviours;
-            for (int i = 0; i < list.Count; i++)
-            {
-                if (list[i].Started && world.activeInHierarchy) list[i].OnPointerUp();
-            }
-        }
-        // What the click opened may now lie under the pointer.
-        UpdateHover(screen);
-    }
-
-    private void OnWheel(Vector2 screen, float notches)
-    {
-        var hit = HitTestUi(ScreenToCanvas(screen));
-        var view = hit == null ? null : FindScrollAncestor(hit);
-        if (view == null) return;
-        float pos = view.Scroll!.VerticalPosition;
-        ScrollBy(view, pos, notches * WheelStep);
-    }
-
-    private static void ScrollBy(GameObject view, float startPosition, float dyCanvas)
-    {
-        var content = view.Scroll!.Content;
-        if (content?.Rect == null || view.Rect == null) return;
-        float range = content.Rect.H - view.Rect.H;
-        if (range <= 0f) return;
-        // Dragging down pulls the content down and shows what lies above: towards the top end.
-        view.Scroll.VerticalPosition = startPosition + dyCanvas / range;
-    }
-
-    private static GameObject? FindScrollAncestor(GameObject o)
-    {
-        for (var p = o; p != null; p = p.Parent)
-        {
-            if (p.Scroll != null) return p;
-        }
-        return null;
-    }
-
     /// <summary>The topmost active interface element under a canvas point that takes the pointer.</summary>
-    public GameObject? HitTestUi(Vector2 canvas) => HitTestUi(Canvas, 0f, 0f, canvas);
-
-    private static GameObject? HitTestUi(GameObject node, float ox, float oy, Vector2 p)
-    {
-        if (!node.activeSelf || node.Removed || node.Rect == null || !node.Rect.BlocksPointer) return null;
-        float x = ox + node.Rect.X, y = oy + node.Rect.Y;
-        bool inside = p.X >= x && p.X <= x + node.Rect.W && p.Y >= y && p.Y <= y + node.Rect.H;
-        if (node.Scroll != null && !inside) return null;
-        for (int i = node.childCount - 1; i >= 0; i--)
-        {
-            var hit = HitTestUi(node.GetChild(i), x + node.Rect.ContentX, y + node.Rect.ContentY, p);
-            if (hit != null) return hit;
-        }
-        return node.Rect.RaycastTarget && inside ? node : null;
-    }
-
-    private GameObject? HitTestWorld(Vector2 world)
-    {
-        GameObject? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < _touchables.Count; i++)
-        {
-            var o = _touchables[i];
-            if (o.Touch is not { Enabled: true } || o.Removed || o.IsUi || !o.activeInHierarchy) continue;
-            var pos = o.position;
-            var half = o.Touch.Size * 0.5f;
-            if (MathF.Abs(world.X - pos.X) > half.X || MathF.Abs(world.Y - pos.Y) > half.Y) continue;
-            float d = Vector2.DistanceSquared(world, new Vector2(pos.X, pos.Y));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = o;
-            }
-        }
-        return best;
-    }
+    public GameObject? HitTestUi(Vector2 canvas) => _router.HitTestUi(canvas);
 
     // ----- layout --------------------------------------------------------------------------
 
@@ -883,15 +670,7 @@ public sealed partial class Engine
     /// Gives an interface element anchors for each window shape (null: its built rect in that shape)
     /// and places it, with everything under it, at once.
     /// </summary>
-    public void SetLayout(GameObject o, Anchors? portrait, Anchors? landscape)
-    {
-        var r = o.Rect ?? throw new InvalidOperationException($"'{o.name}' is not an interface element.");
-        var layout = r.Layout ??= new UiLayout { BuiltX = r.X, BuiltY = r.Y, BuiltW = r.W, BuiltH = r.H };
-        layout.Portrait = portrait;
-        layout.Landscape = landscape;
-        LayOut(o);
-        RefreshViewport();
-    }
+    public void SetLayout(GameObject o, Anchors? portrait, Anchors? landscape) => _layout.Set(o, portrait, landscape);
 
     /// <summary>The same anchors in both window shapes.</summary>
     public void SetLayout(GameObject o, Anchors anchors) => SetLayout(o, anchors, anchors);
@@ -902,80 +681,12 @@ public sealed partial class Engine
     /// anchored element for the window's shape, parents before children. Runs when the window
     /// changes size, not every frame.
     /// </summary>
-    public void ApplyLayout()
-    {
-        var (s, off) = CanvasFit();
-        var c = Canvas.Rect!;
-        c.X = -off.X / s;
-        c.Y = -off.Y / s;
-        c.W = _screenSize.X / s;
-        c.H = _screenSize.Y / s;
-        c.ContentX = off.X / s;
-        c.ContentY = off.Y / s;
-        for (int i = 0; i < Canvas.childCount; i++) LayOut(Canvas.GetChild(i));
-        RefreshViewport();
-        LayoutChanged?.Invoke();
-    }
-
-    private void LayOut(GameObject o)
-    {
-        var r = o.Rect;
-        if (r == null || o.Removed) return;
-        if (r.Layout is { } layout && o.Parent?.Rect is { } p)
-        {
-            var a = Landscape ? layout.Landscape : layout.Portrait;
-            if (a == null)
-            {
-                r.X = layout.BuiltX; r.Y = layout.BuiltY; r.W = layout.BuiltW; r.H = layout.BuiltH;
-                r.ContentX = 0f; r.ContentY = 0f;
-            }
-            else
-            {
-                // The parent's rect as seen from where its unanchored children start.
-                float px = -p.ContentX, py = -p.ContentY;
-                float x0 = px + a.MinX * p.W + a.Left, x1 = px + a.MaxX * p.W + a.Right;
-                float y0 = py + a.MinY * p.H + a.Top, y1 = py + a.MaxY * p.H + a.Bottom;
-                Limit(ref x0, ref x1, a.MaxWidth);
-                Limit(ref y0, ref y1, a.MaxHeight);
-                r.X = x0; r.Y = y0;
-                r.W = MathF.Max(0f, x1 - x0);
-                r.H = MathF.Max(0f, y1 - y0);
-                r.ContentX = (r.W - layout.BuiltW) * a.ContentAlignX;
-                r.ContentY = (r.H - layout.BuiltH) * a.ContentAlignY;
-            }
-        }
-        for (int i = 0; i < o.childCount; i++) LayOut(o.GetChild(i));
-    }
-
-    private static void Limit(ref float from, ref float to, float max)
-    {
-        if (max <= 0f || to - from <= max) return;
-        float mid = (from + to) * 0.5f;
-        from = mid - max * 0.5f;
-        to = mid + max * 0.5f;
-    }
-
-    private void RefreshViewport()
-    {
-        for (int i = 0; i < _cameras.Count; i++)
-        {
-            var cam = _cameras[i].camera;
-            if (cam.ViewportSource is not { Rect: not null } source) continue;
-            var r = AbsoluteRect(source);
-            cam.Viewport.X = r.X; cam.Viewport.Y = r.Y; cam.Viewport.W = r.W; cam.Viewport.H = r.H;
-        }
-    }
+    public void ApplyLayout() => _layout.Apply();
 
     // ----- coordinates ---------------------------------------------------------------------
 
     /// <summary>Canvas units per window pixel and the letterbox offset.</summary>
-    public (float scale, Vector2 offset) CanvasFit()
-    {
-        float s = MathF.Min(ScreenSize.X / CanvasWidth, ScreenSize.Y / CanvasHeight);
-        if (s <= 0f || !float.IsFinite(s)) s = 1f;
-        var offset = new Vector2((ScreenSize.X - CanvasWidth * s) * 0.5f, (ScreenSize.Y - CanvasHeight * s) * 0.5f);
-        return (s, offset);
-    }
+    public (float scale, Vector2 offset) CanvasFit() => _layout.Fit();
 
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
@@ -1021,6 +732,23 @@ public sealed partial class Engine
     public Vector2 ScreenToWorld(Vector2 screen) => CanvasToWorld(ScreenToCanvas(screen));
 
     public Vector2 WorldToScreen(Vector3 world) => CanvasToScreen(WorldToCanvas(world));
+
+    /// <summary>Where an interface element's centre shows in the window, in pixels (z = 0).</summary>
+    public Vector3 UiScreenPosition(GameObject element)
+    {
+        var p = CanvasToScreen(AbsoluteRect(element).Center);
+        return new Vector3(p, 0f);
+    }
+
+    /// <summary>Moves an interface element so that its centre shows at a window point.</summary>
+    public void PlaceUiAtScreen(GameObject element, Vector3 screen)
+    {
+        if (element.Rect == null) return;
+        var canvas = ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        var parent = element.Parent?.Rect != null ? AbsoluteRect(element.Parent) : default;
+        element.Rect.X = canvas.X - parent.X - element.Rect.W * 0.5f;
+        element.Rect.Y = canvas.Y - parent.Y - element.Rect.H * 0.5f;
+    }
 
     /// <summary>
     /// Where the children of an element start, in canvas units: its rect's corner plus the offset

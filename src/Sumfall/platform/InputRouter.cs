@@ -1,0 +1,275 @@
+using System.Numerics;
+
+namespace Sumfall.Platform;
+
+/// <summary>
+/// Hands the frame's queued input to the scene, in the order it happened: a press, a move and a
+/// release of the pointer go to the topmost interface element under it (a button is clicked when
+/// released over it, a scroll view follows a drag and the wheel, interface drags go through
+/// <see cref="UiDrag"/>) or, where no element takes the pointer, to the nearest world object with
+/// a switched-on touch area; the back key and the game's keys go to <see cref="Input"/>. It also
+/// keeps which button and which world object the pointer is over. The engine owns one and runs it
+/// in the input step of its frame.
+/// </summary>
+internal sealed class InputRouter
+{
+    private const float ScrollDragThreshold = 16f;
+    private const float WheelStep = 160f;
+
+    private readonly Engine _engine;
+    private readonly UiDrag _drag;
+    // Objects that have had a touch area: the only ones the world hit test looks at.
+    private readonly List<GameObject> _touchables = new();
+
+    private GameObject? _pressedWorld;
+    private GameObject? _pressedButton;
+    private GameObject? _dragScroll;
+    private Vector2 _dragStartCanvas;
+    private float _dragStartPosition;
+    private bool _dragging;
+
+    public InputRouter(Engine engine)
+    {
+        _engine = engine;
+        _drag = new UiDrag(engine, this);
+    }
+
+    private Input Input => _engine.Input;
+
+    /// <summary>The interactable button under the pointer, as of the pointer's last move or press.</summary>
+    public GameObject? HoveredButton { get; private set; }
+
+    /// <summary>The world object with a switched-on touch area under the pointer, unless the interface covers it.</summary>
+    public GameObject? HoveredWorld { get; private set; }
+
+    public void AddTouchable(GameObject o)
+    {
+        if (!_touchables.Contains(o)) _touchables.Add(o);
+    }
+
+    /// <summary>An object went inactive: it is pressed and hovered no more.</summary>
+    public void Deactivated(GameObject o)
+    {
+        if (o.Button != null)
+        {
+            o.Button.Pressed = false;
+            o.Button.Hovered = false;
+            if (HoveredButton == o) HoveredButton = null;
+        }
+        if (HoveredWorld == o) HoveredWorld = null;
+    }
+
+    /// <summary>A removal took effect: a press on a removed object ends with nothing.</summary>
+    public void Removed()
+    {
+        if (_pressedWorld != null && _pressedWorld.Removed) _pressedWorld = null;
+        if (_pressedButton != null && _pressedButton.Removed) _pressedButton = null;
+    }
+
+    public void Sweep() => _touchables.RemoveAll(static o => o.Removed);
+
+    /// <summary>A drag took over the press: it clicks no button and scrolls no view.</summary>
+    public void CancelPressAndScroll()
+    {
+        if (_pressedButton?.Button != null) _pressedButton.Button.Pressed = false;
+        _pressedButton = null;
+        _dragScroll = null;
+    }
+
+    /// <summary>Hands out everything queued since the last frame.</summary>
+    public void Dispatch()
+    {
+        var queue = Input.Queue;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var e = queue[i];
+            switch (e.Kind)
+            {
+                case Input.EventKind.PointerDown: OnPointerDown(e.Screen); break;
+                case Input.EventKind.PointerUp: OnPointerUp(e.Screen); break;
+                case Input.EventKind.PointerMove: OnPointerMove(e.Screen); break;
+                case Input.EventKind.Wheel: OnWheel(e.Screen, e.Amount); break;
+                case Input.EventKind.Back:
+                    // A screen over everything (a video, a service's own screen) takes the key for itself.
+                    if (Input.BackKeyTaker != null) Input.BackKeyTaker();
+                    else Input.BackKeyDown = true;
+                    break;
+                case Input.EventKind.Key: Input.NoteKey(e.Key); break;
+            }
+        }
+        queue.Clear();
+    }
+
+    private void OnPointerDown(Vector2 screen)
+    {
+        Input.PointerScreen = screen;
+        Input.KeyboardInUse = false;
+        UpdateHover(screen);
+        Input.PointerHeld = true;
+        Input.PointerWentDown = true;
+        var canvas = _engine.ScreenToCanvas(screen);
+        var hit = HitTestUi(canvas);
+        Input.PointerDownOverUi = hit != null;
+        _drag.Press(hit, screen);
+        if (hit != null)
+        {
+            if (hit.Button is { Interactable: true })
+            {
+                _pressedButton = hit;
+                hit.Button.Pressed = true;
+            }
+            _dragScroll = FindScrollAncestor(hit);
+            if (_dragScroll != null)
+            {
+                _dragStartCanvas = canvas;
+                _dragStartPosition = _dragScroll.Scroll!.VerticalPosition;
+                _dragging = false;
+            }
+            return;
+        }
+        if (_engine.MainCamera is not { orthographic: true }) return;
+        var world = _engine.ScreenToWorld(screen);
+        var target = HitTestWorld(world);
+        if (target == null) return;
+        _pressedWorld = target;
+        var list = target.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Started && target.activeInHierarchy) list[i].OnPointerDown();
+        }
+    }
+
+    private void UpdateHover(Vector2 screen)
+    {
+        var hit = HitTestUi(_engine.ScreenToCanvas(screen));
+        var button = hit;
+        // A caption or an icon inside a button is part of it.
+        while (button != null && button.Button == null) button = button.Parent;
+        if (button?.Button is not { Interactable: true }) button = null;
+        if (HoveredButton != button)
+        {
+            if (HoveredButton?.Button != null) HoveredButton.Button.Hovered = false;
+            HoveredButton = button;
+            if (button != null) button.Button!.Hovered = true;
+        }
+        HoveredWorld = hit == null && _engine.MainCamera != null ? HitTestWorld(_engine.ScreenToWorld(screen)) : null;
+    }
+
+    private void OnPointerMove(Vector2 screen)
+    {
+        Input.PointerScreen = screen;
+        _drag.Move(screen);
+        Input.KeyboardInUse = false;
+        UpdateHover(screen);
+        if (_dragScroll == null) return;
+        var canvas = _engine.ScreenToCanvas(screen);
+        float dy = canvas.Y - _dragStartCanvas.Y;
+        if (!_dragging && MathF.Abs(dy) > ScrollDragThreshold)
+        {
+            _dragging = true;
+            if (_pressedButton?.Button != null) _pressedButton.Button.Pressed = false;
+            _pressedButton = null;
+        }
+        if (_dragging) ScrollBy(_dragScroll, _dragStartPosition, dy);
+    }
+
+    private void OnPointerUp(Vector2 screen)
+    {
+        Input.PointerScreen = screen;
+        Input.PointerHeld = false;
+        Input.PointerWentUp = true;
+        _drag.Release(screen);
+        var canvas = _engine.ScreenToCanvas(screen);
+        var button = _pressedButton;
+        _pressedButton = null;
+        _dragScroll = null;
+        _dragging = false;
+        if (button?.Button != null)
+        {
+            button.Button.Pressed = false;
+            if (button.activeInHierarchy && button.Button.Interactable && Engine.AbsoluteRect(button).Contains(canvas))
+            {
+                try { button.Button.Click(); }
+                catch (Exception ex) { _engine.Log.Write($"Button {button.name} failed: {ex}"); }
+            }
+        }
+        var world = _pressedWorld;
+        _pressedWorld = null;
+        if (world.Present())
+        {
+            var list = world!.Behaviours;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Started && world.activeInHierarchy) list[i].OnPointerUp();
+            }
+        }
+        // What the click opened may now lie under the pointer.
+        UpdateHover(screen);
+    }
+
+    private void OnWheel(Vector2 screen, float notches)
+    {
+        var hit = HitTestUi(_engine.ScreenToCanvas(screen));
+        var view = hit == null ? null : FindScrollAncestor(hit);
+        if (view == null) return;
+        float pos = view.Scroll!.VerticalPosition;
+        ScrollBy(view, pos, notches * WheelStep);
+    }
+
+    private static void ScrollBy(GameObject view, float startPosition, float dyCanvas)
+    {
+        var content = view.Scroll!.Content;
+        if (content?.Rect == null || view.Rect == null) return;
+        float range = content.Rect.H - view.Rect.H;
+        if (range <= 0f) return;
+        // Dragging down pulls the content down and shows what lies above: towards the top end.
+        view.Scroll.VerticalPosition = startPosition + dyCanvas / range;
+    }
+
+    private static GameObject? FindScrollAncestor(GameObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.Scroll != null) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost active interface element under a canvas point that takes the pointer.</summary>
+    public GameObject? HitTestUi(Vector2 canvas) => HitTestUi(_engine.Canvas, 0f, 0f, canvas);
+
+    private static GameObject? HitTestUi(GameObject node, float ox, float oy, Vector2 p)
+    {
+        if (!node.activeSelf || node.Removed || node.Rect == null || !node.Rect.BlocksPointer) return null;
+        float x = ox + node.Rect.X, y = oy + node.Rect.Y;
+        bool inside = p.X >= x && p.X <= x + node.Rect.W && p.Y >= y && p.Y <= y + node.Rect.H;
+        if (node.Scroll != null && !inside) return null;
+        for (int i = node.childCount - 1; i >= 0; i--)
+        {
+            var hit = HitTestUi(node.GetChild(i), x + node.Rect.ContentX, y + node.Rect.ContentY, p);
+            if (hit != null) return hit;
+        }
+        return node.Rect.RaycastTarget && inside ? node : null;
+    }
+
+    private GameObject? HitTestWorld(Vector2 world)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _touchables.Count; i++)
+        {
+            var o = _touchables[i];
+            if (o.Touch is not { Enabled: true } || o.Removed || o.IsUi || !o.activeInHierarchy) continue;
+            var pos = o.position;
+            var half = o.Touch.Size * 0.5f;
+            if (MathF.Abs(world.X - pos.X) > half.X || MathF.Abs(world.Y - pos.Y) > half.Y) continue;
+            float d = Vector2.DistanceSquared(world, new Vector2(pos.X, pos.Y));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = o;
+            }
+        }
+        return best;
+    }
+}
