@@ -62,6 +62,10 @@ public sealed class GameSession : IDisposable
 
         (IPreferenceStore, ScoreBook) OpenStores()
         {
+            // The scores open beside the save store: a second copy of the game waits for the two
+            // files' locks at once. Their lines wait for the run's first line, as the store's do.
+            var scoresLog = new HeldLog(log);
+            var scoresOpening = dir != null ? Task.Run(() => ScoreBook.Open(dir, scoresLog)) : null;
             // The store reports into a list first, so that the run's first line can say what state it is in.
             var early = new GameLog().Capture();
             IPreferenceStore prefs = dir != null
@@ -72,7 +76,8 @@ public sealed class GameSession : IDisposable
                      $"seed {(options.Seed?.ToString() ?? "random")}, " +
                      (options.Board is (int w, int h) ? $"practice board {w}x{h}, range {options.Range.low},{options.Range.high}." : "the menus."));
             for (int i = 0; i < early.Captured.Count; i++) log.Write(early.CapturedLevels[i], early.Captured[i]);
-            ScoreBook scores = dir != null ? ScoreBook.Open(dir, log) : ScoreBook.InMemory(log);
+            ScoreBook scores = scoresOpening != null ? scoresOpening.GetAwaiter().GetResult() : ScoreBook.InMemory(log);
+            scoresLog.Release();
 
             if (dir != null && logProblem != null)
                 Warn(log, console, options, $"Could not open the log file in {dir} ({logProblem}); nothing is logged to disk.");
@@ -83,6 +88,39 @@ public sealed class GameSession : IDisposable
 
         var opening = storeInBackground ? Task.Run(OpenStores) : Task.FromResult(OpenStores());
         return new GameSession(options, log, writer, opening, dir);
+    }
+
+    /// <summary>Holds the lines written to it until <see cref="Release"/>, then passes them and every later one on.</summary>
+    private sealed class HeldLog(ILog target) : ILog
+    {
+        private readonly object _gate = new();
+        private List<(LogLevel level, string line)>? _held = new();
+
+        public bool Enabled => target.Enabled;
+
+        public void Write(string line) => Write(LogLevel.Debug, line);
+
+        public void Write(LogLevel level, string line)
+        {
+            lock (_gate)
+            {
+                if (_held != null)
+                {
+                    _held.Add((level, line));
+                    return;
+                }
+            }
+            target.Write(level, line);
+        }
+
+        public void Release()
+        {
+            lock (_gate)
+            {
+                foreach (var (level, line) in _held ?? new()) target.Write(level, line);
+                _held = null;
+            }
+        }
     }
 
     /// <summary>A problem the player should hear about even without --verbose, since there may be no log file to read.</summary>

@@ -46,8 +46,11 @@ public static class DataFolder
     /// <summary>The developers' log file inside the data folder.</summary>
     public static string LogFilePath(string dir) => Path.Combine(dir, "sumfall.log");
 
+    /// <summary>The save store's file name in the data folder.</summary>
+    public const string StoreFileName = "prefs.db";
+
     /// <summary>The save store inside the data folder.</summary>
-    public static string StorePath(string dir) => Path.Combine(dir, "prefs.db");
+    public static string StorePath(string dir) => Path.Combine(dir, StoreFileName);
 
     /// <summary>
     /// The per-user data folder for <paramref name="os"/>, or null when none can be worked out.

@@ -8,9 +8,10 @@ namespace Sumfall.Platform;
 /// the whole run. Every set is written through at once as its own small commit; reads come from a
 /// copy in memory loaded at open, so asking for a value every frame costs no disk access.
 /// <para>
-/// One copy of the game owns the file at a time: it holds a lock on prefs.db.lock for the run. A
-/// second copy (or a copy on a read-only data folder) opens the file read-only, so the player sees
-/// and plays their real progress, and <see cref="Status"/> says that changes are not saved.
+/// The file is opened as every store file of the game is (<see cref="SqliteStoreOpener{T}"/>): one
+/// copy of the game owns it at a time, holding a lock on prefs.db.lock for the run. A second copy
+/// (or a copy on a read-only data folder) opens the file read-only, so the player sees and plays
+/// their real progress, and <see cref="Status"/> says that changes are not saved.
 /// </para>
 /// <para>
 /// A file whose pages are damaged, or whose layout is not exactly the game's, is moved aside
@@ -23,8 +24,6 @@ namespace Sumfall.Platform;
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     private const int KindInt = 1, KindFloat = 2, KindString = 3;
-    private const int BusyTimeoutMs = 1500;
-    private const int LockRetryMs = 50;
 
     /// <summary>The write-ahead log is cut back to this size after a checkpoint...</summary>
     public const int JournalSizeLimitBytes = 64 * 1024;
@@ -34,10 +33,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The one table the store is made of, exactly as SQLite keeps its definition.</summary>
     internal const string TableSql =
         "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT)";
-
-    // SQLite result codes the store tells apart (primary codes; extended codes are masked).
-    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteCorrupt = 11,
-        SqliteFull = 13, SqliteCantOpen = 14, SqliteNotADb = 26;
 
     private SqliteConnection _connection;
     private SqliteCommand _upsert;
@@ -98,265 +93,113 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public static IPreferenceStore Open(string dir, ILog log) => Open(dir, log, checkAtOpen: true);
 
     /// <param name="checkAtOpen">False only in tests: open a damaged file as if the damage came after the check.</param>
-    internal static IPreferenceStore Open(string dir, ILog log, bool checkAtOpen)
+    internal static IPreferenceStore Open(string dir, ILog log, bool checkAtOpen) => new Opener(log).Open(dir, checkAtOpen);
+
+    /// <summary>What the save store makes of each turn of opening its file, and what it says.</summary>
+    private sealed class Opener(ILog log) : SqliteStoreOpener<IPreferenceStore>(DataFolder.StoreFileName)
     {
-        string path;
-        try
+        protected override void CheckLayout(SqliteConnection connection) => SqlitePreferenceStore.CheckLayout(connection);
+
+        protected override void Prepare(SqliteConnection connection)
         {
-            dir = Path.GetFullPath(dir);
-            Directory.CreateDirectory(dir);
-            path = DataFolder.StorePath(dir);
-            if (Directory.Exists(path)) throw new IOException($"{path} is a folder");
-        }
-        catch (Exception e)
-        {
-            log.Warn($"Could not use the data folder {dir} ({Reason(e)}); progress from this window will not be saved.");
-            return new MemoryPreferenceStore("the data folder cannot be used");
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            Execute(connection, $"PRAGMA journal_size_limit = {JournalSizeLimitBytes}");
+            Execute(connection, $"PRAGMA wal_autocheckpoint = {AutoCheckpointPages}");
+            Execute(connection, "CREATE TABLE IF NOT EXISTS " + TableSql["CREATE TABLE ".Length..]);
         }
 
-        var owner = TakeOwnership(path + ".lock", out string? notOwner);
-        if (owner == null)
-            return OpenReadOnly(path, notOwner!, log);
-
-        try
+        protected override IPreferenceStore Writable(string path, SqliteConnection connection, FileStream owner, string? keptAside)
         {
-            return OpenFile(path, log, owner, checkAtOpen);
-        }
-        catch (Exception first) when (IsUnreadable(first))
-        {
-            string aside;
+            var store = new SqlitePreferenceStore(path, connection, log, owner, readOnly: null);
             try
             {
-                aside = MoveAside(path);
+                store.Load();
             }
-            catch (Exception e)
+            catch
             {
-                owner.Dispose();
-                log.Warn($"Save data at {path} could not be read ({Reason(first)}) and could not be moved aside ({Reason(e)}); " +
-                         "progress from this window will not be saved.");
-                return new MemoryPreferenceStore("the save file is damaged");
+                store._upsert.Dispose();
+                throw;
             }
-            log.Warn($"Save data at {path} could not be read ({Reason(first)}); kept it as {aside} and started with fresh data.");
-            try
+            store.Status.SetSummary($"{path}, {Keys(store._cache.Count)}");
+            if (keptAside != null)
             {
-                var fresh = OpenFile(path, log, owner, checkAtOpen);
-                fresh.Status.SetKeptAside(Path.GetFileName(aside));
-                fresh.Status.SetSummary($"{path}, fresh (the unreadable one kept as {Path.GetFileName(aside)})");
-                return fresh;
+                store.Status.SetKeptAside(keptAside);
+                store.Status.SetSummary($"{path}, fresh (the unreadable one kept as {keptAside})");
             }
-            catch (Exception e)
-            {
-                owner.Dispose();
-                log.Warn($"Save data at {path} could not be opened ({Reason(e)}); progress from this window will not be saved.");
-                var memory = new MemoryPreferenceStore("the save file cannot be opened");
-                memory.Status.SetKeptAside(Path.GetFileName(aside));
-                return memory;
-            }
+            return store;
         }
-        catch (Exception e)
-        {
-            owner.Dispose();
-            string reason = e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked }
-                ? "another program is using the save file"
-                : e is SqliteException { SqliteErrorCode: SqliteReadOnly or SqliteCantOpen } or ReadOnlyFileException
-                    ? "the save file is read-only"
-                    : "the save file cannot be opened";
-            log.Warn($"Save data at {path} could not be opened for saving ({Reason(e)}); opening it read-only.");
-            return OpenReadOnly(path, reason, log);
-        }
-    }
 
-    /// <summary>
-    /// The lock that makes this copy of the game the store's one writer, or null with the reason
-    /// when another copy holds it (after waiting up to the busy timeout) or the folder cannot be written.
-    /// </summary>
-    private static FileStream? TakeOwnership(string lockPath, out string? reason)
-    {
-        reason = null;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
+        protected override IPreferenceStore ReadOnly(string path, SqliteConnection connection, ReadOnlyCause cause)
         {
-            try
-            {
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException e) when (IsSharingViolation(e))
-            {
-                if (waited.ElapsedMilliseconds >= BusyTimeoutMs)
-                {
-                    reason = "another copy of Sumfall is running";
-                    return null;
-                }
-                Thread.Sleep(LockRetryMs);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                reason = "the data folder is read-only";
-                return null;
-            }
-        }
-    }
-
-    /// <summary>The lock is held by someone else: a sharing violation on Windows, "would block" elsewhere.</summary>
-    private static bool IsSharingViolation(IOException e) =>
-        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
-
-    /// <summary>The file's values for this run only: another copy owns it, or it cannot be written.</summary>
-    private static IPreferenceStore OpenReadOnly(string path, string reason, ILog log)
-    {
-        if (!File.Exists(path))
-        {
-            log.Warn($"Save data at {path} cannot be created ({reason}); progress from this window will not be saved.");
-            return new MemoryPreferenceStore(reason);
-        }
-        SqliteConnection connection;
-        try
-        {
-            try
-            {
-                connection = OpenReadOnlyConnection(path, immutable: false);
-            }
-            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteCantOpen)
-            {
-                // A save in write-ahead mode needs its shared-memory index beside it, which a
-                // read-only folder cannot hold: the file is then read as it stands on disk.
-                connection = OpenReadOnlyConnection(path, immutable: true);
-            }
-        }
-        catch (Exception e)
-        {
-            log.Warn($"Save data at {path} could not be read ({Reason(e)}; {reason}); progress from this window will not be saved.");
-            return new MemoryPreferenceStore(reason);
-        }
-        try
-        {
-            CheckReadable(connection);
+            string reason = Why(cause);
             var store = new SqlitePreferenceStore(path, connection, log, owner: null, readOnly: reason);
             store.Load();
             store.Status.SetSummary($"{path}, read-only ({reason}), {Keys(store._cache.Count)}");
             log.Warn($"Save data at {path} is opened read-only ({reason}); progress from this window will not be saved.");
             return store;
         }
-        catch (Exception e)
+
+        protected override IPreferenceStore FolderUnusable(string dir, Exception e)
         {
-            SqliteConnection.ClearPool(connection);
-            connection.Dispose();
+            log.Warn($"Could not use the data folder {dir} ({Reason(e)}); progress from this window will not be saved.");
+            return new MemoryPreferenceStore("the data folder cannot be used");
+        }
+
+        protected override IPreferenceStore NotMovedAside(string path, Exception damage, Exception e)
+        {
+            log.Warn($"Save data at {path} could not be read ({Reason(damage)}) and could not be moved aside ({Reason(e)}); " +
+                     "progress from this window will not be saved.");
+            return new MemoryPreferenceStore("the save file is damaged");
+        }
+
+        protected override void KeptAside(string path, Exception damage, string aside) =>
+            log.Warn($"Save data at {path} could not be read ({Reason(damage)}); kept it as {aside} and started with fresh data.");
+
+        protected override IPreferenceStore FreshFailed(string path, Exception damage, Exception e, string keptAside)
+        {
+            log.Warn($"Save data at {path} could not be opened ({Reason(e)}); progress from this window will not be saved.");
+            var memory = new MemoryPreferenceStore("the save file cannot be opened");
+            memory.Status.SetKeptAside(keptAside);
+            return memory;
+        }
+
+        protected override void NotWritable(string path, Exception e) =>
+            log.Warn($"Save data at {path} could not be opened for saving ({Reason(e)}); opening it read-only.");
+
+        protected override IPreferenceStore Missing(string path, ReadOnlyCause cause)
+        {
+            string reason = Why(cause);
+            log.Warn($"Save data at {path} cannot be created ({reason}); progress from this window will not be saved.");
+            return new MemoryPreferenceStore(reason);
+        }
+
+        protected override IPreferenceStore Unreadable(string path, Exception e, ReadOnlyCause cause)
+        {
+            string reason = Why(cause);
             log.Warn($"Save data at {path} could not be read ({Reason(e)}; {reason}); progress from this window will not be saved.");
             return new MemoryPreferenceStore(reason);
         }
-    }
 
-    private static SqliteConnection OpenReadOnlyConnection(string path, bool immutable)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        /// <summary>What the player is told about a save that is not written (<see cref="StoreStatus.CannotSave"/>).</summary>
+        private static string Why(ReadOnlyCause cause) => cause switch
         {
-            DataSource = immutable ? "file:" + Uri.EscapeDataString(path).Replace("%2F", "/") + "?immutable=1" : path,
-            Mode = SqliteOpenMode.ReadOnly,
-            DefaultTimeout = 1,
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
-            // Opening is lazy: the first read finds out whether the file can really be read.
-            Execute(connection, "SELECT count(*) FROM sqlite_master");
-            return connection;
-        }
-        catch
-        {
-            Close(connection);
-            throw;
-        }
-    }
-
-    /// <summary>Opens, checks and loads the file for writing; throws on any failure, leaving nothing open.</summary>
-    private static SqlitePreferenceStore OpenFile(string path, ILog log, FileStream owner, bool check = true)
-    {
-        var connection = OpenConnection(path, check);
-        var store = new SqlitePreferenceStore(path, connection, log, owner, readOnly: null);
-        try
-        {
-            store.Load();
-        }
-        catch
-        {
-            store._upsert.Dispose();
-            Close(connection);
-            throw;
-        }
-        store.Status.SetSummary($"{path}, {Keys(store._cache.Count)}");
-        return store;
-    }
-
-    private static SqliteConnection OpenConnection(string path, bool check)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Seconds the library itself keeps retrying a busy file, on top of busy_timeout below.
-            // Must stay non-zero: zero means wait forever.
-            DefaultTimeout = 1,
-            // One connection for the run; without a pool, closing it really lets go of the file.
-            Pooling = false,
-        }.ToString());
-
-        try
-        {
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
-
-            // Until the file has passed its checks nothing may be written to it, not even the
-            // checkpoint SQLite does on close, so that damaged data is kept aside exactly as found.
-            SetCheckpointOnClose(connection, false);
-            if (check) CheckReadable(connection);
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-                throw new ReadOnlyFileException();
-
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            Execute(connection, $"PRAGMA journal_size_limit = {JournalSizeLimitBytes}");
-            Execute(connection, $"PRAGMA wal_autocheckpoint = {AutoCheckpointPages}");
-            Execute(connection, "CREATE TABLE IF NOT EXISTS " + TableSql["CREATE TABLE ".Length..]);
-            // Take the write lock once now, so a file another program holds is found at open
-            // rather than at the first save.
-            Execute(connection, "BEGIN IMMEDIATE; COMMIT");
-            SetCheckpointOnClose(connection, true);
-            return connection;
-        }
-        catch
-        {
-            Close(connection);
-            throw;
-        }
-    }
-
-    private static void Close(SqliteConnection connection)
-    {
-        SqliteConnection.ClearPool(connection);
-        connection.Dispose();
-    }
-
-    private static void SetCheckpointOnClose(SqliteConnection connection, bool on)
-    {
-        int rc = SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
-        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+            ReadOnlyCause.OtherCopy => "another copy of Sumfall is running",
+            ReadOnlyCause.FolderReadOnly => "the data folder is read-only",
+            ReadOnlyCause.FileBusy => "another program is using the save file",
+            ReadOnlyCause.FileReadOnly => "the save file is read-only",
+            _ => "the save file cannot be opened",
+        };
     }
 
     /// <summary>
-    /// Throws <see cref="UnreadableStoreException"/> (or SQLite's own corrupt/not-a-database error)
-    /// unless the file is whole (every page, and every index against its table) and is either empty
-    /// or laid out exactly as the game lays it out, with only rows the game could have written.
+    /// Throws <see cref="UnreadableStoreException"/>    /// <summary>
+    /// Throws <see cref="UnreadableFileException"/> unless the file (found whole) is either empty or
+    /// laid out exactly as the game lays it out, with only rows the game could have written.
     /// </summary>
-    private static void CheckReadable(SqliteConnection connection)
+    private static void CheckLayout(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA integrity_check(1)";
-        string check = command.ExecuteScalar() as string ?? "no answer from integrity_check";
-        if (check != "ok")
-            throw new UnreadableStoreException($"damage found: {check}");
-
         command.CommandText = "SELECT type, name, tbl_name, sql FROM sqlite_master ORDER BY name";
         var objects = new List<string>();
         bool table = false, index = false;
@@ -369,7 +212,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 if (type == "table" && name == "prefs")
                 {
                     if (sql == null || Normalise(sql) != Normalise(TableSql))
-                        throw new UnreadableStoreException($"the prefs table has an unexpected layout: {sql}");
+                        throw new UnreadableFileException($"the prefs table has an unexpected layout: {sql}");
                     table = true;
                 }
                 else if (type == "index" && name == "sqlite_autoindex_prefs_1" && owner == "prefs" && sql == null) index = true;
@@ -377,10 +220,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
         }
         if (objects.Count > 0)
-            throw new UnreadableStoreException($"the file holds more than the game's table: {string.Join(", ", objects)}");
+            throw new UnreadableFileException($"the file holds more than the game's table: {string.Join(", ", objects)}");
         if (!table && !index) return; // a new, empty file
         if (!table || !index)
-            throw new UnreadableStoreException("the prefs table has an unexpected layout");
+            throw new UnreadableFileException("the prefs table has an unexpected layout");
 
         command.CommandText =
             "SELECT count(*) FROM prefs WHERE typeof(key) <> 'text' OR typeof(kind) <> 'integer' OR kind NOT IN (1, 2, 3) " +
@@ -388,7 +231,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             "OR (kind = 3 AND typeof(svalue) <> 'text')";
         long bad = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
         if (bad > 0)
-            throw new UnreadableStoreException($"{bad.ToString(CultureInfo.InvariantCulture)} rows the game never writes");
+            throw new UnreadableFileException($"{bad.ToString(CultureInfo.InvariantCulture)} rows the game never writes");
     }
 
     private static string Normalise(string sql) => string.Join(' ', sql.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
@@ -457,7 +300,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             WriteUnsaved();
         }
-        catch (SqliteException e) when (IsCorrupt(e))
+        catch (SqliteException e) when (SqliteStoreFile.IsCorrupt(e))
         {
             StartOverAfterDamage(e);
         }
@@ -470,7 +313,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (count == 1 || count % 100 == 0)
                 _log.Warn($"Could not save \"{_unsaved[0]}\" to {FilePath} ({Reason(e)}); the game keeps the change " +
                           $"and tries again with the next save (failure {count.ToString(CultureInfo.InvariantCulture)} of this kind).");
-            Status.SetCannotSave(e.SqliteErrorCode == SqliteFull ? "the disk is full" : "the save file cannot be written");
+            Status.SetCannotSave(e.SqliteErrorCode == SqliteStoreFile.SqliteFull ? "the disk is full" : "the save file cannot be written");
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
@@ -546,7 +389,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             // The damaged file goes aside as it is: no checkpoint into it on the way out.
             _upsert.Dispose();
-            SetCheckpointOnClose(_connection, false);
+            SqliteStoreFile.SetCheckpointOnClose(_connection, false);
         }
         catch (Exception)
         {
@@ -555,8 +398,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try { Close(_connection); } catch (Exception) { /* nothing more to let go of */ }
         try
         {
-            string aside = MoveAside(FilePath);
-            _connection = OpenConnection(FilePath, check: true);
+            string aside = SqliteStoreFile.MoveAside(FilePath);
+            _connection = new Opener(_log).OpenForWriting(FilePath);
             _upsert = PrepareUpsert(_connection);
             _unsaved.Clear();
             _unsavedSet.Clear();
@@ -588,47 +431,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _owner?.Dispose();
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static bool IsCorrupt(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb;
-
-    private static bool IsUnreadable(Exception e) =>
-        e is UnreadableStoreException || (e is SqliteException s && IsCorrupt(s));
-
-    /// <summary>
-    /// Renames the unreadable file, and any -wal/-shm files beside it, to
-    /// prefs.db.corrupt-YYYYMMDD-HHMMSS (plus -2, -3... if that name is taken). Returns the new name.
-    /// </summary>
-    private static string MoveAside(string path)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; Exists(aside); n++)
-            aside = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
-
-        File.Move(path, aside);
-        // Opening the file to check it may have made an empty log and a shared-memory index; those
-        // hold nothing of the player's (SQLite rebuilds the index from the log) and go. A log with
-        // anything in it is kept with its file.
-        var wal = new FileInfo(path + "-wal");
-        if (wal.Exists && wal.Length > 0) File.Move(wal.FullName, aside + "-wal");
-        else if (wal.Exists) wal.Delete();
-        if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
-        return aside;
-
-        static bool Exists(string p) => File.Exists(p) || File.Exists(p + "-wal") || File.Exists(p + "-shm");
-    }
-
     private static string Keys(int n) => n == 1 ? "1 key" : n.ToString(CultureInfo.InvariantCulture) + " keys";
 
     private static string Reason(Exception e) => e.Message.Trim().TrimEnd('.');
 
-    private sealed class UnreadableStoreException(string message) : Exception(message);
+    private static void Execute(SqliteConnection connection, string sql) => SqliteStoreFile.Execute(connection, sql);
 
-    private sealed class ReadOnlyFileException() : Exception("the file is read-only");
+    private static void Close(SqliteConnection connection) => SqliteStoreFile.Close(connection);
 }

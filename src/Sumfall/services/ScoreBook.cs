@@ -9,30 +9,36 @@ namespace Sumfall.Services;
 /// leaderboard identifier, score, sequence number, time), in a SQLite file of its own in the data
 /// folder (scores.db) or in memory. Every statement takes its values as parameters.
 /// <para>
-/// Nothing here throws at the game: a file that cannot be read is kept aside and a fresh one
-/// started, a file that cannot be opened gives a table in memory for the run, and a report that
-/// cannot be written is refused; each says so in one log line.
+/// The file is opened as the save store's is (<see cref="SqliteStoreOpener{T}"/>): one copy of the
+/// game writes it, holding scores.db.lock for the run; a second copy, or one that cannot write the
+/// file, reads the scores into memory and keeps its own there for the run.
+/// </para>
+/// <para>
+/// Nothing here throws at the game: a file that is damaged or not laid out as the game lays it out
+/// is kept aside and a fresh one started, a file that cannot be opened gives a table in memory for
+/// the run, and a report that cannot be written is refused; each says so in one log line.
 /// </para>
 /// </summary>
 public sealed class ScoreBook : IScoreStore, IDisposable
 {
     public const string FileName = "scores.db";
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
-    private const int SqliteCorrupt = 11, SqliteNotADb = 26;
 
     private static readonly string[] Columns = { "seq", "player", "board", "score", "at" };
 
     private readonly SqliteConnection _connection;
     private readonly ILog _log;
+    private readonly FileStream? _owner;
 
     /// <summary>The file the scores are kept in, or null when they live in memory.</summary>
     public string? FilePath { get; }
 
-    private ScoreBook(SqliteConnection connection, string? path, ILog log)
+    private ScoreBook(SqliteConnection connection, string? path, ILog log, FileStream? owner = null)
     {
         _connection = connection;
         FilePath = path;
         _log = log;
+        _owner = owner;
     }
 
     /// <summary>A table in memory: the scores of this run only.</summary>
@@ -45,62 +51,73 @@ public sealed class ScoreBook : IScoreStore, IDisposable
     }
 
     /// <summary>The scores file in <paramref name="dir"/>, created when missing. Never throws.</summary>
-    public static ScoreBook Open(string dir, ILog log)
+    public static ScoreBook Open(string dir, ILog log) => new Opener(log).Open(dir);
+
+    /// <summary>What the scores make of each turn of opening their file, and what they say.</summary>
+    private sealed class Opener(ILog log) : SqliteStoreOpener<ScoreBook>(ScoreBook.FileName)
     {
-        string path = Path.Combine(dir, FileName);
-        try
+        protected override void CheckLayout(SqliteConnection connection) => CheckColumns(connection);
+
+        protected override void Prepare(SqliteConnection connection) => CreateTable(connection);
+
+        protected override ScoreBook Writable(string path, SqliteConnection connection, FileStream owner, string? keptAside) =>
+            new(connection, path, log, owner);
+
+        protected override ScoreBook ReadOnly(string path, SqliteConnection connection, ReadOnlyCause cause)
         {
-            return OpenFile(path, log);
-        }
-        catch (Exception first) when (IsUnreadable(first))
-        {
-            string aside = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            // The scores on file, to show, and this run's own beside them, to show but not keep.
+            var memory = new SqliteConnection("Data Source=:memory:");
             try
             {
-                File.Move(path, aside);
-                log.Warn($"The scores at {path} could not be read ({first.Message}); kept them as {aside} and started a fresh table.");
-                return OpenFile(path, log);
+                memory.Open();
+                connection.BackupDatabase(memory);
+                CreateTable(memory);
             }
-            catch (Exception e)
+            catch
             {
-                log.Warn($"The scores at {path} could not be read ({first.Message}) nor replaced ({e.Message}); scores from this run are kept in memory only.");
-                return InMemory(log);
+                memory.Dispose();
+                throw;
             }
+            SqliteStoreFile.Close(connection);
+            log.Warn($"The scores at {path} are opened read-only ({Why(cause)}); scores from this run are kept in memory only.");
+            return new ScoreBook(memory, null, log);
         }
-        catch (Exception e)
-        {
-            log.Warn($"The scores at {path} could not be opened ({e.Message}); scores from this run are kept in memory only.");
-            return InMemory(log);
-        }
-    }
 
-    private static ScoreBook OpenFile(string path, ILog log)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        protected override ScoreBook FolderUnusable(string dir, Exception e) =>
+            InMemory($"The scores at {Path.Combine(dir, FileName)} could not be opened ({e.Message}); scores from this run are kept in memory only.");
+
+        protected override ScoreBook NotMovedAside(string path, Exception damage, Exception e) =>
+            InMemory($"The scores at {path} could not be read ({damage.Message}) nor replaced ({e.Message}); scores from this run are kept in memory only.");
+
+        protected override void KeptAside(string path, Exception damage, string aside) =>
+            log.Warn($"The scores at {path} could not be read ({damage.Message}); kept them as {aside} and started a fresh table.");
+
+        protected override ScoreBook FreshFailed(string path, Exception damage, Exception e, string keptAside) =>
+            NotMovedAside(path, damage, e);
+
+        protected override void NotWritable(string path, Exception e) =>
+            log.Warn($"The scores at {path} could not be opened for saving ({e.Message}); opening them read-only.");
+
+        protected override ScoreBook Missing(string path, ReadOnlyCause cause) =>
+            InMemory($"The scores at {path} could not be opened ({Why(cause)}); scores from this run are kept in memory only.");
+
+        protected override ScoreBook Unreadable(string path, Exception e, ReadOnlyCause cause) =>
+            InMemory($"The scores at {path} could not be read ({e.Message}; {Why(cause)}); scores from this run are kept in memory only.");
+
+        private ScoreBook InMemory(string line)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            DefaultTimeout = 1,
-            // Without a pool, closing the connection lets go of the file (it may have to be moved aside).
-            Pooling = false,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using (var busy = connection.CreateCommand())
-            {
-                busy.CommandText = "PRAGMA busy_timeout = 1000";
-                busy.ExecuteNonQuery();
-            }
-            CreateTable(connection);
-            CheckColumns(connection, path);
-            return new ScoreBook(connection, path, log);
+            log.Warn(line);
+            return ScoreBook.InMemory(log);
         }
-        catch
+
+        private static string Why(ReadOnlyCause cause) => cause switch
         {
-            connection.Dispose();
-            throw;
-        }
+            ReadOnlyCause.OtherCopy => "another copy of Sumfall is running",
+            ReadOnlyCause.FolderReadOnly => "the data folder is read-only",
+            ReadOnlyCause.FileBusy => "another program is using the scores file",
+            ReadOnlyCause.FileReadOnly => "the scores file is read-only",
+            _ => "the scores file cannot be opened",
+        };
     }
 
     private static void CreateTable(SqliteConnection connection)
@@ -116,8 +133,9 @@ public sealed class ScoreBook : IScoreStore, IDisposable
         command.ExecuteNonQuery();
     }
 
-    /// <summary>A table of that name with other columns is someone else's: the file counts as unreadable.</summary>
-    private static void CheckColumns(SqliteConnection connection, string path)
+    /// <summary>A table of that name with other columns is someone else's: the file counts as unreadable.
+    /// A file without the table is a new one.</summary>
+    private static void CheckColumns(SqliteConnection connection)
     {
         var found = new List<string>();
         using var command = connection.CreateCommand();
@@ -126,14 +144,9 @@ public sealed class ScoreBook : IScoreStore, IDisposable
         {
             while (reader.Read()) found.Add(reader.GetString(0));
         }
-        if (!found.SequenceEqual(Columns))
-            throw new UnreadableScoresException($"its table has the columns {string.Join(", ", found)}");
+        if (found.Count > 0 && !found.SequenceEqual(Columns))
+            throw new UnreadableFileException($"its table has the columns {string.Join(", ", found)}");
     }
-
-    private sealed class UnreadableScoresException(string message) : Exception(message);
-
-    private static bool IsUnreadable(Exception e) =>
-        e is UnreadableScoresException or SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADb };
 
     /// <summary>Keeps one reported score; false (with a log line) when it could not be written.</summary>
     public bool Add(string player, string board, long score, DateTime at)
@@ -187,5 +200,9 @@ public sealed class ScoreBook : IScoreStore, IDisposable
         return list;
     }
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose()
+    {
+        _connection.Dispose();
+        _owner?.Dispose();
+    }
 }
