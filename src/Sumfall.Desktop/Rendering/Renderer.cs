@@ -10,9 +10,11 @@ using RColor = Raylib_cs.Color;
 namespace Sumfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of the scene: the background, the world through the main camera (tiles, the
-/// board, effects, particles, world text) and the interface canvas over it. A steady frame
-/// allocates nothing: the draw list is reused and text is laid out only when it changes.
+/// Draws one frame of the scene: the background (<see cref="BackgroundLayer"/>), the world through
+/// the main camera (tiles, the board, effects, particles, world text; from the
+/// <see cref="StillLayer"/> while it stands still; the 3-D world through <see cref="SolidPass"/>)
+/// and the interface canvas over it. A steady frame allocates nothing: the draw list is reused
+/// and text is laid out only when it changes.
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
@@ -41,17 +43,17 @@ public sealed unsafe class Renderer : IDisposable
     private readonly GameFont _font;
     private readonly TextCache _text;
     private readonly PictureCache _pictures;
-    private readonly SolidRenderer _solids = new();
+    private readonly BackgroundLayer _background;
+    private readonly StillLayer _still;
+    private readonly SolidPass _solids;
     private bool _premultiplied;
+    // The world is being painted into the still layer: blending keeps the layer opaque.
+    private bool _paintingStill;
     private readonly WorldDrawList _drawList = new();
     private WorldItem[] _items = new WorldItem[256];
     private readonly Clip[] _clips = new Clip[32];
     private int _clipDepth;
     private int _screenW, _screenH;
-    private RenderTexture2D _background;
-    private bool _backgroundReady;
-    private (float scale, Vector2 offset) _backgroundFit;
-    private readonly bool _canBlit;
 
     public Renderer(GameFont font)
     {
@@ -59,7 +61,10 @@ public sealed unsafe class Renderer : IDisposable
         _text = new TextCache(font);
         _pictures = new PictureCache(font, _text);
         // OpenGL 2.1 has no framebuffer blit; its layers are drawn as textured rectangles.
-        _canBlit = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        bool canBlit = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        _background = new BackgroundLayer(canBlit);
+        _still = new StillLayer(canBlit);
+        _solids = new SolidPass(canBlit);
     }
 
     /// <summary>Pictures painted and kept as textures (diagnostics).</summary>
@@ -69,7 +74,16 @@ public sealed unsafe class Renderer : IDisposable
     public (float X, float Y, float W, float H) BoardPixels { get; private set; }
 
     /// <summary>How many times the background was painted (diagnostics: once per window size).</summary>
-    public int BackgroundPaints { get; private set; }
+    public int BackgroundPaints => _background.Paints;
+
+    /// <summary>How many times the background with the 3-D world's still meshes was painted into its layer (diagnostics).</summary>
+    public int SolidLayerPaints => _solids.LayerPaints;
+
+    /// <summary>Meshes drawn from the still layer last frame rather than one by one (diagnostics).</summary>
+    public int SolidsFromLayer => _solids.FromLayer;
+
+    /// <summary>How many times the world at rest was painted into its layer (diagnostics).</summary>
+    public int StillPaints => _still.Paints;
 
     /// <summary>Interface labels whose text ran out of their box last frame, wider or taller than it (diagnostics; should be none).</summary>
     public int LabelsOutOfBox { get; private set; }
@@ -101,118 +115,25 @@ public sealed unsafe class Renderer : IDisposable
         BoardPixels = default;
         if (!PrepareWorld(engine, scale, offset))
         {
-            _stillFrames = 0;
+            _still.Reset();
             if (engine.MainCamera is { orthographic: false } camera && engine.MainCameraObject is { } eye && eye.activeInHierarchy)
-                DrawSolids(engine, camera, eye, scale, offset);
+                _solids.Draw(engine, camera, eye, scale, offset, _background, _screenW, _screenH, PixelScale);
             else
-                DrawBackground(scale, offset);
+                _background.Draw(_screenW, _screenH, scale, offset);
         }
         else if (WorldStandsStill(engine, scale, offset))
         {
-            DrawStill(engine, scale, offset);
+            BoardPixels = _still.Draw();
         }
         else
         {
-            DrawBackground(scale, offset);
+            _background.Draw(_screenW, _screenH, scale, offset);
             PaintWorld(engine, scale, offset);
         }
         _drawList.Clear();
         DrawInterface(engine, scale, offset);
         while (_clipDepth > 0) PopClip();
         _text.EndFrame();
-    }
-
-    // ----- background ---------------------------------------------------------------------------
-
-    // The background (the gradient, its bars and the wash of light) depends on nothing but the
-    // window's size and the canvas's fit in it: it is painted into a texture of the window's size
-    // when either changes and copied each frame
-    // with blending off, a plain copy of every pixel instead of a gradient and a large blended shape.
-    private void DrawBackground(float scale, Vector2 offset)
-    {
-        EnsureBackground(scale, offset);
-        Copy(_background);
-    }
-
-    private void EnsureBackground(float scale, Vector2 offset)
-    {
-        if (!_backgroundReady || _background.Texture.Width != _screenW || _background.Texture.Height != _screenH ||
-            scale != _backgroundFit.scale || offset != _backgroundFit.offset)
-            PaintBackground(scale, offset);
-    }
-
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40; // GL_*_FRAMEBUFFER
-    private const int ColorBufferBit = 0x4000; // GL_COLOR_BUFFER_BIT
-
-    // Raylib-cs declares rlBlitFramebuffer without its arguments; this is raylib's own signature.
-    // Its arguments are glBlitFramebuffer's corners, despite their names in raylib.
-    [System.Runtime.InteropServices.DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
-
-    /// <summary>
-    /// Copies a window-sized layer over every pixel of the window, or of the layer <paramref name="into"/>
-    /// (a framebuffer's id, 0 for the window) while that is being painted. Where the driver
-    /// can, this is a framebuffer blit: a plain copy of the pixels, which under a software
-    /// rasteriser costs a third of drawing the layer as a textured rectangle, and needs no clear
-    /// before it. Pixel for pixel the same as that rectangle drawn with blending off.
-    /// </summary>
-    private void Copy(RenderTexture2D layer, uint into = 0)
-    {
-        if (!_canBlit)
-        {
-            Copy(layer.Texture);
-            return;
-        }
-        Rlgl.DrawRenderBatchActive();
-        int w = layer.Texture.Width, h = layer.Texture.Height;
-        // The window's framebuffer may have more pixels than the window has points.
-        int dw = into == 0 ? Raylib.GetRenderWidth() : w, dh = into == 0 ? Raylib.GetRenderHeight() : h;
-        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, into);
-        // Both are drawn the same way up, so no flip: rows go across as they are.
-        BlitFramebuffer(0, 0, w, h, 0, 0, dw, dh, ColorBufferBit);
-        Rlgl.BindFramebuffer(BothFramebuffers, into);
-    }
-
-    /// <summary>Copies a window-sized texture over every pixel, blending off.</summary>
-    private static void Copy(Texture2D tex)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render textures are stored upside down: flip the rows.
-        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
-    private void PaintBackground(float scale, Vector2 offset)
-    {
-        if (_backgroundReady) Raylib.UnloadRenderTexture(_background);
-        _background = ColorTarget.Load(_screenW, _screenH, TextureFilter.Point);
-        _backgroundReady = true;
-        _backgroundFit = (scale, offset);
-        BackgroundPaints++;
-        Raylib.BeginTextureMode(_background);
-        // Colour blends as usual; alpha adds up to full coverage, so the copy is opaque everywhere.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
-            Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var top = ToRay(BackgroundTop, 1f);
-        var bottom = ToRay(BackgroundBottom, 1f);
-        Raylib.ClearBackground(top);
-        int y0 = (int)MathF.Floor(offset.Y);
-        int y1 = (int)MathF.Ceiling(offset.Y + Engine.CanvasHeight * scale);
-        // The gradient spans the canvas; bars above and below continue its end colours, so the
-        // letterbox is seamless whichever way the window is shaped.
-        Raylib.DrawRectangleGradientV(0, y0, _screenW, Math.Max(1, y1 - y0), top, bottom);
-        if (y1 < _screenH) Raylib.DrawRectangle(0, y1, _screenW, _screenH - y1, bottom);
-        // A faint wash of light behind the upper middle of the canvas.
-        float cx = offset.X + Engine.CanvasWidth * scale * 0.5f;
-        float w = Engine.CanvasWidth * scale * 1.1f;
-        Shapes.RoundedRect(cx - w * 0.5f, offset.Y - w * 0.25f, w, w * 0.8f, w * 0.4f,
-            new RColor(120, 150, 255, 20), new RColor(120, 150, 255, 0), -w * 0.2f, 0f);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
     }
 
     // ----- world --------------------------------------------------------------------------------
@@ -304,94 +225,12 @@ public sealed unsafe class Renderer : IDisposable
         BoardPixels = tx1 > tx0 ? (tx0, ty0, tx1 - tx0, ty1 - ty0) : default;
     }
 
-    // ----- the 3-D world ------------------------------------------------------------------------
-
-    private RenderTexture2D _solidLayer;
-    private bool _solidLayerReady;
-    private int _solidLayerCount, _solidLayerSignature;
-
-    /// <summary>How many times the background with the 3-D world's still meshes was painted into its layer (diagnostics).</summary>
-    public int SolidLayerPaints { get; private set; }
-
-    /// <summary>Meshes drawn from the still layer last frame rather than one by one (diagnostics).</summary>
-    public int SolidsFromLayer { get; private set; }
-
-    /// <summary>
-    /// The background and the 3-D world. The meshes that come first in drawing order and have not
-    /// changed since the last frame (the stage's floor, pad and grid under the rising copies) are
-    /// painted once with the background into a layer, which is copied each frame like the
-    /// background alone; only the meshes after them are drawn again. Pictures for a high-density
-    /// display take the plain way, so they stay sharp.
-    /// </summary>
-    private void DrawSolids(Engine engine, Camera camera, GameObject eye, float scale, Vector2 offset)
-    {
-        SolidsFromLayer = 0;
-        if (!_solids.Prepare(engine, camera, eye, scale, offset))
-        {
-            DrawBackground(scale, offset);
-            return;
-        }
-        int still = PixelScale <= 1.01f ? _solids.StillCount : 0;
-        int from = 0;
-        if (still > 0)
-        {
-            EnsureBackground(scale, offset);
-            bool reuse = _solidLayerReady && _solidLayerCount <= still &&
-                         _solidLayer.Texture.Width == _screenW && _solidLayer.Texture.Height == _screenH &&
-                         _solids.SignatureOf(_solidLayerCount) == _solidLayerSignature;
-            if (!reuse) PaintSolidLayer(still);
-            Copy(_solidLayer);
-            from = _solidLayerCount;
-            SolidsFromLayer = from;
-        }
-        else
-        {
-            DrawBackground(scale, offset);
-        }
-        _solids.DrawRange(from, _solids.Count);
-        _solids.Release();
-    }
-
-    private void PaintSolidLayer(int count)
-    {
-        if (_solidLayerReady && (_solidLayer.Texture.Width != _screenW || _solidLayer.Texture.Height != _screenH))
-        {
-            Raylib.UnloadRenderTexture(_solidLayer);
-            _solidLayerReady = false;
-        }
-        if (!_solidLayerReady)
-        {
-            _solidLayer = ColorTarget.Load(_screenW, _screenH, TextureFilter.Point);
-            _solidLayerReady = true;
-        }
-        SolidLayerPaints++;
-        Raylib.BeginTextureMode(_solidLayer);
-        Copy(_background, _solidLayer.Id);
-        // The meshes are opaque: over the opaque background they leave it opaque, as on the window.
-        _solids.DrawRange(0, count);
-        Raylib.EndTextureMode();
-        _solidLayerCount = count;
-        _solidLayerSignature = _solids.SignatureOf(count);
-    }
-
     // ----- a world at rest ------------------------------------------------------------------------
 
-    // Frames with the same world in a row before it is painted into the still layer.
-    private const int StillAfterFrames = 2;
-    private RenderTexture2D _still;
-    private bool _stillReady;
-    private int _stillSignature, _lastSignature, _stillFrames;
-    private (float X, float Y, float W, float H) _stillBoard;
-    private bool _paintingStill;
-
-    /// <summary>How many times the world at rest was painted into its layer (diagnostics).</summary>
-    public int StillPaints { get; private set; }
-
     /// <summary>
-    /// True when the world has looked the same for a few frames: a board between moves. Its
-    /// background and world are then painted once into a layer and copied each frame like the
-    /// background alone, instead of blending the plate and every tile again. Bursts in flight,
-    /// and pictures painted for a high-density display, always take the normal way.
+    /// True when the world has looked the same for a few frames (see <see cref="StillLayer"/>),
+    /// painting it into its layer when that holds another. Bursts in flight, and pictures painted
+    /// for a high-density display, always take the normal way.
     /// </summary>
     private bool WorldStandsStill(Engine engine, float scale, Vector2 offset)
     {
@@ -433,37 +272,18 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
         int signature = h.ToHashCode();
-        bool same = possible && signature == _lastSignature;
-        _lastSignature = signature;
-        _stillFrames = same ? _stillFrames + 1 : 0;
-        if (_stillFrames < StillAfterFrames) return false;
-        if (!_stillReady || _stillSignature != signature || _still.Texture.Width != _screenW || _still.Texture.Height != _screenH)
-        {
-            PaintStill(engine, scale, offset);
-            _stillSignature = signature;
-        }
+        if (!_still.StandsStill(signature, possible)) return false;
+        if (_still.NeedsPaint(signature, _screenW, _screenH)) PaintStill(engine, scale, offset, signature);
         return true;
     }
 
-    private void PaintStill(Engine engine, float scale, Vector2 offset)
+    private void PaintStill(Engine engine, float scale, Vector2 offset, int signature)
     {
-        EnsureBackground(scale, offset);
-        if (_stillReady && (_still.Texture.Width != _screenW || _still.Texture.Height != _screenH))
-        {
-            Raylib.UnloadRenderTexture(_still);
-            _stillReady = false;
-        }
-        if (!_stillReady)
-        {
-            _still = ColorTarget.Load(_screenW, _screenH, TextureFilter.Point);
-            _stillReady = true;
-        }
-        StillPaints++;
-        Raylib.BeginTextureMode(_still);
-        Copy(_background, _still.Id);
+        _background.Ensure(_screenW, _screenH, scale, offset);
+        _still.BeginPaint(_screenW, _screenH, _background);
         _paintingStill = true;
         _premultiplied = false;
-        BeginCoverageBlend();
+        WindowLayer.BeginCoverageBlend();
         try
         {
             PaintWorld(engine, scale, offset);
@@ -473,24 +293,8 @@ public sealed unsafe class Renderer : IDisposable
             _paintingStill = false;
             Raylib.EndBlendMode();
             _premultiplied = false;
-            Raylib.EndTextureMode();
+            _still.EndPaint(signature, BoardPixels);
         }
-        _stillBoard = BoardPixels;
-    }
-
-    private void DrawStill(Engine engine, float scale, Vector2 offset)
-    {
-        Copy(_still);
-        BoardPixels = _stillBoard;
-    }
-
-    // Colour blends as usual; alpha adds up to full coverage, so a layer painted this way stays
-    // opaque where its background was.
-    private static void BeginCoverageBlend()
-    {
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
-            Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>
@@ -646,7 +450,7 @@ public sealed unsafe class Renderer : IDisposable
         if (on == _premultiplied) return;
         _premultiplied = on;
         if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        else if (_paintingStill) BeginCoverageBlend();
+        else if (_paintingStill) WindowLayer.BeginCoverageBlend();
         else Raylib.EndBlendMode();
     }
 
@@ -844,12 +648,9 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        if (_backgroundReady) Raylib.UnloadRenderTexture(_background);
-        _backgroundReady = false;
-        if (_stillReady) Raylib.UnloadRenderTexture(_still);
-        _stillReady = false;
-        if (_solidLayerReady) Raylib.UnloadRenderTexture(_solidLayer);
-        _solidLayerReady = false;
+        _background.Dispose();
+        _still.Dispose();
+        _solids.Dispose();
         _pictures.Dispose();
         _text.Dispose();
     }
