@@ -1,3 +1,5 @@
+using Sumfall.Aids;
+
 namespace Sumfall.Headless;
 
 /// <summary>

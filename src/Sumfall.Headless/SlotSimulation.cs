@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Sumfall.Aids;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Sumfall.Services;

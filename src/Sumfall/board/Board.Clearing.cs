@@ -1,4 +1,5 @@
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall;
 

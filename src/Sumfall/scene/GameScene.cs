@@ -1,6 +1,10 @@
 using System.Numerics;
+using Sumfall.Aids;
+using Sumfall.Kit;
 using Sumfall.Platform;
+using Sumfall.Practice;
 using Sumfall.Services;
+using Sumfall.Settings;
 
 namespace Sumfall.SceneSetup;
 

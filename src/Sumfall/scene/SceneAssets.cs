@@ -1,3 +1,4 @@
+using Sumfall.Effects;
 using Sumfall.Platform;
 
 namespace Sumfall.SceneSetup;

@@ -1,4 +1,5 @@
 using Sumfall.Platform;
+using Sumfall.Practice;
 
 namespace Sumfall.SceneSetup;
 

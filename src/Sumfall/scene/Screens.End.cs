@@ -1,3 +1,5 @@
+using Sumfall.Effects;
+using Sumfall.Kit;
 using Sumfall.Platform;
 
 namespace Sumfall.SceneSetup;
@@ -47,12 +49,12 @@ public static partial class GameScene
             float x = 130 + i * 210, y = i == 1 ? 190 : 230;
             UiKit.Image(e, reveal, "CompletionStarSlot " + i, x, y, 180, 180, Picture.Star, Color.Hex("#1B2247"));
             // The sparkle lies behind its star and goes off as the star appears.
-            var sparkle = Widgets.Sparkle(e, reveal, "CompletionSparkle " + i, x + 90, y + 90);
+            var sparkle = Sparkle(e, reveal, "CompletionSparkle " + i, x + 90, y + 90);
             var star = UiKit.Image(e, reveal, "CompletionStar " + i, x, y, 180, 180, Picture.Star, Theme.Accent);
             star.Animator = new Animator().Add(Animations.PopIn());
             star.AddBehaviour(new PlayOnShow());
             var effect = star.AddBehaviour(new StarEffect { particleEffect = sparkle });
-            star.AddBehaviour(new StarAppears { effect = effect });
+            star.AddBehaviour(new StarAppears { effect = effect, soundIndex = StarSoundIndex });
             star.SetActive(false);
             starObjects[i] = star;
         }
@@ -83,84 +85,23 @@ public static partial class GameScene
         complete.SetActive(false);
         return complete;
     }
-}
 
-/// <summary>Shows the coins the win paid, and no coins row when it paid none (the first-play board).</summary>
-public sealed class ShowReward : Behaviour
-{
-    public GameHandler handler = null!;
-    public GameObject row = null!;
-    public Label text = null!;
-
-    protected internal override void OnEnable()
+    /// <summary>
+    /// A burst of sparks around a point, hidden until shown; it plays once each time it is shown
+    /// and hides itself when it is over.
+    /// </summary>
+    private static GameObject Sparkle(Engine e, GameObject parent, string name, float centreX, float centreY)
     {
-        row.SetActive(handler.LastReward > 0);
-        text.Text = "+" + handler.LastReward;
-    }
-}
-
-/// <summary>Keeps Next level hidden while the last slot of the map is played.</summary>
-public sealed class HideOnLastSlot : Behaviour
-{
-    protected internal override void OnEnable()
-    {
-        var stars = LevelAndStarsHandler.instance;
-        if (stars != null && stars.SelectedLevel >= LevelSlots.Table.Length - 1) gameObject.SetActive(false);
-    }
-}
-
-/// <summary>
-/// When the card's other ways on are hidden (after the first-play board), its way to the map
-/// becomes the card's one primary button, in their place, and the card closes up around it
-/// rather than leaving a gap above a quiet link.
-/// </summary>
-public sealed class LoneWayOn : Behaviour
-{
-    public const float CompactHeight = 860f;
-    public const float PrimaryY = 590f;
-    /// <summary>The first view moves up by this much in the shorter card, to sit in its middle.</summary>
-    public const float IntroLift = 60f;
-
-    public GameObject card = null!;
-    public GameObject intro = null!;
-    public GameObject wayOn = null!;
-    public GameObject[] others = Array.Empty<GameObject>();
-    private float _cardY, _cardH, _introY, _wayOnY;
-    private Color _wayOnColor, _captionColor;
-    private Label? _caption;
-
-    protected internal override void Awake()
-    {
-        _cardY = card.Rect!.Y;
-        _cardH = card.Rect.H;
-        _introY = intro.Rect!.Y;
-        _wayOnY = wayOn.Rect!.Y;
-        _wayOnColor = wayOn.Button!.Color;
-        _caption = wayOn.childCount > 0 ? wayOn.GetChild(0).Label : null;
-        _captionColor = _caption?.Color ?? Theme.Muted;
-    }
-
-    protected internal override void OnEnable()
-    {
-        bool alone = true;
-        foreach (var o in others) alone &= !o.activeSelf;
-        card.Rect!.H = alone ? CompactHeight : _cardH;
-        card.Rect.Y = alone ? _cardY + (_cardH - CompactHeight) * 0.5f : _cardY;
-        intro.Rect!.Y = alone ? _introY - IntroLift : _introY;
-        wayOn.Rect!.Y = alone ? PrimaryY : _wayOnY;
-        wayOn.Button!.Color = alone ? Theme.Accent : _wayOnColor;
-        if (_caption != null) _caption.Color = alone ? Theme.Ink : _captionColor;
-    }
-}
-
-/// <summary>A star of the level-complete card appearing: its sparkle goes off and it chimes.</summary>
-public sealed class StarAppears : Behaviour
-{
-    public StarEffect effect = null!;
-
-    protected internal override void OnEnable()
-    {
-        effect.ActivateParticle();
-        SoundManager.instance?.SoundsPlayer(GameScene.StarSoundIndex);
+        const float extent = SparkleBurst.Extent;
+        var group = UiKit.Group(e, parent, name, centreX - extent / 2, centreY - extent / 2, extent, extent);
+        for (int i = 0; i < SparkleBurst.Sparks; i++)
+        {
+            var color = i % 3 == 0 ? Theme.Accent : Color.White;
+            float size = i % 2 == 0 ? 50f : 34f;
+            UiKit.Image(e, group, name + " Spark " + i, 0, 0, size, size, Picture.Spark, color);
+        }
+        group.AddBehaviour(new SparkleBurst());
+        group.SetActive(false);
+        return group;
     }
 }

@@ -1,4 +1,6 @@
+using Sumfall.Kit;
 using Sumfall.Platform;
+using Sumfall.Practice;
 
 namespace Sumfall.SceneSetup;
 

@@ -1,3 +1,5 @@
+using Sumfall.Aids;
+using Sumfall.Kit;
 using Sumfall.Platform;
 
 namespace Sumfall.SceneSetup;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sumfall.Effects;
+using Sumfall.Kit;
 using Sumfall.Platform;
 
 namespace Sumfall.SceneSetup;

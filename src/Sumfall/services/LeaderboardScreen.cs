@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Sumfall.Kit;
 using Sumfall.Platform;
-using Sumfall.SceneSetup;
 
 namespace Sumfall.Services;
 

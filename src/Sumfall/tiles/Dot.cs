@@ -1,5 +1,7 @@
 using System.Numerics;
+using Sumfall.Aids;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall;
 

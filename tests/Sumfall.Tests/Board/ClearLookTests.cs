@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
+using Sumfall.Settings;
 
 namespace Sumfall.Tests;
 

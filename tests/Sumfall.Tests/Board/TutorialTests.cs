@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sumfall.Aids;
+using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 

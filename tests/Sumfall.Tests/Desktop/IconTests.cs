@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Sumfall.Desktop.Launch;
 using Sumfall.Desktop.Window;
+using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Sumfall.Kit;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests.Desktop;
@@ -149,7 +150,7 @@ public sealed class QuickClickTests : TempFolderTest
         try
         {
             var seen = Raylib_cs.Raylib.GetImageColor(image, (int)play.X - 100, (int)play.Y);
-            var accent = Sumfall.SceneSetup.Theme.Accent;
+            var accent = Sumfall.Kit.Theme.Accent;
             double distance = Math.Sqrt(Math.Pow(seen.R - accent.r * 255, 2) + Math.Pow(seen.G - accent.g * 255, 2) + Math.Pow(seen.B - accent.b * 255, 2));
             Assert.True(distance < 60, $"saw {seen.R},{seen.G},{seen.B} where the main menu's Play button is");
         }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Sumfall.Desktop.Launch;
 using Sumfall.Desktop.Window;
 using Sumfall.Headless;
+using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Color = Sumfall.Platform.Color;

@@ -1,3 +1,4 @@
+using Sumfall;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests;
@@ -71,7 +72,7 @@ public class PauseTests
         Win(g);
         g.Host.Click("PauseButton");
         Assert.Equal(Paused, PauseState(g));
-        Assert.Equal(SceneSetup.HomeNote.KeepsTheWin, g.Host.Label("HomeNote").Text);
+        Assert.Equal(HomeNote.KeepsTheWin, g.Host.Label("HomeNote").Text);
         g.Host.RunFor(0.5f); // paused: the level-complete panel does not come
         Assert.False(g.Host.Object("CompletePanel").activeSelf);
         g.Host.Click("HomeButton");
@@ -99,7 +100,7 @@ public class PauseTests
     {
         var g = InPlay(lives: 3);
         g.Host.Click("PauseButton");
-        Assert.Equal(SceneSetup.HomeNote.CostsALife, g.Host.Label("HomeNote").Text);
+        Assert.Equal(HomeNote.CostsALife, g.Host.Label("HomeNote").Text);
         g.Host.Click("HomeButton");
         g.Host.RunFor(2f);
         Assert.Equal(2, g.Engine.Prefs.GetInt("Life"));

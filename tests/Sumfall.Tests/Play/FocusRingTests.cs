@@ -1,3 +1,4 @@
+using Sumfall.Aids;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests;

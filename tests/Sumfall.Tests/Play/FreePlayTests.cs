@@ -1,4 +1,6 @@
+using Sumfall.Aids;
 using Sumfall.Platform;
+using Sumfall.Practice;
 using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests;

@@ -1,3 +1,5 @@
+using Sumfall.Aids;
+
 namespace Sumfall.Tests;
 
 public class MoveSearchTests

@@ -1,4 +1,6 @@
+using Sumfall.Aids;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall.Tests;
 

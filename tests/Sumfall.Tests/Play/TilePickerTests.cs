@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumfall.Aids;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests;

@@ -1,3 +1,4 @@
+using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 

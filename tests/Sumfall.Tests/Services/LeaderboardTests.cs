@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Sumfall.Services;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 

@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Practice;
 
 /// <summary>
 /// Free play: an endless board of the size and signs the player chose, on the game's own rules,

@@ -1,6 +1,7 @@
+using Sumfall.Kit;
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Practice;
 
 /// <summary>
 /// The free-play card: a board size from 3 × 3 to 8 × 10 and the signs that take part (at least

@@ -1,6 +1,7 @@
 using Sumfall.Platform;
+using Sumfall.Settings;
 
-namespace Sumfall;
+namespace Sumfall.Aids;
 
 /// <summary>
 /// Shows a way on when the player is stuck: while a board is played and at rest, after

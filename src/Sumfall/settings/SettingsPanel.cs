@@ -1,6 +1,7 @@
+using Sumfall.Kit;
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Settings;
 
 /// <summary>
 /// The settings card: its texts follow the settings while it is shown. Opened from the main menu's

@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Effects;
 
 /// <summary>
 /// The game's sounds, made in code: short, soft tones with quick fades, so nothing clicks or

@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall;
 
 /// <summary>
 /// Chooses the camera's <see cref="CameraScalar.padding"/> for the board in play and the board

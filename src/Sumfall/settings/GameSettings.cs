@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall;
+namespace Sumfall.Settings;
 
 /// <summary>
 /// The player's settings: sound volume, hints, full screen and reduced motion. Each lives in the

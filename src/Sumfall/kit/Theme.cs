@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Kit;
 
 /// <summary>The game's colours, sizes and spacing, in one place.</summary>
 public static class Theme

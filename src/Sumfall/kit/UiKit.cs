@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Kit;
 
 /// <summary>Small builders for interface elements, so the screens read as layouts.</summary>
 public static class UiKit

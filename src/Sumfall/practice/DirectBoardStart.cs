@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Practice;
 
 /// <summary>
 /// Starts a practice board of a given size and operator range straight away, for the command

@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Kit;
 
 /// <summary>
 /// A horizontal slider from 0 to 100 on a button-like track: press or drag on the track to set it,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
-namespace Sumfall;
+namespace Sumfall.Aids;
 
 /// <summary>
 /// Play without dragging. A click on a tile picks it (a ring and a soft pulse); a click on a

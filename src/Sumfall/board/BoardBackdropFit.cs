@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall;
 
 /// <summary>Keeps the plate behind the tiles the size of the board, one slot per cell.</summary>
 public sealed class BoardBackdropFit : Behaviour

@@ -1,6 +1,7 @@
+using Sumfall.Kit;
 using Sumfall.Platform;
 
-namespace Sumfall;
+namespace Sumfall.Aids;
 
 /// <summary>
 /// Menus by keyboard. Tab and the arrows move a ring over the usable buttons of the screen in
@@ -69,7 +70,7 @@ public sealed class FocusRing : Behaviour
                 if (key is not (GameKey.Enter or GameKey.Space)) { acted = true; continue; }
             }
             // Left and Right set a slider under the ring instead of moving on.
-            if (key is GameKey.Left or GameKey.Right && Focused!.GetBehaviour<SceneSetup.Slider>() is { } slider)
+            if (key is GameKey.Left or GameKey.Right && Focused!.GetBehaviour<Slider>() is { } slider)
             {
                 slider.Step(key == GameKey.Right ? 1 : -1);
                 acted = true;

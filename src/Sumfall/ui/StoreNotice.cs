@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall;
 
 /// <summary>
 /// The main menu's line about the save: "Progress can't be saved: ..." while changes do not reach

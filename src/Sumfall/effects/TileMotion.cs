@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Effects;
 
 /// <summary>
 /// Lets the eye follow a tile. The tile itself moves by the game's rule, most of the way to its

@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall.SceneSetup;
+namespace Sumfall.Kit;
 
 /// <summary>Small composite widgets used on several screens.</summary>
 public static class Widgets
@@ -66,25 +66,6 @@ public static class Widgets
             fullAlign = align,
         });
         return time.Label!;
-    }
-
-    /// <summary>
-    /// A burst of sparks around a point, hidden until shown; it plays once each time it is shown
-    /// and hides itself when it is over.
-    /// </summary>
-    public static GameObject Sparkle(Engine e, GameObject parent, string name, float centreX, float centreY)
-    {
-        const float extent = SparkleBurst.Extent;
-        var group = UiKit.Group(e, parent, name, centreX - extent / 2, centreY - extent / 2, extent, extent);
-        for (int i = 0; i < SparkleBurst.Sparks; i++)
-        {
-            var color = i % 3 == 0 ? Theme.Accent : Color.White;
-            float size = i % 2 == 0 ? 50f : 34f;
-            UiKit.Image(e, group, name + " Spark " + i, 0, 0, size, size, Picture.Spark, color);
-        }
-        group.AddBehaviour(new SparkleBurst());
-        group.SetActive(false);
-        return group;
     }
 
     /// <summary>A round icon button.</summary>

@@ -1,6 +1,6 @@
 using Sumfall.Platform;
 
-namespace Sumfall;
+namespace Sumfall.Aids;
 
 /// <summary>A swap of two neighbouring cells: (Column, Row) and the cell one to the right or one up.</summary>
 public readonly record struct Swap(int Column, int Row, int DeltaColumn, int DeltaRow)

@@ -1,0 +1,15 @@
+using Sumfall.Platform;
+
+namespace Sumfall;
+
+/// <summary>When a pop-up closes, the menu under it takes the back key again.</summary>
+public sealed class RestoreMenuOnClose : Behaviour
+{
+    public GameObject menu = null!;
+    public GameObject? backMenu;
+
+    protected internal override void OnDisable()
+    {
+        if (UIFinal.instance != null && menu.activeInHierarchy) UIFinal.instance.UpdateMenu(menu, backMenu!);
+    }
+}
