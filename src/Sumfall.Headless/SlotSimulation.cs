@@ -169,7 +169,7 @@ public sealed class SlotSimulation
             if (_hands == SimulatedHands.Keys)
             {
                 // Round the end card's buttons with the ring to the way on, then Enter.
-                for (int i = 0; i < 12 && FocusRing.instance?.Focused?.name != wayOn; i++) _host.Key(GameKey.Tab);
+                for (int i = 0; i < 12 && engine.FindActive<FocusRing>()?.Focused?.name != wayOn; i++) _host.Key(GameKey.Tab);
                 _host.Key(GameKey.Enter);
             }
             else
@@ -240,7 +240,7 @@ public sealed class SlotSimulation
             }
             case SimulatedHands.Keys:
             {
-                var picker = TilePicker.instance!;
+                var picker = _host.Engine.FindActive<TilePicker>()!;
                 // The first arrow only shows the cursor; then the arrows walk it to the tile.
                 int c = picker.CursorShown ? picker.CursorColumn : Math.Clamp(picker.CursorColumn < 0 ? board.width / 2 : picker.CursorColumn, 0, board.width - 1);
                 int r = picker.CursorShown ? picker.CursorRow : Math.Clamp(picker.CursorRow < 0 ? board.height / 2 : picker.CursorRow, 0, board.height - 1);

@@ -20,10 +20,11 @@ public sealed class FocusRing : Behaviour
     private const float Margin = 12f;
     private const float ScrollMargin = 90f;
 
-    public static FocusRing? instance;
-
     /// <summary>The ring drawn around the focused button: an interface element on top of everything.</summary>
     public GameObject? ring;
+
+    /// <summary>The board's tile picker: while it has the keys, the ring keeps to the play screen's buttons (Tab).</summary>
+    public TilePicker? picker;
 
     private readonly List<GameObject> _buttons = new();
     // The ring is being used: it follows screen changes until the mouse takes over again.
@@ -35,12 +36,10 @@ public sealed class FocusRing : Behaviour
 
     public FocusRing() => _readingOrder = ReadingOrder;
 
-    protected internal override void Awake() => instance = this;
-
     protected internal override void Update()
     {
         var input = Engine.Input;
-        bool boardHasKeys = TilePicker.instance is { TakesKeys: true };
+        bool boardHasKeys = picker is { TakesKeys: true };
         if (!boardHasKeys) OnPlayScreen = false;
         if (!input.KeyboardInUse || (boardHasKeys && !PlayScreenKeys(input)))
         {

@@ -14,13 +14,13 @@ public sealed class SwapHint : Behaviour
     public const float QuietSeconds = 10f;
     public const float PulseSeconds = 1.2f;
 
-    public static SwapHint? instance;
-
     public Board board = null!;
     /// <summary>The play screen: hints only while it is shown.</summary>
     public GameObject? playPanel;
     /// <summary>Soft glows laid under the two hinted tiles (world objects under the board), breathing with their swell.</summary>
     public GameObject? firstGlow, secondGlow;
+    /// <summary>The player's settings: no hint while hints are switched off.</summary>
+    public GameSettings? settings;
 
     private readonly MoveSearch _search = new();
     private float _quietSeconds;
@@ -34,8 +34,6 @@ public sealed class SwapHint : Behaviour
 
     /// <summary>Seconds the board has been at rest, in one stretch, since the last swap.</summary>
     public float QuietFor => _quietSeconds;
-
-    protected internal override void Awake() => instance = this;
 
     protected internal override void Update()
     {
@@ -82,7 +80,7 @@ public sealed class SwapHint : Behaviour
 
     private bool InPlay()
     {
-        if (GameSettings.instance is { Hints: false }) return false;
+        if (settings is { Hints: false }) return false;
         if (playPanel != null && !playPanel.activeInHierarchy) return false;
         if (board.Tutorial || board.allDots == null) return false;
         var state = GameHandler.instance?.PlayState ?? LevelPlay.None;

@@ -18,8 +18,6 @@ public sealed class TilePicker : Behaviour
 {
     public const float HoverLift = 1.06f;
 
-    public static TilePicker? instance;
-
     public Board board = null!;
     /// <summary>The play screen and its pause controller: the board takes the keys only while it is in play.</summary>
     public GameObject? playPanel;
@@ -27,6 +25,10 @@ public sealed class TilePicker : Behaviour
     /// <summary>The ring around the picked tile and the keyboard's cursor: world objects under the board.</summary>
     public GameObject? selectionRing;
     public GameObject? cursorRing;
+    /// <summary>The swap hint, whose pulse this picker draws, and the menus' focus ring, which Tab takes to the play screen's buttons.</summary>
+    public SwapHint? hint;
+    public FocusRing? focus;
+    public GameSettings? settings;
 
     private long _pressFrame = -1;
     private int _swapsSeen;
@@ -44,13 +46,17 @@ public sealed class TilePicker : Behaviour
     /// <summary>The cursor is in use: the keyboard plays a board in play (its ring steps aside while a tile is picked).</summary>
     public bool CursorShown { get; private set; }
 
-    protected internal override void Awake() => instance = this;
+    protected internal override void Awake()
+    {
+        board.TilePressed += NotePress;
+        board.TileClicked += Tapped;
+    }
 
     /// <summary>A tile was pressed (any press, also one the board does not take).</summary>
-    internal void NotePress() => _pressFrame = Engine.Time.FrameCount;
+    private void NotePress(Dot tile) => _pressFrame = Engine.Time.FrameCount;
 
     /// <summary>A press and release on a tile that moved too little to be a swipe.</summary>
-    internal void Tapped(Dot tile)
+    private void Tapped(Dot tile)
     {
         if (!BoardInPlay()) return;
         if (Selected == null || Selected == tile)
@@ -112,7 +118,7 @@ public sealed class TilePicker : Behaviour
         }
         if (inPlay) ReadKeys(input);
         _pulse += Engine.Time.DeltaTime;
-        PlaceRings(inPlay && input.KeyboardInUse && FocusRing.instance is not { OnPlayScreen: true });
+        PlaceRings(inPlay && input.KeyboardInUse && focus is not { OnPlayScreen: true });
         ApplyLooks(inPlay);
     }
 
@@ -120,7 +126,7 @@ public sealed class TilePicker : Behaviour
     {
         var keys = input.KeysDown;
         // Tab took the ring to the play screen's buttons: the keys are the ring's until an arrow comes back.
-        if (keys.Count == 0 || FocusRing.instance is { OnPlayScreen: true }) return;
+        if (keys.Count == 0 || focus is { OnPlayScreen: true }) return;
         bool acted = false;
         for (int i = 0; i < keys.Count; i++)
         {
@@ -206,7 +212,7 @@ public sealed class TilePicker : Behaviour
 
     private float SelectedScale()
     {
-        float amplitude = GameSettings.Reduced ? 0.02f : 0.05f;
+        float amplitude = Reduced ? 0.02f : 0.05f;
         return 1f + amplitude * (0.5f - 0.5f * MathF.Cos(MathF.Tau * _pulse / 1.1f));
     }
 
@@ -218,7 +224,6 @@ public sealed class TilePicker : Behaviour
         {
             if (Selected != null) _looking.Add(Selected);
             if (HoveredTile() is { } hovered && CanSwipe(hovered) && !_looking.Contains(hovered)) _looking.Add(hovered);
-            var hint = SwapHint.instance;
             if (hint?.First != null && !_looking.Contains(hint.First)) _looking.Add(hint.First);
             if (hint?.Second != null && !_looking.Contains(hint.Second)) _looking.Add(hint.Second);
         }
@@ -236,7 +241,7 @@ public sealed class TilePicker : Behaviour
             float scale = 1f;
             if (d == Selected) scale *= SelectedScale();
             else if (d == _hovered) scale *= HoverLift;
-            if (SwapHint.instance is { } h && h.IsHinted(d)) scale *= h.PulseScale(GameSettings.Reduced ? 0.04f : 0.09f);
+            if (hint != null && hint.IsHinted(d)) scale *= hint.PulseScale(Reduced ? 0.04f : 0.09f);
             sprite.Scale = scale;
             _looked.Add(d);
         }
@@ -257,6 +262,8 @@ public sealed class TilePicker : Behaviour
         if (tile == null || tile.gameObject.position.X != tile.column || tile.gameObject.position.Y != tile.row) return null;
         return _hovered = tile;
     }
+
+    private bool Reduced => settings is { ReducedMotion: true };
 
     private bool CanSwipe(Dot d) =>
         board.currentState == GameState.move && d.gameObject.Touch is { Enabled: true } && !d.gameObject.RemovalPending;

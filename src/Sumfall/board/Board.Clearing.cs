@@ -1,5 +1,4 @@
 using Sumfall.Platform;
-using Sumfall.Settings;
 
 namespace Sumfall;
 
@@ -60,7 +59,7 @@ public sealed partial class Board
         var at = t.position;
         if (dot.myEffect != null) Engine.Remove(Engine.Instantiate(dot.myEffect, at), EffectSeconds);
         // Reduced motion keeps the burst in the tile's colour and leaves out the extra sparks and the flash.
-        bool reduced = GameSettings.Reduced;
+        bool reduced = settings is { ReducedMotion: true };
         if (ParticleEffectOnMatch != null && !reduced) Engine.Remove(Engine.Instantiate(ParticleEffectOnMatch, at), EffectSeconds);
         findMatches.currentMatches.Remove(t);
         gameObject.Sound?.Play();

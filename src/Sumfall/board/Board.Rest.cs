@@ -7,6 +7,16 @@ public sealed partial class Board
     /// <summary>Accepted swaps since the scene started: the hint and the players' aids watch it to see a move.</summary>
     public int SwapCount { get; internal set; }
 
+    /// <summary>A tile of this board was pressed: any press, also one the board does not take.</summary>
+    public event Action<Dot>? TilePressed;
+
+    /// <summary>A tile of this board was pressed and released without moving far enough to swipe: a click.</summary>
+    public event Action<Dot>? TileClicked;
+
+    internal void ReportPress(Dot tile) => TilePressed?.Invoke(tile);
+
+    internal void ReportClick(Dot tile) => TileClicked?.Invoke(tile);
+
     /// <summary>
     /// The board takes a swipe and nothing on it is moving: no collapse or cascade under way, no tile
     /// waiting to be cleared, every tile resting in its cell.

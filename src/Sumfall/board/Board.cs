@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall;
 
@@ -53,6 +54,8 @@ public sealed partial class Board : Behaviour
     public Label? levelRewardText;
     public int fallop;
     public Label? Score;
+    /// <summary>The player's settings: with reduced motion a clear leaves out its extra sparks and flash, and tiles slide quicker.</summary>
+    public GameSettings? settings;
 
     protected internal override void Awake() => instance = this;
 

@@ -34,6 +34,7 @@ public sealed class PopOut : Behaviour
     public float swellSeconds = 0.05f;
     public float shrinkSeconds = 0.1f;
     public float swellTo = 1.14f;
+    public GameSettings? settings;
     private float _age;
 
     protected internal override void OnEnable()
@@ -53,7 +54,7 @@ public sealed class PopOut : Behaviour
         var s = gameObject.Sprite;
         if (s == null) return;
         // Reduced motion: no swell, the copy only shrinks away.
-        float swell = GameSettings.Reduced ? 0f : swellSeconds;
+        float swell = settings is { ReducedMotion: true } ? 0f : swellSeconds;
         if (_age < swell)
         {
             float k = _age / swellSeconds;

@@ -18,6 +18,7 @@ public sealed class TileMotion : Behaviour
     public float perCellSeconds = 0.03f;
     public float maxSeconds = 0.3f;
     public float fallDelaySeconds = 0.1f;
+    public GameSettings? settings;
 
     private Dot? _dot;
     private bool _placed;
@@ -84,7 +85,7 @@ public sealed class TileMotion : Behaviour
         float cells = Vector2.Distance(from, to);
         _seconds = MathF.Min(maxSeconds, baseSeconds + perCellSeconds * cells);
         // Reduced motion: half as long, and no pause before a fall.
-        bool reduced = GameSettings.Reduced;
+        bool reduced = settings is { ReducedMotion: true };
         _delay = reduced ? 0f : delay;
         if (reduced) _seconds *= 0.5f;
     }

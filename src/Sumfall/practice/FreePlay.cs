@@ -24,8 +24,6 @@ public sealed class FreePlay : Behaviour
         ("+D", 3, 5), ("-D", 6, 8), ("*D", 5, 7), ("+-*D", 0, 4),
     };
 
-    public static FreePlay? instance;
-
     public UIFinal ui = null!;
     public LevelHandler levels = null!;
     public Board board = null!;
@@ -46,8 +44,6 @@ public sealed class FreePlay : Behaviour
     public int Width { get; private set; }
     public int Height { get; private set; }
     public string SignSet { get; private set; } = "";
-
-    protected internal override void Awake() => instance = this;
 
     protected internal override void Start() => matcher.Solved += OnSolved;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sumfall.Effects;
 using Sumfall.Kit;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall.SceneSetup;
 
@@ -18,7 +19,7 @@ public static class EffectTemplates
     /// The clear of one tile: the tile itself popping where it stood, with a short burst of sparks
     /// in its colour that stays on its cell.
     /// </summary>
-    public static Template TilePop(Color color, string glyph, Color glyphColor, string name) => new(name, o =>
+    public static Template TilePop(Color color, string glyph, Color glyphColor, string name, GameSettings settings) => new(name, o =>
     {
         var e = o.Engine;
         o.Sprite = new Sprite
@@ -31,7 +32,7 @@ public static class EffectTemplates
             GlyphScale = TileTemplates.GlyphScale,
             Order = 12,
         };
-        o.AddBehaviour(new PopOut());
+        o.AddBehaviour(new PopOut { settings = settings });
         var sparks = e.CreateObject(name + " Sparks", o);
         // Under the tiles, on the cell: seen round the popping tile and in the empty cell, hidden
         // by the tile that falls in, so they never wash out its digit.

@@ -35,13 +35,13 @@ public static partial class GameScene
     public static void Build(Engine e, SceneOptions options)
     {
         ResetStatics();
-        var assets = new SceneAssets();
         var canvas = e.Canvas;
         var flows = new SceneFlows();
 
         // The screen controller comes first: it grants the first lives and shows the main menu.
         var ui = e.CreateObject("UIFinal").AddBehaviour(new UIFinal());
         var settings = e.CreateObject("GameSettings").AddBehaviour(new GameSettings());
+        var assets = new SceneAssets(settings);
         flows.ui = ui;
 
         // Camera: fitted to the board every physics step.
@@ -97,6 +97,7 @@ public static partial class GameScene
             tuts = tutorial,
             ParticleEffectOnMatch = EffectTemplates.Sparkle(),
             destroyEffect = EffectTemplates.Flash(),
+            settings = settings,
         });
         e.CreateObject("CameraFit").AddBehaviour(new CameraFit { scalar = scalar, board = board });
         boardObject.Sound = new SoundSource { Clip = assets.Clear, Volume = 0.8f };
@@ -113,7 +114,7 @@ public static partial class GameScene
 
         // The screens, in drawing order: later ones lie on top.
         var playPanel = BuildPlayPanel(e, canvas, ui, flows, board, matcher, gameHandler, levelHandler, stars, assets);
-        board.tutlayout = BuildTutorialLayout(e, playPanel, boardObject, tutorial, flows);
+        board.tutlayout = BuildTutorialLayout(e, playPanel, boardObject, tutorial, flows, settings);
         var lost = BuildLostPanel(e, canvas, flows, gameHandler, levelHandler);
         var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, assets);
         var map = BuildLevelMap(e, canvas, flows, stars, mainGame);
@@ -129,7 +130,7 @@ public static partial class GameScene
         var loader = BuildLoader(e, canvas);
         var pause = BuildPauseMenu(e, canvas, flows);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
-        var focus = BuildPlayAids(e, board, playPanel);
+        var focus = BuildPlayAids(e, board, playPanel, settings);
         BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
@@ -181,12 +182,6 @@ public static partial class GameScene
         LevelAndStarsHandler.instance = null;
         tut.instance = null;
         TutorialManager.instance = null;
-        GameSettings.instance = null;
-        TilePicker.instance = null;
-        SwapHint.instance = null;
-        FocusRing.instance = null;
-        SettingsPanel.instance = null;
-        FreePlay.instance = null;
         SoundManager.instance = null;
         FuelScript.instanceRef = null;
         AdsController.instance = null;

@@ -1,11 +1,17 @@
 using Sumfall.Effects;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall.SceneSetup;
 
-/// <summary>The sounds and effect templates the scene hands out; every clip is made by the game itself.</summary>
-public sealed class SceneAssets
+/// <summary>
+/// The sounds and effect templates the scene hands out, every clip made by the game itself, and
+/// the player's settings, which the behaviours of the tile and effect templates follow.
+/// </summary>
+public sealed class SceneAssets(GameSettings settings)
 {
+    public GameSettings Settings { get; } = settings;
+
     public readonly SoundClip Click = SoundSynth.Click();
     public readonly SoundClip ButtonClick = SoundSynth.ButtonClick();
     public readonly SoundClip Star = SoundSynth.Star();
@@ -21,7 +27,7 @@ public sealed class SceneAssets
     {
         if (!_pops.TryGetValue((color, glyph), out var t))
         {
-            t = EffectTemplates.TilePop(color, glyph, glyphColor, "Pop " + _pops.Count);
+            t = EffectTemplates.TilePop(color, glyph, glyphColor, "Pop " + _pops.Count, Settings);
             _pops[(color, glyph)] = t;
         }
         return t;

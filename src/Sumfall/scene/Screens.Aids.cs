@@ -2,13 +2,14 @@ using System.Numerics;
 using Sumfall.Aids;
 using Sumfall.Kit;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall.SceneSetup;
 
 public static partial class GameScene
 {
     /// <summary>The aids to play without dragging: the tile picker with its rings, and the swap hint.</summary>
-    private static FocusRing BuildPlayAids(Engine e, Board board, GameObject playPanel)
+    private static FocusRing BuildPlayAids(Engine e, Board board, GameObject playPanel, GameSettings settings)
     {
         // The focus ring reads the keys before the board's cursor does: Tab in play is the ring's,
         // and the arrow that leaves the ring is the board's again in the same frame.
@@ -29,7 +30,14 @@ public static partial class GameScene
             glows[i].Sprite = new Sprite { Picture = Picture.Flash, Color = Theme.Accent, Size = new Vector2(1.75f, 1.75f), Order = 9, Alpha = 0f };
             glows[i].SetActive(false);
         }
-        e.CreateObject("SwapHint").AddBehaviour(new SwapHint { board = board, playPanel = playPanel, firstGlow = glows[0], secondGlow = glows[1] });
+        var hint = e.CreateObject("SwapHint").AddBehaviour(new SwapHint
+        {
+            board = board,
+            playPanel = playPanel,
+            firstGlow = glows[0],
+            secondGlow = glows[1],
+            settings = settings,
+        });
         var picker = e.CreateObject("TilePicker").AddBehaviour(new TilePicker
         {
             board = board,
@@ -37,7 +45,11 @@ public static partial class GameScene
             play = playPanel.GetBehaviour<OnGameStart>(),
             selectionRing = ring,
             cursorRing = cursor,
+            hint = hint,
+            focus = focus,
+            settings = settings,
         });
+        focus.picker = picker;
         playPanel.GetBehaviour<OnGameStart>()!.BackKeyTakers.Add(picker.TakeBackKey);
         return focus;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sumfall.Kit;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall.SceneSetup;
 
@@ -12,16 +13,17 @@ public static partial class GameScene
     /// the header column in a landscape one), and a pointer over the tiles of the move to make.
     /// The screens let the pointer through to the board; only the card's button takes it.
     /// </summary>
-    private static GameObject BuildTutorialLayout(Engine e, GameObject play, GameObject boardObject, tut tutorial, SceneFlows flows)
+    private static GameObject BuildTutorialLayout(Engine e, GameObject play, GameObject boardObject, tut tutorial, SceneFlows flows,
+        GameSettings settings)
     {
         var playLayout = play.FindDescendant("PlayLayout")!;
         var header = play.FindDescendant("PlayHeader")!;
         var hint = play.FindDescendant("HintText")!;
         var layout = UiKit.Group(e, playLayout, "TutorialLayout", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
 
-        var first = TutorialScreen(e, layout, boardObject, tutorial, hint, "FirstScreen", "1/2",
+        var first = TutorialScreen(e, layout, boardObject, tutorial, settings, hint, "FirstScreen", "1/2",
             "Swipe the 2 right: 3 + 2 = 5", entry: 4, direction: new Vector2(1, 0), tutorial.CallFirstGotit);
-        var second = TutorialScreen(e, layout, boardObject, tutorial, hint, "SecondScreen", "2/2",
+        var second = TutorialScreen(e, layout, boardObject, tutorial, settings, hint, "SecondScreen", "2/2",
             "Swipe the 1 up: 8 + 1 = 9", entry: 2, direction: new Vector2(0, 1), tutorial.TutFlow2);
         tutorial.FirstScreen = first;
         tutorial.SecondScreen = second;
@@ -39,7 +41,7 @@ public static partial class GameScene
         return layout;
     }
 
-    private static GameObject TutorialScreen(Engine e, GameObject layout, GameObject boardObject, tut tutorial, GameObject hint,
+    private static GameObject TutorialScreen(Engine e, GameObject layout, GameObject boardObject, tut tutorial, GameSettings settings, GameObject hint,
         string name, string step, string line, int entry, Vector2 direction, Action gotIt)
     {
         var screen = UiKit.Group(e, layout, name, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
@@ -70,6 +72,7 @@ public static partial class GameScene
             card = card,
             pointer = pointer,
             hint = hint,
+            settings = settings,
         });
         return screen;
     }

@@ -60,6 +60,6 @@ public static class TileTemplates
             NormalColor = Color.White,
             HighlightColor = new Color(1.15f, 1.15f, 1.15f, 1f),
         });
-        o.AddBehaviour(new TileMotion());
+        o.AddBehaviour(new TileMotion { settings = assets.Settings });
     }
 }

@@ -6,13 +6,13 @@ namespace Sumfall.Settings;
 /// The player's settings: sound volume, hints, full screen and reduced motion. Each lives in the
 /// store under a key of its own and is written the moment it changes; a stored value out of its
 /// range is replaced by the default, with a log line. The sound switch keeps its own key and
-/// mutes whatever the volume says.
+/// mutes whatever the volume says. The scene hands this object to what follows a setting (the
+/// board and its tiles, the effects, the aids, the tutorial's pointer); the settings card's rows
+/// are built with the other screens, in scene/Screens.Settings.cs.
 /// </summary>
 public sealed class GameSettings : Behaviour
 {
     public const int DefaultVolume = 100;
-
-    public static GameSettings? instance;
 
     /// <summary>Sound volume in percent, 0 to 100.</summary>
     public int Volume { get; private set; } = DefaultVolume;
@@ -25,7 +25,6 @@ public sealed class GameSettings : Behaviour
 
     protected internal override void Awake()
     {
-        instance = this;
         Volume = StoredVolume(Engine.Prefs, Engine.Log);
         Hints = ReadSwitch(Engine.Prefs, Engine.Log, PrefKeys.Hints, true);
         FullScreen = ReadSwitch(Engine.Prefs, Engine.Log, PrefKeys.FullScreen, false);
@@ -100,7 +99,4 @@ public sealed class GameSettings : Behaviour
         // The window may change it too (its own full-screen key, the state it was left in last time).
         if (Engine.Display.FullScreen != FullScreen) SetFullScreen(Engine.Display.FullScreen);
     }
-
-    /// <summary>Reduced motion, for code that has no settings at hand (effects, tile slides).</summary>
-    public static bool Reduced => instance is { ReducedMotion: true };
 }

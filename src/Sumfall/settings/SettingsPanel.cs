@@ -9,14 +9,10 @@ namespace Sumfall.Settings;
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
-    public static SettingsPanel? instance;
-
     public GameSettings settings = null!;
     public Label volumeText = null!;
     public Label muteNote = null!;
     public (Button button, Label caption, Func<bool> read)[] toggles = Array.Empty<(Button, Label, Func<bool>)>();
-
-    protected internal override void Awake() => instance = this;
 
     public bool IsOpen => gameObject.activeInHierarchy;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Sumfall.Aids;
 using Sumfall.Platform;
-using Sumfall.Settings;
 
 namespace Sumfall;
 
@@ -120,10 +118,10 @@ public sealed class Dot : Behaviour
         }
     }
 
-    private static Vector3 Slide(Vector3 from, Vector2 to)
+    private Vector3 Slide(Vector3 from, Vector2 to)
     {
         var v = new Vector2(from.X, from.Y);
-        var next = v + (to - v) * (GameSettings.Reduced ? ReducedSlideShare : SlideShare);
+        var next = v + (to - v) * (board.settings is { ReducedMotion: true } ? ReducedSlideShare : SlideShare);
         return new Vector3(next, 0);
     }
 
@@ -144,7 +142,7 @@ public sealed class Dot : Behaviour
         if (sp != null) sp.Tint = HighlightColor;
         PlayClick();
         _pressWorld = Engine.ScreenToWorld(Engine.Input.PointerScreen);
-        TilePicker.instance?.NotePress();
+        board.ReportPress(this);
         if (board.currentState != GameState.move || !MovesLeft()) return;
         firstTouchPosition = _pressWorld;
         swipHo = true;
@@ -161,7 +159,7 @@ public sealed class Dot : Behaviour
             swipHo = false;
             CalculateAngle();
         }
-        if (click) TilePicker.instance?.Tapped(this);
+        if (click) board.ReportClick(this);
     }
 
     /// <summary>The tile's click, once, over whatever the swap sound source is playing.</summary>

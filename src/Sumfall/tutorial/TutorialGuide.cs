@@ -22,6 +22,7 @@ public sealed class TutorialGuide : Behaviour
     public GameObject pointer = null!;
     /// <summary>The play screen's hint card, which stands where this screen's card goes.</summary>
     public GameObject? hint;
+    public GameSettings? settings;
 
     private float _age;
     private GameObject? _glow, _arrow, _touch;
@@ -78,7 +79,7 @@ public sealed class TutorialGuide : Behaviour
 
     private void Animate(Vector3 from, Vector3 to)
     {
-        if (GameSettings.Reduced)
+        if (settings is { ReducedMotion: true })
         {
             // Reduced motion: a steady glow and the arrow on the seam, no fingertip on the move.
             _glow!.position = from;

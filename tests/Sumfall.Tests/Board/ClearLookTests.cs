@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sumfall.Kit;
 using Sumfall.Platform;
-using Sumfall.SceneSetup;
 using Sumfall.Settings;
 
 namespace Sumfall.Tests;
@@ -95,7 +94,7 @@ public class ClearLookTests
     public void ReducedMotionShortensTheEasedFallAndThePop(bool reduced)
     {
         var g = BoardLayout.EmptyGame();
-        GameSettings.instance!.SetReducedMotion(reduced);
+        g.Engine.FindActive<GameSettings>()!.SetReducedMotion(reduced);
         ClearMiddleColumnOf(g, out var four);
         var pop = g.Engine.Objects.First(o => o.Parent == null && o.name.StartsWith("Pop "));
         float startY = Drawn(four).Y;

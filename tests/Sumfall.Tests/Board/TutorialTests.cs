@@ -2,7 +2,6 @@ using System.Numerics;
 using Sumfall.Aids;
 using Sumfall.Kit;
 using Sumfall.Platform;
-using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests;
 
@@ -227,7 +226,7 @@ public class TutorialTests
         var tile = g.Tile(c, r)!;
         if (way == "keys")
         {
-            var picker = TilePicker.instance!;
+            var picker = g.Engine.FindActive<TilePicker>()!;
             if (!picker.CursorShown) g.Host.Key(GameKey.Down);
             while (picker.CursorColumn < c) g.Host.Key(GameKey.Right);
             while (picker.CursorColumn > c) g.Host.Key(GameKey.Left);

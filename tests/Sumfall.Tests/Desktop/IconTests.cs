@@ -3,7 +3,6 @@ using Sumfall.Desktop.Launch;
 using Sumfall.Desktop.Window;
 using Sumfall.Kit;
 using Sumfall.Platform;
-using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests.Desktop;
 

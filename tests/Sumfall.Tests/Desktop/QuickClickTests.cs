@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Sumfall.Kit;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests.Desktop;

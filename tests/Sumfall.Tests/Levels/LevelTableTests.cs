@@ -1,4 +1,3 @@
-using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests;
 

@@ -1,5 +1,4 @@
 using Sumfall.Platform;
-using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests;
 

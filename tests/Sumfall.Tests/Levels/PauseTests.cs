@@ -1,4 +1,3 @@
-using Sumfall;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests;

@@ -5,10 +5,10 @@ namespace Sumfall.Tests;
 
 public class FocusRingTests
 {
-    private static FocusRing Ring => FocusRing.instance!;
-    private static string? Focused => Ring.Focused?.name;
+    private static FocusRing Ring(TestGame g) => g.Engine.FindActive<FocusRing>()!;
+    private static string? Focused(TestGame g) => Ring(g).Focused?.name;
 
-    private static List<string> Order(TestGame g) => Ring.UsableButtons().Select(b => b.name).ToList();
+    private static List<string> Order(TestGame g) => Ring(g).UsableButtons().Select(b => b.name).ToList();
 
     [Fact]
     public void On_the_main_menu_the_ring_starts_on_Play_goes_through_the_buttons_in_reading_order_and_wraps()
@@ -25,7 +25,7 @@ public class FocusRingTests
 
         Assert.False(g.Host.Object("FocusRing").activeSelf);
         g.Host.Key(GameKey.Tab); // the first key shows where the ring starts
-        Assert.Equal("PlayButton", Focused);
+        Assert.Equal("PlayButton", Focused(g));
         Assert.True(g.Host.Object("FocusRing").activeSelf);
 
         int play = order.IndexOf("PlayButton");
@@ -33,16 +33,16 @@ public class FocusRingTests
         for (int i = 0; i < order.Count; i++)
         {
             g.Host.Key(GameKey.Tab);
-            seen.Add(Focused!);
+            seen.Add(Focused(g)!);
         }
         var expected = order.Skip(play + 1).Concat(order.Take(play + 1)).ToList();
         Assert.Equal(expected, seen); // all the way round, back to Play
         g.Host.Key(GameKey.ShiftTab);
-        Assert.Equal(order[(play - 1 + order.Count) % order.Count], Focused);
+        Assert.Equal(order[(play - 1 + order.Count) % order.Count], Focused(g));
         g.Host.Key(GameKey.Right);
-        Assert.Equal("PlayButton", Focused);
+        Assert.Equal("PlayButton", Focused(g));
         g.Host.Key(GameKey.Up);
-        Assert.Equal(order[(play - 1 + order.Count) % order.Count], Focused);
+        Assert.Equal(order[(play - 1 + order.Count) % order.Count], Focused(g));
 
         // The mouse hides the ring again.
         g.Engine.Input.PointerMove(new System.Numerics.Vector2(5, 5));
@@ -57,9 +57,9 @@ public class FocusRingTests
         g.Host.Key(GameKey.Enter); // Play, at once
         Assert.True(g.Host.Object("LevelMap").activeInHierarchy);
         g.Host.Frame();
-        Assert.Equal("Slot 3", Focused); // the newest slot
+        Assert.Equal("Slot 3", Focused(g)); // the newest slot
         g.Host.Key(GameKey.Down); // down the map: the slot before it
-        Assert.Equal("Slot 2", Focused);
+        Assert.Equal("Slot 2", Focused(g));
         g.Host.Key(GameKey.Space);
         g.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
         Assert.Equal(LevelPlay.Playing, GameHandler.instance!.PlayState);
@@ -68,19 +68,19 @@ public class FocusRingTests
 
         g.Host.BackKey();
         g.Host.Key(GameKey.Down);
-        Assert.Equal("ResumeButton", Focused);
+        Assert.Equal("ResumeButton", Focused(g));
         // The pause card: its settings gear at the top, then Resume and Home; the play screen's pause button is covered.
         Assert.Equal(new List<string> { "PauseSettingsButton", "ResumeButton", "HomeButton" }, Order(g));
         g.Host.Key(GameKey.Down);
-        Assert.Equal("HomeButton", Focused);
+        Assert.Equal("HomeButton", Focused(g));
         g.Host.Key(GameKey.Down);
-        Assert.Equal("PauseSettingsButton", Focused); // round to the top
+        Assert.Equal("PauseSettingsButton", Focused(g)); // round to the top
         g.Host.Key(GameKey.Down);
-        Assert.Equal("ResumeButton", Focused);
+        Assert.Equal("ResumeButton", Focused(g));
         g.Host.Key(GameKey.Enter);
         Assert.False(g.Host.Object("PlayPanel").GetBehaviour<OnGameStart>()!.IsPaused);
         // The Enter that resumed is not also taken by the board.
-        Assert.Null(TilePicker.instance!.Selected);
+        Assert.Null(g.Engine.FindActive<TilePicker>()!.Selected);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class FocusRingTests
         UIFinal.instance!.OpenLifeMenu();
         g.Host.Frame();
         g.Host.Key(GameKey.Tab);
-        Assert.Equal("BuyLifeButton", Focused);
+        Assert.Equal("BuyLifeButton", Focused(g));
         Assert.DoesNotContain("PlayButton", Order(g));
         UIFinal.instance.loading(1);
         g.Host.Frame();
@@ -104,20 +104,20 @@ public class FocusRingTests
         g.Host.Click("PlayButton");
         g.Host.Frame();
         g.Host.Key(GameKey.Tab);
-        Assert.Equal("Slot 60", Focused);
+        Assert.Equal("Slot 60", Focused(g));
         var scroll = g.Host.Object("MapScroll").Scroll!;
         float before = scroll.VerticalPosition;
         g.Host.Key(GameKey.PageDown);
         Assert.True(scroll.VerticalPosition < before, "page down shows lower slots");
-        int down = int.Parse(Focused!.Split(' ')[1]);
+        int down = int.Parse(Focused(g)!.Split(' ')[1]);
         Assert.True(down < 60, $"the ring went down the map to slot {down}");
         g.Host.Key(GameKey.PageUp);
         Assert.Equal(before, scroll.VerticalPosition, 3);
         // Going down slot by slot keeps the focused slot in sight.
         for (int i = 0; i < 20; i++) g.Host.Key(GameKey.Down);
         var view = Engine.AbsoluteRect(g.Host.Object("MapScroll"));
-        var slot = Engine.AbsoluteRect(Ring.Focused!);
-        Assert.True(slot.Y >= view.Y && slot.Y + slot.H <= view.Y + view.H, $"{Focused} at {slot.Y} in a view from {view.Y} to {view.Y + view.H}");
+        var slot = Engine.AbsoluteRect(Ring(g).Focused!);
+        Assert.True(slot.Y >= view.Y && slot.Y + slot.H <= view.Y + view.H, $"{Focused(g)} at {slot.Y} in a view from {view.Y} to {view.Y + view.H}");
     }
 
     /// <summary>Brings a screen up the way a player would; returns the button the ring should start on.</summary>
@@ -179,12 +179,12 @@ public class FocusRingTests
         var order = Order(g);
         Assert.Contains(start, order);
         g.Host.Key(GameKey.Tab);
-        Assert.Equal(start, Focused);
+        Assert.Equal(start, Focused(g));
         var forward = new List<string>();
         for (int i = 0; i < order.Count; i++)
         {
             g.Host.Key(GameKey.Tab);
-            forward.Add(Focused!);
+            forward.Add(Focused(g)!);
         }
         Assert.Equal(start, forward[^1]); // once round, back where it started
         Assert.Equal(order.Count, forward.Distinct().Count()); // every usable button on the way
@@ -192,7 +192,7 @@ public class FocusRingTests
         for (int i = 0; i < order.Count; i++)
         {
             g.Host.Key(GameKey.ShiftTab);
-            backward.Add(Focused!);
+            backward.Add(Focused(g)!);
         }
         forward.Reverse();
         Assert.Equal(forward.Skip(1).Append(start), backward);
@@ -210,14 +210,14 @@ public class FocusRingTests
         var g = Player.NewGame(Player.Reached(3));
         Player.OpenSlot(g, 3);
         g.Settle();
-        var picker = TilePicker.instance!;
+        var picker = g.Engine.FindActive<TilePicker>()!;
         g.Host.Key(GameKey.Right); // the board's cursor
         Assert.True(picker.CursorShown);
         Assert.False(g.Host.Object("FocusRing").activeSelf);
 
         g.Host.Key(GameKey.Tab);
-        Assert.True(Ring.OnPlayScreen);
-        Assert.Equal("PauseButton", Focused);
+        Assert.True(Ring(g).OnPlayScreen);
+        Assert.Equal("PauseButton", Focused(g));
         g.Host.Frame();
         Assert.False(g.Host.Object("BoardCursor").activeSelf); // one ring at a time
         g.Host.Key(GameKey.Enter); // the ring's Enter presses Pause, it picks no tile
@@ -225,15 +225,15 @@ public class FocusRingTests
         var play = g.Host.Object("PlayPanel").GetBehaviour<OnGameStart>()!;
         Assert.True(play.IsPaused);
         g.Host.Frame();
-        Assert.Equal("ResumeButton", Focused);
+        Assert.Equal("ResumeButton", Focused(g));
         g.Host.Key(GameKey.Enter);
         Assert.False(play.IsPaused);
 
         g.Host.Key(GameKey.Tab);
-        Assert.True(Ring.OnPlayScreen);
+        Assert.True(Ring(g).OnPlayScreen);
         int column = picker.CursorColumn;
         g.Host.Key(GameKey.Left); // back to the board, where it shows the cursor again
-        Assert.False(Ring.OnPlayScreen);
+        Assert.False(Ring(g).OnPlayScreen);
         Assert.False(g.Host.Object("FocusRing").activeSelf);
         Assert.True(g.Host.Object("BoardCursor").activeSelf);
         Assert.Equal(column, picker.CursorColumn);
@@ -256,7 +256,7 @@ public class FocusRingTests
         var order = Order(g);
         Assert.Contains("SkipTutorialButton", order);
         Assert.Contains("FirstScreen GotIt", order);
-        while (Focused != "FirstScreen GotIt") g.Host.Key(GameKey.Tab);
+        while (Focused(g) != "FirstScreen GotIt") g.Host.Key(GameKey.Tab);
         g.Host.Key(GameKey.Enter);
         Assert.False(g.Host.Object("FirstScreen Card").activeInHierarchy);
     }

@@ -1,13 +1,12 @@
 using Sumfall.Aids;
 using Sumfall.Platform;
 using Sumfall.Practice;
-using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests;
 
 public class FreePlayTests
 {
-    private static FreePlay Free => FreePlay.instance!;
+    private static FreePlay Free(TestGame g) => g.Engine.FindActive<FreePlay>()!;
 
     private static TestGame Chooser(MemoryPreferenceStore? prefs = null)
     {
@@ -54,7 +53,7 @@ public class FreePlayTests
         g.Host.Click("FreePlayStart");
         g.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
         g.Settle();
-        Assert.True(Free.Active);
+        Assert.True(Free(g).Active);
         Assert.Equal((w, h), (g.Board.width, g.Board.height));
         Assert.Subset(signs.Select(c => c.ToString()).ToHashSet(), OperatorsOnBoard(g));
         Assert.Equal(LevelPlay.Practice, GameHandler.instance!.PlayState);
@@ -153,7 +152,7 @@ public class FreePlayTests
         if (offered) return;
         g.Host.Click("FreePlayStart");
         g.Host.RunFor(1.2f);
-        Assert.False(Free.Active);
+        Assert.False(Free(g).Active);
         Assert.True(g.Host.Object("FreePlayChooser").activeInHierarchy);
     }
 

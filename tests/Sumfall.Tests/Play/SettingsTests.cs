@@ -7,7 +7,7 @@ namespace Sumfall.Tests;
 
 public class SettingsTests
 {
-    private static GameSettings Settings => GameSettings.instance!;
+    private static GameSettings Settings(TestGame g) => g.Engine.FindActive<GameSettings>()!;
 
     private static TestGame OpenFromMenu(MemoryPreferenceStore? prefs = null)
     {
@@ -33,9 +33,9 @@ public class SettingsTests
         var again = Player.NewGame(prefs);
         Assert.Equal(after == 1, key switch
         {
-            "Hints" => Settings.Hints,
-            "FullScreen" => Settings.FullScreen,
-            _ => Settings.ReducedMotion,
+            "Hints" => Settings(again).Hints,
+            "FullScreen" => Settings(again).FullScreen,
+            _ => Settings(again).ReducedMotion,
         });
         if (key == "FullScreen") Assert.True(again.Engine.Display.FullScreen); // the window is asked for it at once
     }
@@ -53,10 +53,10 @@ public class SettingsTests
         var g = Player.NewGame(prefs);
         int now = key switch
         {
-            "SoundVolume" => Settings.Volume,
-            "Hints" => Settings.Hints ? 1 : 0,
-            "FullScreen" => Settings.FullScreen ? 1 : 0,
-            _ => Settings.ReducedMotion ? 1 : 0,
+            "SoundVolume" => Settings(g).Volume,
+            "Hints" => Settings(g).Hints ? 1 : 0,
+            "FullScreen" => Settings(g).FullScreen ? 1 : 0,
+            _ => Settings(g).ReducedMotion ? 1 : 0,
         };
         Assert.Equal(expected, now);
         Assert.Contains(g.Log.Captured, line => line.Contains(key) || line.Contains("volume") && line.Contains(stored.ToString()));
@@ -75,7 +75,7 @@ public class SettingsTests
         g.Engine.Input.PointerDown(at);
         g.Engine.Input.PointerUp(at);
         g.Host.Frame();
-        Assert.Equal(25, Settings.Volume);
+        Assert.Equal(25, Settings(g).Volume);
         Assert.Equal(0.25f, g.Audio.MasterVolume, 3);
         Assert.Equal("25 %", g.Host.Label("VolumeText").Text);
         // A drag to three quarters.
@@ -83,7 +83,7 @@ public class SettingsTests
         g.Host.Frame();
         g.Engine.Input.PointerMove(g.Engine.CanvasToScreen(new Vector2(r.X + r.W * 0.75f, r.Center.Y)));
         g.Host.Frame();
-        Assert.Equal(75, Settings.Volume);
+        Assert.Equal(75, Settings(g).Volume);
         g.Engine.Input.PointerUp(g.Engine.CanvasToScreen(new Vector2(r.X + r.W * 0.75f, r.Center.Y)));
         g.Host.Frame();
         Assert.Equal(75, prefs.GetInt("SoundVolume", -1));
@@ -96,7 +96,7 @@ public class SettingsTests
         g.Host.Click("SoundButton");
 
         var again = Player.NewGame(prefs);
-        Assert.Equal(75, Settings.Volume);
+        Assert.Equal(75, Settings(again).Volume);
         Assert.Equal(0f, again.Audio.MasterVolume); // still switched off
         again.Host.Click("SoundButton");
         Assert.Equal(0.75f, again.Audio.MasterVolume, 3);
@@ -107,14 +107,14 @@ public class SettingsTests
     {
         var g = OpenFromMenu();
         g.Host.Key(GameKey.Tab); // the ring starts on Done
-        Assert.Equal("SettingsDone", FocusRing.instance!.Focused?.name);
-        while (FocusRing.instance.Focused?.name != "VolumeSlider") g.Host.Key(GameKey.Tab);
+        Assert.Equal("SettingsDone", g.Engine.FindActive<FocusRing>()!.Focused?.name);
+        while (g.Engine.FindActive<FocusRing>()!.Focused?.name != "VolumeSlider") g.Host.Key(GameKey.Tab);
         g.Host.Key(GameKey.Left);
         g.Host.Key(GameKey.Left);
-        Assert.Equal(80, Settings.Volume);
-        Assert.Equal("VolumeSlider", FocusRing.instance.Focused?.name); // Left set the slider, it did not move the ring
+        Assert.Equal(80, Settings(g).Volume);
+        Assert.Equal("VolumeSlider", g.Engine.FindActive<FocusRing>()!.Focused?.name); // Left set the slider, it did not move the ring
         g.Host.Key(GameKey.Right);
-        Assert.Equal(90, Settings.Volume);
+        Assert.Equal(90, Settings(g).Volume);
         g.Host.BackKey();
         Assert.False(g.Host.Object("SettingsPanel").activeInHierarchy);
         Assert.True(g.Host.Object("MainMenu").activeInHierarchy);
@@ -145,7 +145,7 @@ public class SettingsTests
         int SlideFrames(bool reduced)
         {
             var g = Practice.Laid(5, 0, 1, "1 1 1", "2 3 +", "1 1 1");
-            GameSettings.instance!.SetReducedMotion(reduced);
+            g.Engine.FindActive<GameSettings>()!.SetReducedMotion(reduced);
             g.Swipe(1, 1, 0.8f, 0f); // 2 + 3: solved and cleared
             Assert.True(g.Host.RunUntil(() => Effects(g, "destroyEffect") + Effects(g, "ParticleEffectOnMatch") > 0 || g.Board.ClearRunning, 2f));
             int flashes = Effects(g, "destroyEffect"), sparks = Effects(g, "ParticleEffectOnMatch");

@@ -9,19 +9,19 @@ public class TilePickerTests
     // Numbers only: no swap ever solves anything, so every tile stays where the swaps put it.
     private static readonly string[] Digits = { "1 2 3", "4 5 6", "7 8 9" };
 
-    private static TilePicker Picker => TilePicker.instance!;
+    private static TilePicker Picker(TestGame g) => g.Engine.FindActive<TilePicker>()!;
     private static string Moves(TestGame g) => g.Host.Label("MovesLabel").Text;
 
     private static void Click(TestGame g, int c, int r) => g.Host.ClickWorld(new Vector2(c, r));
 
     private static void KeyTo(TestGame g, int c, int r)
     {
-        if (!Picker.CursorShown) g.Host.Key(GameKey.Down); // the first key only shows the cursor
-        while (Picker.CursorColumn < c) g.Host.Key(GameKey.Right);
-        while (Picker.CursorColumn > c) g.Host.Key(GameKey.Left);
-        while (Picker.CursorRow < r) g.Host.Key(GameKey.Up);
-        while (Picker.CursorRow > r) g.Host.Key(GameKey.Down);
-        Assert.Equal((c, r), (Picker.CursorColumn, Picker.CursorRow));
+        if (!Picker(g).CursorShown) g.Host.Key(GameKey.Down); // the first key only shows the cursor
+        while (Picker(g).CursorColumn < c) g.Host.Key(GameKey.Right);
+        while (Picker(g).CursorColumn > c) g.Host.Key(GameKey.Left);
+        while (Picker(g).CursorRow < r) g.Host.Key(GameKey.Up);
+        while (Picker(g).CursorRow > r) g.Host.Key(GameKey.Down);
+        Assert.Equal((c, r), (Picker(g).CursorColumn, Picker(g).CursorRow));
     }
 
     private static GameKey Arrow(int dc, int dr) => (dc, dr) switch
@@ -56,13 +56,13 @@ public class TilePickerTests
         {
             Click(g, 1, 1);
         }
-        Assert.Same(centre.GetBehaviour<Dot>(), Picker.Selected);
+        Assert.Same(centre.GetBehaviour<Dot>(), Picker(g).Selected);
         Assert.True(g.Host.Object("SelectionRing").activeInHierarchy);
         Assert.Same(centre, g.Tile(1, 1)); // picking alone swaps nothing
 
         if (keys) g.Host.Key(Arrow(dc, dr));
         else Click(g, 1 + dc, 1 + dr);
-        Assert.Null(Picker.Selected);
+        Assert.Null(Picker(g).Selected);
         Assert.Same(centre, g.Tile(1 + dc, 1 + dr));
         Assert.Same(neighbour, g.Tile(1, 1));
         Assert.Equal(GameState.wait, g.Board.currentState);
@@ -70,7 +70,7 @@ public class TilePickerTests
         g.Host.RunFor(0.35f);
         Assert.Equal("19", Moves(g));
         Assert.Equal(GameState.move, g.Board.currentState);
-        if (keys) Assert.Equal((1 + dc, 1 + dr), (Picker.CursorColumn, Picker.CursorRow)); // the cursor follows the tile
+        if (keys) Assert.Equal((1 + dc, 1 + dr), (Picker(g).CursorColumn, Picker(g).CursorRow)); // the cursor follows the tile
     }
 
     [Theory]
@@ -83,14 +83,14 @@ public class TilePickerTests
         var g = Practice.Laid(99, 0, 1, Digits);
         KeyTo(g, c, r);
         g.Host.Key(Arrow(dc, dr)); // with nothing picked the cursor stops at the edge
-        Assert.Equal((c, r), (Picker.CursorColumn, Picker.CursorRow));
+        Assert.Equal((c, r), (Picker(g).CursorColumn, Picker(g).CursorRow));
         var tile = g.Tile(c, r)!;
         g.Host.Key(GameKey.Space);
         g.Host.Key(Arrow(dc, dr));
         g.Host.RunFor(0.4f);
         Assert.Same(tile, g.Tile(c, r));
         Assert.Equal("20", Moves(g));
-        Assert.Same(tile.GetBehaviour<Dot>(), Picker.Selected);
+        Assert.Same(tile.GetBehaviour<Dot>(), Picker(g).Selected);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public class TilePickerTests
         Click(g, 0, 2);
         Click(g, 1, 2);
         Assert.Same(top, g.Tile(0, 2));
-        Assert.Same(top.GetBehaviour<Dot>(), Picker.Selected);
+        Assert.Same(top.GetBehaviour<Dot>(), Picker(g).Selected);
         g.Host.RunFor(0.4f);
         Click(g, 1, 2); // at rest again: the same click now swaps
         Assert.Same(top, g.Tile(1, 2));
@@ -142,21 +142,21 @@ public class TilePickerTests
         var g = Practice.Laid(99, 0, 1, Digits);
         Click(g, 1, 1);
         Click(g, 1, 1);
-        Assert.Null(Picker.Selected);
+        Assert.Null(Picker(g).Selected);
 
         Click(g, 0, 0);
         Click(g, 2, 2); // not a neighbour: that one is picked instead
-        Assert.Same(g.Dot(2, 2), Picker.Selected);
+        Assert.Same(g.Dot(2, 2), Picker(g).Selected);
         Click(g, 0, 0);
-        Assert.Same(g.Dot(0, 0), Picker.Selected);
+        Assert.Same(g.Dot(0, 0), Picker(g).Selected);
 
         g.Host.ClickWorld(new Vector2(-1.4f, 1f)); // beside the board
-        Assert.Null(Picker.Selected);
+        Assert.Null(Picker(g).Selected);
 
         Click(g, 1, 1);
         var play = g.Host.Object("PlayPanel").GetBehaviour<OnGameStart>()!;
         g.Host.BackKey();
-        Assert.Null(Picker.Selected);
+        Assert.Null(Picker(g).Selected);
         Assert.False(play.IsPaused); // the key only let go of the tile
         g.Host.BackKey();
         Assert.True(play.IsPaused);
@@ -175,13 +175,13 @@ public class TilePickerTests
         g.Host.Key(GameKey.Left);
         Assert.Equal(new Vector3(0, 1, 0), cursor.position);
         g.Host.Key(GameKey.Enter);
-        Assert.Same(g.Dot(0, 1), Picker.Selected);
+        Assert.Same(g.Dot(0, 1), Picker(g).Selected);
         var a = g.Tile(1, 0)!;
         g.Swipe(1, 0, 0.8f, 0f); // dragging another tile swaps it and lets go of the picked one
         g.Host.Frame();
         Assert.False(cursor.activeSelf);
         Assert.Same(a, g.Tile(2, 0));
-        Assert.Null(Picker.Selected);
+        Assert.Null(Picker(g).Selected);
         Assert.False(g.Host.Object("SelectionRing").activeSelf);
     }
 
@@ -210,7 +210,7 @@ public class TilePickerTests
         {
             KeyTo(g, 0, 1);
             g.Host.Key(GameKey.Enter); // a grey tile cannot be picked
-            Assert.Null(Picker.Selected);
+            Assert.Null(Picker(g).Selected);
             KeyTo(g, 1, 1);
             g.Host.Key(GameKey.Enter);
             g.Host.Key(GameKey.Up); // the tutorial takes only the move to the right now
@@ -223,7 +223,7 @@ public class TilePickerTests
         g.Host.RunFor(0.4f);
         Assert.Equal(before, BoardLayout.Read(g));
         Assert.Equal(0, TutorialManager.instance!.firstTutorial);
-        Assert.Same(two.GetBehaviour<Dot>(), Picker.Selected); // the refused click leaves the "2" picked
+        Assert.Same(two.GetBehaviour<Dot>(), Picker(g).Selected); // the refused click leaves the "2" picked
 
         // The scripted move itself.
         if (keys)

@@ -1,6 +1,5 @@
 using Sumfall.Kit;
 using Sumfall.Platform;
-using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests;
 

@@ -196,13 +196,13 @@ public sealed class LocalVideoTests
         var g = Game();
         g.Host.Click("CoinsVideoButton");
         g.Host.Key(GameKey.Tab);
-        Assert.Empty(FocusRing.instance!.UsableButtons());
+        Assert.Empty(g.Engine.FindActive<FocusRing>()!.UsableButtons());
         g.Host.Key(GameKey.Enter);
         Assert.Equal(0, g.Prefs.GetInt("Coins"));
 
         g.Host.RunFor(LocalVideo.SkipAfterSeconds + 0.1f);
         g.Host.Key(GameKey.Tab);
-        Assert.Equal("VideoSkip", FocusRing.instance.Focused?.name);
+        Assert.Equal("VideoSkip", g.Engine.FindActive<FocusRing>()!.Focused?.name);
         var ring = g.Host.Object("FocusRing");
         Assert.True(ring.activeSelf);
         Assert.Same(ring, g.Engine.Canvas.GetChild(g.Engine.Canvas.childCount - 1));

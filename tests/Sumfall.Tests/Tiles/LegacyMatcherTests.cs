@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sumfall.Kit;
 using Sumfall.Platform;
-using Sumfall.SceneSetup;
 
 namespace Sumfall.Tests;
 
