@@ -42,8 +42,8 @@ public sealed class FuelScript : Behaviour
 
     // From a focus loss to the next focus gain: the countdown stands still.
     private bool _away;
-    // Set while this timer changes the lives itself, so the change does not save a pair it is about to replace.
-    private bool _changingLives;
+    // The lives as this timer last knew them: a change made elsewhere (a level lost, a life bought)
+    // writes the pair at once. The timer's own credits count themselves in before they are paid.
     private int _lastLives = -1;
     private float _sinceSave;
     // The countdown's text is built only when the whole minutes or seconds change.
@@ -113,9 +113,7 @@ public sealed class FuelScript : Behaviour
             ShowCountdown();
             if (totalTime <= 0f)
             {
-                _changingLives = true;
-                try { Wallet.AddLife(1); }
-                finally { _changingLives = false; }
+                Credit(1);
                 if (HeartsMenu != null && HeartsMenu.activeInHierarchy)
                 {
                     HeartsMenu.SetActive(false);
@@ -180,14 +178,25 @@ public sealed class FuelScript : Behaviour
         }
         long minutes = (long)elapsed.TotalMinutes;
         int lives = (int)Math.Min(minutes / MinutesPerLife, UIFinal.MaxLives);
-        if (lives > 0)
-        {
-            _changingLives = true;
-            try { Wallet.AddLife(lives); }
-            finally { _changingLives = false; }
-        }
+        Credit(lives);
         totalTime = saved - (float)elapsed.TotalSeconds;
         Save();
+    }
+
+    /// <summary>
+    /// Pays lives the timer has earned, up to the five a player holds; the caller writes the pair
+    /// for the new countdown right after. The lives are counted as known before the wallet is asked,
+    /// so the change notification that comes back finds nothing new and writes no pair of its own.
+    /// </summary>
+    private void Credit(int lives)
+    {
+        int held = Prefs.GetInt(PrefKeys.Life);
+        // No more than there is room for: the wallet then goes straight to the new count, with no
+        // passing value above five for the notification to see.
+        int paid = Math.Min(lives, UIFinal.MaxLives - held);
+        if (paid <= 0) return;
+        _lastLives = held + paid;
+        Wallet.AddLife(paid);
     }
 
     private float ReadSavedSeconds()
@@ -244,6 +253,6 @@ public sealed class FuelScript : Behaviour
         if (lives == _lastLives) return;
         _lastLives = lives;
         // While away, the pair saved at the focus loss is what the time away is counted from.
-        if (!_changingLives && !_away && Started) Save();
+        if (!_away && Started) Save();
     }
 }

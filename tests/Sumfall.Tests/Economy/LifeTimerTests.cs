@@ -151,6 +151,53 @@ public class LifeTimerTests
         Assert.Equal(clock.Now, when);
     }
 
+    /// <summary>A store that keeps every value written under "TotalTime", in order.</summary>
+    private sealed class SecondsLog(MemoryPreferenceStore inner) : IPreferenceStore
+    {
+        public List<float> Written { get; } = new();
+        public StoreStatus Status => inner.Status;
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public void SetFloat(string key, float value)
+        {
+            if (key == "TotalTime") Written.Add(value);
+            inner.SetFloat(key, value);
+        }
+    }
+
+    // The lives a credit pays change the wallet, whose notification comes back to the timer: it must
+    // not write a pair of its own then, from the seconds before the time away was taken off.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_credit_writes_the_pair_for_the_countdown_after_it_and_no_pair_from_before(bool throughFocus)
+    {
+        var clock = new ManualClock();
+        var store = new SecondsLog(throughFocus ? Player.Reached(1, lives: 2) : Returning(2, 300f, At(clock, 25.0)));
+        var host = new HeadlessGame { Scene = new() { DirectBoard = null }, Prefs = store, Clock = clock }.Start();
+        host.Frame();
+        if (throughFocus)
+        {
+            FuelScript.instanceRef!.totalTime = 300f;
+            host.LoseFocus();
+            store.Written.Clear();
+            clock.Advance(TimeSpan.FromMinutes(25));
+            host.GainFocus();
+            host.Frame();
+        }
+        // The time away (25 minutes, and the first frame) off the 300 s left, then the life that was
+        // overdue and a full period: two writes, none of the seconds before the credit.
+        Assert.Equal(2, store.Written.Count);
+        Assert.Equal(-1200f, store.Written[0], 0.05f);
+        Assert.Equal(600f, store.Written[1]);
+        Assert.Equal(5, store.GetInt("Life"));
+    }
+
     [Fact]
     public void After_crediting_the_next_frame_gives_the_overdue_life_and_restarts_at_a_full_period()
     {
