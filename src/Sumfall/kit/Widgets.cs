@@ -79,8 +79,11 @@ public static class Widgets
         return b;
     }
 
+    /// <summary>How much of what lies under a dim shows through it, by default.</summary>
+    public const float DimAlpha = 0.72f;
+
     /// <summary>A dimming layer over everything below it that takes the pointer.</summary>
-    public static GameObject Dim(Engine e, GameObject parent, string name, float alpha = 0.72f) =>
+    public static GameObject Dim(Engine e, GameObject parent, string name, float alpha = DimAlpha) =>
         UiKit.Panel(e, parent, name, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight, Color.Hex("#0B1026", alpha), 0f);
 
     /// <summary>A full-screen background in the game's gradient.</summary>

@@ -8,10 +8,10 @@ public static partial class GameScene
 {
     private static GameObject BuildLostPanel(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler, LevelHandler levels)
     {
-        var lost = UiKit.Group(e, canvas, "LostPanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.Dim(e, lost, "LostDim");
-        var card = UiKit.Panel(e, lost, "LostCard", 140, 470, 800, 820, Theme.CardSolid, 56f, shadow: true);
-        UiKit.Label(e, card, "LostTitle", 0, 60, 800, 110, "Out of moves", Theme.TitleSize * 0.85f, Theme.Danger);
+        var modal = ModalCard.Build(e, canvas, "LostPanel", "Lost", 140, 470, 800, 820);
+        var lost = modal.Root;
+        var card = modal.Card;
+        modal.Title("Out of moves", 60, color: Theme.Danger);
         UiKit.Label(e, card, "LostScoreCaption", 0, 190, 800, 50, "SCORE", Theme.SmallSize, Theme.Muted);
         var summary = UiKit.Label(e, card, "LostSummary", 0, 240, 800, 100, "", Theme.TitleSize * 0.7f, Theme.CardText).Label!;
         var lifeRow = UiKit.Group(e, card, "LostLife", 250, 360, 300, 80);
@@ -28,9 +28,9 @@ public static partial class GameScene
     private static GameObject BuildCompletePanel(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler,
         LevelHandler levels, SceneAssets assets)
     {
-        var complete = UiKit.Group(e, canvas, "CompletePanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.Dim(e, complete, "CompleteDim");
-        var card = UiKit.Panel(e, complete, "CompleteCard", 110, 380, 860, 1040, Theme.CardSolid, 56f, shadow: true);
+        var modal = ModalCard.Build(e, canvas, "CompletePanel", "Complete", 110, 380, 860, 1040);
+        var complete = modal.Root;
+        var card = modal.Card;
 
         // First view: the cheer, while the stars get ready.
         var intro = UiKit.Group(e, card, "CompleteIntro", 0, 0, 860, 1040);

@@ -37,13 +37,12 @@ public static partial class GameScene
         });
         flows.freePlay = free;
 
-        var chooserPanel = UiKit.Group(e, canvas, "FreePlayChooser", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.Dim(e, chooserPanel, "FreePlayDim", 0.8f);
         const float cw = 840f;
-        var card = UiKit.Panel(e, chooserPanel, "FreePlayCard", 120, 260, cw, 1260, Theme.CardSolid, 56f, shadow: true);
-        UiKit.Label(e, card, "FreePlayTitle", 0, 50, cw, 110, "Free play", Theme.TitleSize * 0.85f, Theme.CardText);
-        var close = Widgets.RoundButton(e, card, "FreePlayClose", cw - 124, 28, 96, Picture.None, () => chooserPanel.SetActive(false), Color.Hex("#3A4680"));
-        UiKit.Label(e, close, "FreePlayClose Mark", 0, 0, 96, 96, "\u00D7", 64f, Theme.CardText);
+        var modal = ModalCard.Build(e, canvas, "FreePlayChooser", "FreePlay", 120, 260, cw, 1260, 0.8f);
+        var chooserPanel = modal.Root;
+        var card = modal.Card;
+        modal.Title("Free play", 50);
+        modal.CloseHides();
         var chooser = chooserPanel.AddBehaviour(new FreePlayChooser { freePlay = free });
 
         UiKit.Label(e, card, "FreePlayBoardCaption", 70, 190, 500, 70, "BOARD", Theme.SmallSize, Theme.Muted, TextAlign.Left);

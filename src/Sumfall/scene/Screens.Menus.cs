@@ -174,12 +174,11 @@ public static partial class GameScene
     private static GameObject BuildLifeMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, GameObject mainGame,
         GameObject mainMenu, FuelScript fuel)
     {
-        var menu = UiKit.Group(e, canvas, "LifeMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.Dim(e, menu, "LifeDim");
-        var card = UiKit.Panel(e, menu, "LifeCard", 140, 380, 800, 1040, Theme.CardSolid, 56f, shadow: true);
-        UiKit.Label(e, card, "LifeTitle", 0, 56, 800, 110, "Lives", Theme.TitleSize * 0.85f, Theme.CardText);
-        Widgets.RoundButton(e, card, "LifeMenuClose", 676, 28, 96, Picture.None, flows.CloseLifeMenu, Color.Hex("#3A4680"));
-        UiKit.Label(e, card.FindDescendant("LifeMenuClose")!, "LifeMenuClose Mark", 0, 0, 96, 96, "\u00D7", 64f, Theme.CardText);
+        var modal = ModalCard.Build(e, canvas, "LifeMenu", "Life", 140, 380, 800, 1040);
+        var menu = modal.Root;
+        var card = modal.Card;
+        modal.Title("Lives", 56);
+        modal.Close(flows.CloseLifeMenu, name: "LifeMenuClose");
 
         var hearts = new GameObject[5];
         for (int i = 0; i < 5; i++)
@@ -213,10 +212,10 @@ public static partial class GameScene
 
     private static GameObject Popup(Engine e, GameObject parent, string name, string title, string text, GameObject menu, GameObject menuBack)
     {
-        var popup = UiKit.Group(e, parent, name, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.Dim(e, popup, name + " Dim", 0.55f);
-        var card = UiKit.Panel(e, popup, name + " Card", 200, 700, 680, 440, Color.Hex("#33407A"), 48f, shadow: true);
-        UiKit.Label(e, card, name + " Title", 0, 50, 680, 80, title, Theme.ButtonSize, Theme.CardText);
+        var modal = ModalCard.Build(e, parent, name, name + " ", 200, 700, 680, 440, 0.55f, Color.Hex("#33407A"), 48f);
+        var popup = modal.Root;
+        var card = modal.Card;
+        modal.Title(title, 50, Theme.ButtonSize, height: 80);
         UiKit.Label(e, card, name + " Text", 0, 140, 680, 60, text, Theme.SmallSize, Theme.Muted);
         UiKit.Button(e, card, name + " Ok", 190, 260, 300, 120, "OK", () => popup.SetActive(false));
         popup.AddBehaviour(new UIEscapeHandler { myBackMenu = menu });

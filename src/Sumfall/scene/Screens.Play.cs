@@ -131,10 +131,10 @@ public static partial class GameScene
 
     private static GameObject BuildPauseMenu(Engine e, GameObject canvas, SceneFlows flows)
     {
-        var pause = UiKit.Group(e, canvas, "PauseMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.Dim(e, pause, "PauseDim", 0.8f);
-        var card = UiKit.Panel(e, pause, "PauseCard", 190, 540, 700, 680, Theme.CardSolid, 56f, shadow: true);
-        UiKit.Label(e, card, "PauseTitle", 0, 60, 700, 110, "Paused", Theme.TitleSize, Theme.CardText);
+        var modal = ModalCard.Build(e, canvas, "PauseMenu", "Pause", 190, 540, 700, 680, 0.8f);
+        var pause = modal.Root;
+        var card = modal.Card;
+        modal.Title("Paused", 60, Theme.TitleSize);
         UiKit.Button(e, card, "ResumeButton", 120, 230, 460, 130, "Resume", () => flows.play?.Resume());
         UiKit.Button(e, card, "HomeButton", 120, 400, 460, 130, "Home", flows.Home, Theme.Danger, Theme.CardText);
         UiKit.Label(e, card, "HomeNote", 0, 560, 700, 56, HomeNote.CostsALife, Theme.SmallSize, Theme.Muted)

@@ -12,13 +12,12 @@ public static partial class GameScene
     /// </summary>
     private static void BuildSettings(Engine e, GameObject canvas, GameSettings settings, GameObject mainMenu, GameObject pauseMenu, OnGameStart play)
     {
-        var panel = UiKit.Group(e, canvas, "SettingsPanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.Dim(e, panel, "SettingsDim", 0.8f);
         const float cw = 840f;
-        var card = UiKit.Panel(e, panel, "SettingsCard", 120, 330, cw, 1140, Theme.CardSolid, 56f, shadow: true);
-        UiKit.Label(e, card, "SettingsTitle", 0, 50, cw, 110, "Settings", Theme.TitleSize * 0.85f, Theme.CardText);
-        var close = Widgets.RoundButton(e, card, "SettingsClose", cw - 124, 28, 96, Picture.None, () => panel.SetActive(false), Color.Hex("#3A4680"));
-        UiKit.Label(e, close, "SettingsClose Mark", 0, 0, 96, 96, "\u00D7", 64f, Theme.CardText);
+        var modal = ModalCard.Build(e, canvas, "SettingsPanel", "Settings", 120, 330, cw, 1140, 0.8f);
+        var panel = modal.Root;
+        var card = modal.Card;
+        modal.Title("Settings", 50);
+        modal.CloseHides();
 
         // Sound volume: a caption with the value, the slider under it.
         UiKit.Label(e, card, "VolumeCaption", 70, 200, 460, 90, "Sound volume", Theme.LabelSize, Theme.CardText, TextAlign.Left);

@@ -27,14 +27,14 @@ public sealed class LeaderboardScreen
         _engine = engine;
         _closed = closed;
         var e = engine;
-        Root = UiKit.Group(e, e.Canvas, "LeaderboardScreen", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.Dim(e, Root, "LeaderboardDim");
-        var card = UiKit.Panel(e, Root, "LeaderboardCard", CardX, CardY, CardW, CardH, Theme.CardSolid, 56f, shadow: true);
+        var modal = ModalCard.Build(e, e.Canvas, "LeaderboardScreen", "Leaderboard", CardX, CardY, CardW, CardH);
+        Root = modal.Root;
+        var card = modal.Card;
+        // The heading stands beside a trophy, left-aligned, over a line of small print.
         UiKit.Image(e, card, "LeaderboardTrophy", 52, 44, 100, 100, Picture.Trophy, Theme.Accent);
-        UiKit.Label(e, card, "LeaderboardTitle", 176, 38, 600, 84, "Leaderboard", Theme.TitleSize * 0.72f, Theme.CardText, TextAlign.Left);
+        modal.Title("Leaderboard", 38, Theme.TitleSize * 0.72f, height: 84, x: 176, width: 600, align: TextAlign.Left);
         UiKit.Label(e, card, "LeaderboardSubtitle", 176, 118, 600, 44, "Stars won over the level map", Theme.SmallSize, Theme.Muted, TextAlign.Left);
-        var close = Widgets.RoundButton(e, card, "LeaderboardClose", CardW - 124, 36, 96, Picture.None, Close, Color.Hex("#3A4680"));
-        UiKit.Label(e, close, "LeaderboardClose Mark", 0, 0, 96, 96, "\u00D7", 64f, Theme.CardText);
+        modal.Close(Close, top: 36);
 
         if (entries.Count == 0)
         {
