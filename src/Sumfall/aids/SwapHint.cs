@@ -15,6 +15,9 @@ public sealed class SwapHint : Behaviour
     public const float PulseSeconds = 1.2f;
 
     public Board board = null!;
+    /// <summary>The matcher, whose target the hinted swap makes, and the level's state of play.</summary>
+    public FindMatches matcher = null!;
+    public GameHandler handler = null!;
     /// <summary>The play screen: hints only while it is shown.</summary>
     public GameObject? playPanel;
     /// <summary>Soft glows laid under the two hinted tiles (world objects under the board), breathing with their swell.</summary>
@@ -69,7 +72,7 @@ public sealed class SwapHint : Behaviour
         _quietSeconds += Engine.Time.DeltaTime;
         if (_quietSeconds < QuietSeconds || _searched) return;
         _searched = true;
-        var swaps = _search.Find(board, FindMatches.instance?.Key ?? 0);
+        var swaps = _search.Find(board, matcher.Key);
         if (swaps.Count == 0) return;
         var s = swaps[0];
         First = board.TileAt(s.Column, s.Row);
@@ -83,7 +86,7 @@ public sealed class SwapHint : Behaviour
         if (settings is { Hints: false }) return false;
         if (playPanel != null && !playPanel.activeInHierarchy) return false;
         if (board.Tutorial || board.allDots == null) return false;
-        var state = GameHandler.instance?.PlayState ?? LevelPlay.None;
+        var state = handler.PlayState;
         return state is LevelPlay.Playing or LevelPlay.Practice;
     }
 

@@ -22,6 +22,8 @@ public sealed class TilePicker : Behaviour
     /// <summary>The play screen and its pause controller: the board takes the keys only while it is in play.</summary>
     public GameObject? playPanel;
     public OnGameStart? play;
+    /// <summary>The screen controller, whose loading cover keeps the keys from the board.</summary>
+    public UIFinal? ui;
     /// <summary>The ring around the picked tile and the keyboard's cursor: world objects under the board.</summary>
     public GameObject? selectionRing;
     public GameObject? cursorRing;
@@ -100,7 +102,7 @@ public sealed class TilePicker : Behaviour
     {
         if (playPanel != null && !playPanel.activeInHierarchy) return false;
         if (play is { IsPaused: true }) return false;
-        if (UIFinal.instance?.loader is { activeInHierarchy: true }) return false;
+        if (ui?.loader is { activeInHierarchy: true }) return false;
         return board.allDots != null && board.width > 0 && board.height > 0;
     }
 

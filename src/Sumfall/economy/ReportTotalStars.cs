@@ -5,7 +5,9 @@ namespace Sumfall;
 /// <summary>Reports the stars of the whole level record to the leaderboard whenever a won level's screen opens.</summary>
 public sealed class ReportTotalStars : Behaviour
 {
-    protected internal override void OnEnable() => LeaderBoard.instance?.postscore(TotalStars(Engine.Prefs.GetString(PrefKeys.LevelData)));
+    public LeaderBoard leaderBoard = null!;
+
+    protected internal override void OnEnable() => leaderBoard.postscore(TotalStars(Engine.Prefs.GetString(PrefKeys.LevelData)));
 
     /// <summary>The stars over every slot of a level record.</summary>
     public static int TotalStars(string record)

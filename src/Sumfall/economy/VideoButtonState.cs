@@ -18,6 +18,9 @@ public sealed class VideoButtonState : Behaviour
     public Image icon = null!;
     public string readyText = "";
     public bool needsRoomForALife;
+    /// <summary>The wallet, for the lives held, and the video service's controller.</summary>
+    public UIFinal ui = null!;
+    public AdsController ads = null!;
 
     protected internal override void OnEnable() => Refresh();
 
@@ -26,8 +29,8 @@ public sealed class VideoButtonState : Behaviour
     private void Refresh()
     {
         var button = gameObject.Button!;
-        bool full = needsRoomForALife && UIFinal.instance != null && UIFinal.instance.GetLife() >= UIFinal.MaxLives;
-        bool ready = AdsController.instance != null && AdsController.instance.VideoReady(RewardedVideoManagment.Placement);
+        bool full = needsRoomForALife && ui.GetLife() >= UIFinal.MaxLives;
+        bool ready = ads.VideoReady(RewardedVideoManagment.Placement);
         button.Interactable = ready && !full;
         caption.Text = full ? LivesFullCaption : ready ? readyText : VideoLoadingCaption;
         caption.Color = button.Interactable ? Theme.CardText : Theme.Muted.WithAlpha(0.8f);

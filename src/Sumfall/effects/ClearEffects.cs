@@ -97,6 +97,8 @@ public sealed class RiseAndFade : Behaviour
 {
     public float seconds = FindMatches.EquationDisplaySeconds;
     public float rise = 0.9f;
+    /// <summary>The board the card's equation was solved on.</summary>
+    public Board? board;
     private float _age;
     private Vector3 _start;
     private readonly List<(Label label, float alpha)> _labels = new();
@@ -105,7 +107,6 @@ public sealed class RiseAndFade : Behaviour
     {
         _start = gameObject.position;
         // Keep the card over the board: one made at an edge column moves in as far as it can.
-        var board = Board.instance;
         float half = (gameObject.Sprite?.Size.X ?? 0f) * 0.5f;
         if (board != null && board.width - 1 >= 2 * half - 1f)
         {

@@ -30,10 +30,11 @@ public sealed class ShowReward : Behaviour
 /// <summary>Keeps Next level hidden while the last slot of the map is played.</summary>
 public sealed class HideOnLastSlot : Behaviour
 {
+    public LevelAndStarsHandler stars = null!;
+
     protected internal override void OnEnable()
     {
-        var stars = LevelAndStarsHandler.instance;
-        if (stars != null && stars.SelectedLevel >= LevelSlots.Table.Length - 1) gameObject.SetActive(false);
+        if (stars.SelectedLevel >= LevelSlots.Table.Length - 1) gameObject.SetActive(false);
     }
 }
 
@@ -85,12 +86,13 @@ public sealed class LoneWayOn : Behaviour
 public sealed class StarAppears : Behaviour
 {
     public StarEffect effect = null!;
+    public SoundManager sounds = null!;
     /// <summary>The chime's index among <see cref="SoundManager.Sounds"/>.</summary>
     public int soundIndex;
 
     protected internal override void OnEnable()
     {
         effect.ActivateParticle();
-        SoundManager.instance?.SoundsPlayer(soundIndex);
+        sounds.SoundsPlayer(soundIndex);
     }
 }

@@ -7,6 +7,8 @@ public sealed class LevelTitle : Behaviour
 {
     /// <summary>Shown instead of the level number when set (a board that is not a slot of the map).</summary>
     public string? fixedText;
+    /// <summary>Where the slot played is kept.</summary>
+    public LevelAndStarsHandler stars = null!;
     private int _shownSlot = -1;
     private string? _shownFixed;
 
@@ -26,7 +28,7 @@ public sealed class LevelTitle : Behaviour
             return;
         }
         _shownFixed = null;
-        int slot = LevelAndStarsHandler.instance?.SelectedLevel ?? 0;
+        int slot = stars.SelectedLevel;
         if (slot == _shownSlot) return;
         _shownSlot = slot;
         label.Text = "Level " + (slot + 1);

@@ -13,6 +13,7 @@ public sealed class DirectBoardStart : Behaviour
     public Board board = null!;
     public LevelHandler levels = null!;
     public UIFinal ui = null!;
+    public GameHandler handler = null!;
     public int width = 5, height = 7, low, high = 4;
 
     protected internal override void Start()
@@ -30,7 +31,7 @@ public sealed class DirectBoardStart : Behaviour
         if (levels.ShowTarget != null) levels.ShowTarget.Text = levels.Target.ToString();
         if (levels.Score != null) levels.Score.Text = "0";
         ui.UpdateProgressBar(levels.Target, 0);
-        GameHandler.instance?.BeginPractice();
+        handler.BeginPractice();
         board.Shuru();
     }
 }

@@ -28,6 +28,7 @@ public sealed class FreePlay : Behaviour
     public LevelHandler levels = null!;
     public Board board = null!;
     public FindMatches matcher = null!;
+    public GameHandler handler = null!;
     public GameObject mainGame = null!;
     public LevelTitle? title;
     public Label score = null!;
@@ -96,7 +97,7 @@ public sealed class FreePlay : Behaviour
         score.Text = "0";
         best.Text = BestOf(width, height, signs).ToString();
         target.Text = best.Text;
-        GameHandler.instance?.BeginPractice();
+        handler.BeginPractice();
         board.Shuru();
         return true;
     }
@@ -106,7 +107,7 @@ public sealed class FreePlay : Behaviour
     {
         if (!Active) return;
         Active = false;
-        GameHandler.instance?.LeaveLevel();
+        handler.LeaveLevel();
         board.EmptyBoard();
         board.tut_int = Engine.Prefs.GetInt(PrefKeys.firsttut, 0);
         foreach (var o in freeOnly) o.SetActive(false);

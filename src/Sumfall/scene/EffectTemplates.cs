@@ -79,7 +79,7 @@ public static class EffectTemplates
     /// The card shown for a solved vertical equation: its first child holds four labels, filled
     /// with the larger operand, the other operand, the sign and the value.
     /// </summary>
-    public static Template EquationCard() => new("showans", o =>
+    public static Template EquationCard(Board board) => new("showans", o =>
     {
         var e = o.Engine;
         o.Sprite = new Sprite { Picture = Picture.RoundedRect, Color = Color.Hex("#1B2247", 0.92f), Size = new Vector2(2.7f, 0.78f), Order = 50 };
@@ -94,7 +94,7 @@ public static class EffectTemplates
         shown.AddBehaviour(new SignAsOnTiles { source = sign.Label! });
         WorldLabel(e, terms, "Value", new Vector3(1.0f, 0, 0), size, Theme.Accent);
         WorldLabel(e, o, "Equals", new Vector3(0.5f, 0, 0), size, Theme.Muted).Label!.Text = "=";
-        o.AddBehaviour(new RiseAndFade());
+        o.AddBehaviour(new RiseAndFade { board = board });
     });
 
     private static GameObject WorldLabel(Engine e, GameObject parent, string name, Vector3 local, float size, Color color)

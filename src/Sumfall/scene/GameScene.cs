@@ -57,7 +57,7 @@ public static partial class GameScene
         // The effects played by index: each on a source of its own, under the manager.
         var starSound = e.CreateObject("StarSound", soundObject);
         starSound.Sound = new SoundSource { Clip = assets.Star, Volume = 0.55f };
-        soundObject.AddBehaviour(new SoundManager { SwapSoundSource = swapSource, Sounds = new[] { starSound.Sound } });
+        var sounds = soundObject.AddBehaviour(new SoundManager { SwapSoundSource = swapSource, Sounds = new[] { starSound.Sound } });
         // The click of every button; it sits on the sound object, which is always shown.
         var clickObject = e.CreateObject("ButtonClickSound", soundObject);
         clickObject.Sound = new SoundSource { Clip = assets.ButtonClick, Volume = 0.6f };
@@ -72,11 +72,7 @@ public static partial class GameScene
         var gameHandlerObject = e.CreateObject("GameHandler");
         gameHandlerObject.Sound = new SoundSource { Clip = assets.Loss, Volume = 0.8f };
         var gameHandler = gameHandlerObject.AddBehaviour(new GameHandler { Ui = ui, LH = levelHandler });
-        var matcher = e.CreateObject("FindMatches").AddBehaviour(new FindMatches
-        {
-            GH = gameHandler,
-            showans = EffectTemplates.EquationCard(),
-        });
+        var matcher = e.CreateObject("FindMatches").AddBehaviour(new FindMatches { GH = gameHandler });
         flows.levels = levelHandler;
         flows.stars = stars;
 
@@ -99,6 +95,8 @@ public static partial class GameScene
             destroyEffect = EffectTemplates.Flash(),
             settings = settings,
         });
+        // The card of a solved vertical equation keeps over this board.
+        matcher.showans = EffectTemplates.EquationCard(board);
         e.CreateObject("CameraFit").AddBehaviour(new CameraFit { scalar = scalar, board = board });
         boardObject.Sound = new SoundSource { Clip = assets.Clear, Volume = 0.8f };
         var backdrop = e.CreateObject("BoardBackdrop", boardObject);
@@ -116,22 +114,22 @@ public static partial class GameScene
         var playPanel = BuildPlayPanel(e, canvas, ui, flows, board, matcher, gameHandler, levelHandler, stars, assets);
         board.tutlayout = BuildTutorialLayout(e, playPanel, boardObject, tutorial, flows, settings);
         var lost = BuildLostPanel(e, canvas, flows, gameHandler, levelHandler);
-        var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, assets);
+        var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, stars, sounds, assets);
         var map = BuildLevelMap(e, canvas, flows, stars, mainGame);
         var mainMenu = BuildMainMenu(e, canvas, ui, flows, fuel, options.Version);
         var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu, fuel);
         ShapeMode.Build(e, canvas, mainMenu, options.StageLevel);
-        var videos = BuildServices(e);
+        var (ads, videos, leaderBoard) = BuildServices(e);
         videos.LifeMenu = lifeMenu;
         videos.MainMenu = mainMenu;
-        AddMenuServiceButtons(e, mainMenu, videos);
-        AddLifeVideoButton(e, lifeMenu.FindDescendant("LifeCard")!, videos, 120, 770);
-        complete.AddBehaviour(new ReportTotalStars());
+        AddMenuServiceButtons(e, mainMenu, ui, ads, videos, leaderBoard);
+        AddLifeVideoButton(e, lifeMenu.FindDescendant("LifeCard")!, ui, ads, videos, 120, 770);
+        complete.AddBehaviour(new ReportTotalStars { leaderBoard = leaderBoard });
         var loader = BuildLoader(e, canvas);
-        var pause = BuildPauseMenu(e, canvas, flows);
+        var pause = BuildPauseMenu(e, canvas, flows, gameHandler);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
-        var focus = BuildPlayAids(e, board, playPanel, settings);
-        BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher);
+        var focus = BuildPlayAids(e, ui, board, matcher, gameHandler, playPanel, settings);
+        BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher, gameHandler);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         complete.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
@@ -165,6 +163,7 @@ public static partial class GameScene
                 board = board,
                 levels = levelHandler,
                 ui = ui,
+                handler = gameHandler,
                 width = w,
                 height = h,
                 low = options.Range.low,

@@ -9,7 +9,8 @@ namespace Sumfall.SceneSetup;
 public static partial class GameScene
 {
     /// <summary>The aids to play without dragging: the tile picker with its rings, and the swap hint.</summary>
-    private static FocusRing BuildPlayAids(Engine e, Board board, GameObject playPanel, GameSettings settings)
+    private static FocusRing BuildPlayAids(Engine e, UIFinal ui, Board board, FindMatches matcher, GameHandler gameHandler, GameObject playPanel,
+        GameSettings settings)
     {
         // The focus ring reads the keys before the board's cursor does: Tab in play is the ring's,
         // and the arrow that leaves the ring is the board's again in the same frame.
@@ -33,6 +34,8 @@ public static partial class GameScene
         var hint = e.CreateObject("SwapHint").AddBehaviour(new SwapHint
         {
             board = board,
+            matcher = matcher,
+            handler = gameHandler,
             playPanel = playPanel,
             firstGlow = glows[0],
             secondGlow = glows[1],
@@ -43,6 +46,7 @@ public static partial class GameScene
             board = board,
             playPanel = playPanel,
             play = playPanel.GetBehaviour<OnGameStart>(),
+            ui = ui,
             selectionRing = ring,
             cursorRing = cursor,
             hint = hint,

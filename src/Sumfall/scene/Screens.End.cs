@@ -26,7 +26,7 @@ public static partial class GameScene
     }
 
     private static GameObject BuildCompletePanel(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler,
-        LevelHandler levels, SceneAssets assets)
+        LevelHandler levels, LevelAndStarsHandler stars, SoundManager sounds, SceneAssets assets)
     {
         var modal = ModalCard.Build(e, canvas, "CompletePanel", "Complete", 110, 380, 860, 1040);
         var complete = modal.Root;
@@ -54,7 +54,7 @@ public static partial class GameScene
             star.Animator = new Animator().Add(Animations.PopIn());
             star.AddBehaviour(new PlayOnShow());
             var effect = star.AddBehaviour(new StarEffect { particleEffect = sparkle });
-            star.AddBehaviour(new StarAppears { effect = effect, soundIndex = StarSoundIndex });
+            star.AddBehaviour(new StarAppears { effect = effect, sounds = sounds, soundIndex = StarSoundIndex });
             star.SetActive(false);
             starObjects[i] = star;
         }
@@ -63,7 +63,7 @@ public static partial class GameScene
         var coinsText = UiKit.Label(e, coinsRow, "CoinsWonText", 116, 0, 184, 80, "+" + GameHandler.WinCoins, Theme.LabelSize, Theme.Accent, TextAlign.Left);
         reveal.AddBehaviour(new ShowReward { handler = gameHandler, row = coinsRow, text = coinsText.Label! });
         var next = UiKit.Button(e, reveal, "NextLevelButton", 180, 570, 500, 130, "Next level", flows.NextLevel);
-        next.AddBehaviour(new HideOnLastSlot());
+        next.AddBehaviour(new HideOnLastSlot { stars = stars });
         var again = UiKit.Button(e, reveal, "CompletePlayAgain", 180, 725, 500, 120, "Play again", flows.PlayAgain, Color.Hex("#3A4680"), Theme.CardText);
         var toMap = UiKit.Button(e, reveal, "ContinueButton", 180, 870, 500, 110, "Level map", flows.ToMap, Color.Hex("#2A3566", 0f), Theme.Muted);
         var fanfare = new SoundSource[assets.LevelComplete.Length];

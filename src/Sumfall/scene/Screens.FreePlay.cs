@@ -8,7 +8,7 @@ public static partial class GameScene
 {
     /// <summary>Free play: its button on the main menu, its chooser card, and its look on the play screen.</summary>
     private static FreePlay BuildFreePlay(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, GameObject mainMenu,
-        GameObject playPanel, GameObject mainGame, LevelHandler levels, Board board, FindMatches matcher)
+        GameObject playPanel, GameObject mainGame, LevelHandler levels, Board board, FindMatches matcher, GameHandler gameHandler)
     {
         // On the play screen: the best score where a level shows its moves.
         var movesLabel = playPanel.FindDescendant("MovesLabel")!;
@@ -21,6 +21,7 @@ public static partial class GameScene
             levels = levels,
             board = board,
             matcher = matcher,
+            handler = gameHandler,
             mainGame = mainGame,
             title = playPanel.FindDescendant("LevelTitle")?.GetBehaviour<LevelTitle>(),
             score = playPanel.FindDescendant("ScoreLabel")!.Label!,

@@ -197,8 +197,8 @@ public static partial class GameScene
         UiKit.Button(e, card, "BuyLifeButton", 120, 610, 560, 130, "1 life \u00B7 20 coins", ui.Buy5Lives, textSize: 48f);
         UiKit.Label(e, card, "LifeNote", 0, 930, 800, 50, "A life comes back every ten minutes", Theme.SmallSize, Theme.Muted);
 
-        var popup = Popup(e, menu, "LifePopup", "Not enough coins", "Win levels to earn coins.", menu, mainMenu);
-        var full = Popup(e, menu, "LifeFullPop", "Lives are full", "You already hold five lives.", menu, mainMenu);
+        var popup = Popup(e, ui, menu, "LifePopup", "Not enough coins", "Win levels to earn coins.", menu, mainMenu);
+        var full = Popup(e, ui, menu, "LifeFullPop", "Lives are full", "You already hold five lives.", menu, mainMenu);
 
         var energy = e.CreateObject("LifeEnergy", menu);
         energy.AddBehaviour(new CheckEnergy { MainGame = mainGame });
@@ -210,7 +210,7 @@ public static partial class GameScene
         return menu;
     }
 
-    private static GameObject Popup(Engine e, GameObject parent, string name, string title, string text, GameObject menu, GameObject menuBack)
+    private static GameObject Popup(Engine e, UIFinal ui, GameObject parent, string name, string title, string text, GameObject menu, GameObject menuBack)
     {
         var modal = ModalCard.Build(e, parent, name, name + " ", 200, 700, 680, 440, 0.55f, Color.Hex("#33407A"), 48f);
         var popup = modal.Root;
@@ -219,7 +219,7 @@ public static partial class GameScene
         UiKit.Label(e, card, name + " Text", 0, 140, 680, 60, text, Theme.SmallSize, Theme.Muted);
         UiKit.Button(e, card, name + " Ok", 190, 260, 300, 120, "OK", () => popup.SetActive(false));
         popup.AddBehaviour(new UIEscapeHandler { myBackMenu = menu });
-        popup.AddBehaviour(new RestoreMenuOnClose { menu = menu, backMenu = menuBack });
+        popup.AddBehaviour(new RestoreMenuOnClose { menu = menu, backMenu = menuBack, ui = ui });
         popup.SetActive(false);
         return popup;
     }

@@ -33,7 +33,7 @@ public static partial class GameScene
         Column(e, coins, 0f, ColumnWidth - 40 - 190 - 24 - 220, 56);
         Column(e, lives, 0f, ColumnWidth - 40 - 190, 56);
         var levelTitle = UiKit.Label(e, header, "LevelTitle", 184, 48, 390, 112, "", Theme.LabelSize, Theme.CardText);
-        levelTitle.AddBehaviour(new LevelTitle());
+        levelTitle.AddBehaviour(new LevelTitle { stars = stars });
 
         // The middle of the column, from the level's name down to the progress bar.
         const float top = -350f;
@@ -129,7 +129,7 @@ public static partial class GameScene
         return card;
     }
 
-    private static GameObject BuildPauseMenu(Engine e, GameObject canvas, SceneFlows flows)
+    private static GameObject BuildPauseMenu(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler)
     {
         var modal = ModalCard.Build(e, canvas, "PauseMenu", "Pause", 190, 540, 700, 680, 0.8f);
         var pause = modal.Root;
@@ -138,7 +138,7 @@ public static partial class GameScene
         UiKit.Button(e, card, "ResumeButton", 120, 230, 460, 130, "Resume", () => flows.play?.Resume());
         UiKit.Button(e, card, "HomeButton", 120, 400, 460, 130, "Home", flows.Home, Theme.Danger, Theme.CardText);
         UiKit.Label(e, card, "HomeNote", 0, 560, 700, 56, HomeNote.CostsALife, Theme.SmallSize, Theme.Muted)
-            .AddBehaviour(new HomeNote());
+            .AddBehaviour(new HomeNote { handler = gameHandler });
         pause.SetActive(false);
         return pause;
     }

@@ -6,19 +6,20 @@ namespace Sumfall.SceneSetup;
 public static partial class GameScene
 {
     /// <summary>The behaviours that speak to the outside services: videos, the store page, the leaderboard.</summary>
-    private static RewardedVideoManagment BuildServices(Engine e)
+    private static (AdsController ads, RewardedVideoManagment videos, LeaderBoard leaderBoard) BuildServices(Engine e)
     {
-        e.CreateObject("AdsController").AddBehaviour(new AdsController());
+        var ads = e.CreateObject("AdsController").AddBehaviour(new AdsController());
         var videos = e.CreateObject("RewardedVideoManagment").AddBehaviour(new RewardedVideoManagment());
-        e.CreateObject("LeaderBoard").AddBehaviour(new LeaderBoard());
-        return videos;
+        var leaderBoard = e.CreateObject("LeaderBoard").AddBehaviour(new LeaderBoard());
+        return (ads, videos, leaderBoard);
     }
 
     /// <summary>The main menu's leaderboard and rating buttons in the row of round buttons, and its coins video.</summary>
-    private static void AddMenuServiceButtons(Engine e, GameObject menu, RewardedVideoManagment videos)
+    private static void AddMenuServiceButtons(Engine e, GameObject menu, UIFinal ui, AdsController ads, RewardedVideoManagment videos,
+        LeaderBoard leaderBoard)
     {
         Widgets.RoundButton(e, menu, "LeaderboardButton", MenuRowX(3), MenuRowY, MenuRowSize, Picture.Trophy,
-            () => LeaderBoard.instance?.showLeaderboardUI(), iconColor: Theme.Accent);
+            leaderBoard.showLeaderboardUI, iconColor: Theme.Accent);
         Widgets.RoundButton(e, menu, "RateButton", MenuRowX(4), MenuRowY, MenuRowSize, Picture.Star, videos.RateUs,
             iconColor: Theme.Accent);
 
@@ -28,11 +29,14 @@ public static partial class GameScene
             caption = video.FindDescendant("CoinsVideoButton Caption")!.Label!,
             icon = video.FindDescendant("CoinsVideoButton Icon")!.Image!,
             readyText = VideoButtonState.WatchCoinsCaption,
+            ui = ui,
+            ads = ads,
         });
     }
 
     /// <summary>The lives menu's video button: disabled at five lives, and while no video is ready.</summary>
-    private static void AddLifeVideoButton(Engine e, GameObject card, RewardedVideoManagment videos, float x, float y)
+    private static void AddLifeVideoButton(Engine e, GameObject card, UIFinal ui, AdsController ads, RewardedVideoManagment videos,
+        float x, float y)
     {
         var video = VideoButton(e, card, "LifeVideoButton", x, y, 560, 120, VideoButtonState.WatchLifeCaption, videos.WatchVideo);
         video.AddBehaviour(new VideoButtonState
@@ -41,6 +45,8 @@ public static partial class GameScene
             icon = video.FindDescendant("LifeVideoButton Icon")!.Image!,
             readyText = VideoButtonState.WatchLifeCaption,
             needsRoomForALife = true,
+            ui = ui,
+            ads = ads,
         });
     }
 

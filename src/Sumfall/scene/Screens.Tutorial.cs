@@ -35,7 +35,7 @@ public static partial class GameScene
             Color.Hex("#3A4680"), Theme.CardText, Theme.SmallSize + 4f);
         e.SetLayout(skip, null, Anchors.Pin(0.5f, 0.5f, -176, -358, 352, 96));
         skip.SetActive(false);
-        play.AddBehaviour(new ShowWhileTutorial { target = skip, title = header.FindDescendant("LevelTitle")?.GetBehaviour<LevelTitle>() });
+        play.AddBehaviour(new ShowWhileTutorial { target = skip, board = flows.board, title = header.FindDescendant("LevelTitle")?.GetBehaviour<LevelTitle>() });
 
         layout.SetActive(false);
         return layout;

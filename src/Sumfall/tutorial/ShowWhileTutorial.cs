@@ -7,6 +7,7 @@ namespace Sumfall;
 public sealed class ShowWhileTutorial : Behaviour
 {
     public GameObject target = null!;
+    public Board board = null!;
     public LevelTitle? title;
     private string? _titleBefore;
 
@@ -14,7 +15,7 @@ public sealed class ShowWhileTutorial : Behaviour
 
     protected internal override void Update()
     {
-        bool on = Board.instance is { Tutorial: true };
+        bool on = board.Tutorial;
         if (target.activeSelf == on) return;
         target.SetActive(on);
         if (title == null) return;

@@ -9,9 +9,11 @@ public sealed class HomeNote : Behaviour
     public const string KeepsTheWin = "You won: leaving costs no life";
     public const string NothingAtStake = "Free play: leaving costs no life";
 
+    public GameHandler handler = null!;
+
     protected internal override void OnEnable()
     {
-        gameObject.Label!.Text = GameHandler.instance?.PlayState switch
+        gameObject.Label!.Text = handler.PlayState switch
         {
             LevelPlay.Won => KeepsTheWin,
             LevelPlay.Practice => NothingAtStake,

@@ -7,9 +7,10 @@ public sealed class RestoreMenuOnClose : Behaviour
 {
     public GameObject menu = null!;
     public GameObject? backMenu;
+    public UIFinal ui = null!;
 
     protected internal override void OnDisable()
     {
-        if (UIFinal.instance != null && menu.activeInHierarchy) UIFinal.instance.UpdateMenu(menu, backMenu!);
+        if (menu.activeInHierarchy) ui.UpdateMenu(menu, backMenu!);
     }
 }
