@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Reflection;
 using Sumfall.Desktop.Window;
@@ -188,15 +189,19 @@ public static class GameCommandLine
     {
         var run = new RunOptions();
         var window = new WindowOptions();
-        var root = new RootCommand("Sumfall: swap neighbouring tiles so that every number, sign, number line equals its target.");
+        var root = new RootCommand("a math puzzle: swap neighbouring tiles so that every number, sign, number line equals its target.");
         run.AddTo(root);
         window.AddTo(root);
         foreach (var option in root.Options)
         {
             // The stock version action reports the entry assembly, which is not the game when the
-            // command line runs inside another host (the tests).
+            // command line runs inside another host (the tests); the stock help names the command
+            // after the file that was started and knows nothing of the keys or the files.
             if (option is VersionOption) option.Action = new PrintVersion();
+            if (option is HelpOption) option.Action = new PrintHelp();
         }
+        // The manual page, made from the same text as the help when the game is packaged.
+        root.Add(new Option<bool>("--help-man") { Hidden = true, Action = new PrintManual(root) });
         foreach (var command in HeadlessCommands(run)) root.Add(command);
         root.SetAction(result => runWindow(window.Read(result, run.Read(result))));
         return root;
@@ -242,6 +247,39 @@ public static class GameCommandLine
         if (string.IsNullOrEmpty(v)) v = asm.GetName().Version?.ToString(3) ?? "0.0.0";
         int plus = v.IndexOf('+');
         return plus >= 0 ? v[..plus] : v;
+    }
+
+    private sealed class PrintHelp : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            var output = parseResult.InvocationConfiguration.Output;
+            output.Write(HelpText.Console(parseResult.CommandResult.Command, Version, ConsoleWidth(output)));
+            return 0;
+        }
+
+        private static int ConsoleWidth(TextWriter output)
+        {
+            try
+            {
+                if (ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected && Console.WindowWidth > 0)
+                    return Console.WindowWidth - 1;
+            }
+            catch (IOException)
+            {
+                // no terminal to ask
+            }
+            return 100;
+        }
+    }
+
+    private sealed class PrintManual(RootCommand root) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.Write(HelpText.Manual(root, Version));
+            return 0;
+        }
     }
 
     private sealed class PrintVersion : SynchronousCommandLineAction

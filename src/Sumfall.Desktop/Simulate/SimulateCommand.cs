@@ -36,6 +36,7 @@ public static class SimulateCommand
         var player = new Option<string>("--player")
         {
             Description = "How the simulated player plays: greedy (solves what it sees) or random, by dragging; keys or clicks play the greedy choices with the keyboard alone or with clicks alone.",
+            HelpName = "greedy|random|keys|clicks",
             DefaultValueFactory = _ => "random",
         };
         player.AcceptOnlyFromAmong("greedy", "random", "keys", "clicks");

@@ -21,12 +21,21 @@ public sealed class CommandLineTests
         }
     }
 
+    // The version is written once, in the game's project file; the packages, the main menu and the
+    // log take it from the build.
     [Fact]
-    public void VersionPrintsTheGamesVersion()
+    public void VersionPrintsTheVersionOfTheProjectFile()
     {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Sumfall.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string project = File.ReadAllText(Path.Combine(dir.FullName, "src", "Sumfall.Desktop", "Sumfall.Desktop.csproj"));
+        string version = System.Text.RegularExpressions.Regex.Match(project, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+
         var run = new Run("--version");
         Assert.Equal(0, run.Code);
-        Assert.Equal("0.1.0", run.Out.ToString().Trim());
+        Assert.Equal(version, run.Out.ToString().Trim());
         Assert.Null(run.Started);
     }
 

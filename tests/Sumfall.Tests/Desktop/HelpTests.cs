@@ -1,0 +1,110 @@
+using System.CommandLine;
+using System.Text.RegularExpressions;
+using Sumfall.Desktop.Launch;
+
+namespace Sumfall.Tests.Desktop;
+
+public sealed class HelpTests
+{
+    private static string Help(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = GameCommandLine.Run(args, output, error, _ => throw new InvalidOperationException("the help started the game"));
+        Assert.True(code == 0, error.ToString());
+        return output.ToString();
+    }
+
+    private static RootCommand Root() => GameCommandLine.Build(_ => 0);
+
+    private static IEnumerable<Command> AllCommands(Command command) =>
+        new[] { command }.Concat(command.Subcommands.Where(c => !c.Hidden).SelectMany(AllCommands));
+
+    [Fact]
+    public void HelpNamesTheCommandPlayersType()
+    {
+        string help = Help("--help");
+        var usage = help.Split('\n').SkipWhile(l => l != "Usage:").Skip(1).TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["  sumfall [options]", "  sumfall simulate [options]", "  sumfall icon [options]"], usage);
+        Assert.DoesNotContain("Sumfall.Desktop", help, StringComparison.Ordinal);
+        Assert.StartsWith($"Sumfall {GameCommandLine.Version}, ", help, StringComparison.Ordinal);
+        Assert.Contains("sumfall simulate [options]", Help("simulate", "--help"), StringComparison.Ordinal);
+    }
+
+    // Every option of every command is in its own help and in the manual page, so neither can
+    // fall behind the command line; a command's help also lists the options it shares with the game's.
+    [Fact]
+    public void HelpAndManualListEveryOption()
+    {
+        var root = Root();
+        string manual = HelpText.Manual(root, GameCommandLine.Version).Replace("\\-", "-", StringComparison.Ordinal);
+        foreach (var command in AllCommands(root))
+        {
+            string help = command is RootCommand ? Help("--help") : Help(command.Name, "--help");
+            foreach (var option in command.Options.Where(o => !o.Hidden))
+            {
+                Assert.Contains(option.Name, help, StringComparison.Ordinal);
+                Assert.Contains(option.Name, manual, StringComparison.Ordinal);
+            }
+            if (command is not RootCommand)
+                Assert.Contains("--seed N", help, StringComparison.Ordinal);
+        }
+        Assert.DoesNotContain("--help-man", Help("--help"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HelpTellsTheKeysTheFilesAndTheExitCodes()
+    {
+        string help = Help("--help");
+        string Section(string title) => string.Join('\n', help.Split('\n').SkipWhile(l => l != title + ":").Skip(1).TakeWhile(l => l.Length > 0));
+
+        string keys = Section("Keys");
+        foreach (var key in new[] { "Mouse drag", "Arrows, W A S D", "Tab, Shift+Tab", "Escape", "F11", "Page Up" })
+            Assert.Contains(key, keys, StringComparison.Ordinal);
+
+        string files = Section("Files");
+        foreach (var place in new[] { "~/.local/share/sumfall", "$XDG_DATA_HOME/sumfall", @"%APPDATA%\Sumfall", "~/Library/Application Support/Sumfall", "prefs.db", "sumfall.log", "--data-dir" })
+            Assert.Contains(place, files, StringComparison.Ordinal);
+
+        var codes = Section("Exit codes").Split('\n').Select(l => Regex.Match(l, @"^  (\d) ").Groups[1].Value).Where(c => c.Length > 0);
+        Assert.Equal(["0", "1", DisplayCheck.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture)], codes);
+    }
+
+    [Fact]
+    public void HelpWrapsToTheWidthItIsGiven()
+    {
+        foreach (int width in new[] { 60, 100 })
+        {
+            string text = HelpText.Console(Root(), "9.9.9", width);
+            Assert.All(text.Split('\n'), line => Assert.True(line.Length <= width, $"{line.Length} > {width}: {line}"));
+            // A long description goes on under its own column, not back at the margin.
+            Assert.Matches(@"\n  --board WxH +Start a practice board[^\n]*\n {10,}\S", text);
+        }
+    }
+
+    [Fact]
+    public void TheManualIsAWellFormedPageOfTheGamesSection()
+    {
+        string manual = HelpText.Manual(Root(), "1.2.3");
+        var lines = manual.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(".TH SUMFALL 6 \"\" \"Sumfall 1.2.3\" \"Games\"", lines[0]);
+        var headings = lines.Where(l => l.StartsWith(".SH ", StringComparison.Ordinal)).Select(l => l[4..]).ToList();
+        Assert.Equal(["NAME", "SYNOPSIS", "DESCRIPTION", "OPTIONS", "COMMANDS", "KEYS", "FILES", "ENVIRONMENT", "EXIT STATUS", "SEE ALSO"], headings);
+        // Only the page's own requests start a line with a control character; text never does, and
+        // its hyphens are escaped so options can be searched for and copied.
+        var requests = new[] { ".TH ", ".SH ", ".SS ", ".TP", ".B ", ".br", ".PP" };
+        foreach (var line in lines.Where(l => l[0] is '.' or '\''))
+            Assert.Contains(requests, r => line.StartsWith(r, StringComparison.Ordinal));
+        Assert.DoesNotMatch(@"(?<!\\)-", string.Join('\n', lines.Skip(1)));
+        Assert.Contains(@"%APPDATA%\eSumfall", manual, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("plain text", "plain text")]
+    [InlineData("--data-dir", @"\-\-data\-dir")]
+    [InlineData(@"C:\x", @"C:\ex")]
+    [InlineData(".starts with a dot", @"\&.starts with a dot")]
+    [InlineData("'starts with a quote", @"\&'starts with a quote")]
+    public void RoffEscapesWhatRoffWouldRead(string text, string expected) =>
+        Assert.Equal(expected, HelpText.Roff(text));
+}
