@@ -38,20 +38,25 @@ public class IconTests
         Assert.True(lip.g < face.g, $"lip {lip} is not darker than the face {face}");
     }
 
-    [Fact]
-    public void TheIconCommandWritesAPng()
+    // The packages take the icon at every size a desktop asks for, from 16 pixels up.
+    [Theory]
+    [InlineData(null, 256)]
+    [InlineData("16", 16)]
+    [InlineData("512", 512)]
+    public void TheIconCommandWritesAPngOfTheSizeAsked(string? size, int expected)
     {
         string path = Path.Combine(Path.GetTempPath(), "sumfall-icon-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
             var err = new StringWriter();
-            Assert.Equal(0, GameCommandLine.Run(new[] { "icon", "--out", path }, new StringWriter(), err));
+            string[] args = size is null ? ["icon", "--out", path] : ["icon", "--out", path, "--size", size];
+            Assert.Equal(0, GameCommandLine.Run(args, new StringWriter(), err));
             Assert.True(GameWindow.IsPng(path), err.ToString());
             var image = Raylib.LoadImage(path);
             try
             {
-                Assert.Equal(IconArt.Size, image.Width);
-                Assert.Equal(IconArt.Size, image.Height);
+                Assert.Equal(expected, image.Width);
+                Assert.Equal(expected, image.Height);
             }
             finally
             {
@@ -62,6 +67,19 @@ public class IconTests
         {
             File.Delete(path);
         }
+    }
+
+    [Theory]
+    [InlineData("8")]
+    [InlineData("4096")]
+    [InlineData("big")]
+    public void TheIconCommandRefusesASizeOutOfRange(string size)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "sumfall-icon-" + Guid.NewGuid().ToString("N") + ".png");
+        var err = new StringWriter();
+        Assert.NotEqual(0, GameCommandLine.Run(["icon", "--out", path, "--size", size], new StringWriter(), err));
+        Assert.False(File.Exists(path));
+        Assert.Contains("--size", err.ToString(), StringComparison.Ordinal);
     }
 
     // The window's icon is read from the file the build wrote beside the game; without one it is
