@@ -59,6 +59,7 @@ public static class GameWindow
         });
         IAudio? audio = null;
         createScene ??= GameScene.Create;
+        Behaviour[] behaviourKinds = [];
         var sceneJob = Task.Run(() =>
         {
             var prefs = session.Prefs;
@@ -66,13 +67,18 @@ public static class GameWindow
             audio = RaylibAudio.Create(log);
             startup.Mark("audio");
             var built = createScene(session.Services(audio), options.ToSceneOptions());
+            behaviourKinds = Prejit.KindsIn(built); // before the main thread takes the scene
             startup.Mark("scene");
             return built;
         });
-        // A fourth worker compiles the first frame's code meanwhile; nothing waits for it.
+        // A fourth worker compiles the first frame's code meanwhile, the scene's behaviours once
+        // it is built; nothing waits for it.
         _ = Task.Run(() =>
         {
-            Prejit.FirstFrame();
+            Prejit.Frame();
+            try { sceneJob.Wait(); }
+            catch (AggregateException) { return; } // reported where the scene is wanted
+            Prejit.Behaviours(behaviourKinds);
             startup.Mark("code compiled");
         });
         bool windowOpen = false;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Sumfall.Platform;
 
 /// <summary>
@@ -22,7 +24,11 @@ namespace Sumfall.Platform;
 /// (<see cref="OnFocusLost"/>, <see cref="OnFocusGained"/>) or that the game is about to close
 /// (<see cref="OnQuit"/>); these go to every awakened behaviour whose object is active, in creation
 /// order. No focus gain is reported when the game starts.
+/// The methods of every kind of behaviour are kept whole in a trimmed or natively compiled game:
+/// the engine asks a kind which of the calls above it has (<see cref="FrameCalls"/>), and the
+/// window's start compiles them ahead.
 /// </summary>
+[DynamicallyAccessedMembers(BehaviourKinds.Methods)]
 public abstract class Behaviour
 {
     public GameObject gameObject { get; internal set; } = null!;
@@ -46,16 +52,9 @@ public abstract class Behaviour
     protected internal virtual void OnQuit() { }
     protected internal virtual void OnCollisionEnter(GameObject other) { }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool fixedUpdate)> OverridesByKind = new();
-
-    /// <summary>Whether a kind of behaviour has an every-frame call and a physics-step call of its own
-    /// (the engine calls only those that do).</summary>
-    internal static (bool update, bool fixedUpdate) Overrides(Type kind) =>
-        OverridesByKind.GetOrAdd(kind, static k => (Declares(k, nameof(Update)), Declares(k, nameof(FixedUpdate))));
-
-    private static bool Declares(Type kind, string method) =>
-        kind.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
-                               System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    /// <summary>Whether this kind of behaviour has an every-frame call and a physics-step call of its
+    /// own (the engine calls only those that do).</summary>
+    internal (bool update, bool fixedUpdate) FrameCalls => BehaviourKinds.FrameCalls(GetType());
 
     /// <summary>
     /// Starts a timed routine: its first step runs at once, inside this call; each yielded

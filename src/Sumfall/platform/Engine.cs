@@ -239,7 +239,7 @@ public sealed partial class Engine
     internal void RegisterBehaviour(Behaviour b)
     {
         _behaviours.Add(b);
-        var (update, fixedUpdate) = Behaviour.Overrides(b.GetType());
+        var (update, fixedUpdate) = b.FrameCalls;
         if (update) _updaters.Add(b);
         if (fixedUpdate) _fixedUpdaters.Add(b);
         if (!_byKind.TryGetValue(b.GetType(), out var kind)) _byKind[b.GetType()] = kind = new List<Behaviour>();

@@ -203,8 +203,19 @@ public sealed class PrejitTests
     [Fact]
     public void EveryMethodWithABodyIsCompiledAheadAndGenericOrAbstractOnesAreLeft()
     {
-        int compiled = Sumfall.Desktop.Launch.Prejit.Run(new[] { typeof(PrejitFixture).Assembly }, t => t == typeof(PrejitFixture));
-        Assert.Equal(3, compiled);
-        Assert.True(Sumfall.Desktop.Launch.Prejit.FirstFrame() > 100, "the first frame's code was hardly compiled");
+        Assert.Equal(3, Sumfall.Desktop.Launch.Prejit.Prepare(typeof(PrejitFixture)));
+        Assert.True(Sumfall.Desktop.Launch.Prejit.Frame() > 100, "the first frame's code was hardly compiled");
+    }
+
+    [Fact]
+    public void EachKindOfBehaviourInTheSceneIsCompiledOnce()
+    {
+        var game = new TestGame();
+        var kinds = Sumfall.Desktop.Launch.Prejit.KindsIn(game.Engine);
+        var all = game.Engine.Objects.SelectMany(o => o.Behaviours).Select(b => b.GetType()).Distinct().ToList();
+        Assert.Equal(all.Count, kinds.Length);
+        Assert.Equal(all.ToHashSet(), kinds.Select(k => k.GetType()).ToHashSet());
+        Assert.True(kinds.Length > 10, $"only {kinds.Length} kinds of behaviour found in the scene");
+        Assert.True(Sumfall.Desktop.Launch.Prejit.Behaviours(kinds) > kinds.Length, "the behaviours' callbacks were hardly compiled");
     }
 }
