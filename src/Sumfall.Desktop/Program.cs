@@ -18,6 +18,7 @@ public static class Program
         {
             StartedAt = DateTime.Now; // not all systems tell; Main's entry is close enough
         }
+        Window.RaylibLibrary.Install();
         return GameCommandLine.Run(args);
     }
 }

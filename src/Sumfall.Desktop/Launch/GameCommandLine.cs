@@ -233,6 +233,11 @@ public static class GameCommandLine
             if (parsed.Errors.Count > 0) error.WriteLine("Run with --help to see the options.");
             return code;
         }
+        catch (DllNotFoundException ex) when (ex.Message.Contains("raylib", StringComparison.Ordinal))
+        {
+            error.WriteLine(RaylibLibrary.Missing);
+            return 1;
+        }
         catch (Exception ex)
         {
             error.WriteLine($"Sumfall stopped on an error: {ex.Message}");

@@ -128,7 +128,8 @@ public static class GameWindow
         catch (Exception ex)
         {
             log.Write($"Sumfall stopped on an error: {ex}");
-            stderr.WriteLine($"Sumfall stopped on an error: {ex.Message}");
+            stderr.WriteLine(ex is DllNotFoundException && ex.Message.Contains("raylib", StringComparison.Ordinal)
+                ? RaylibLibrary.Missing : $"Sumfall stopped on an error: {ex.Message}");
             return 1;
         }
         finally

@@ -44,7 +44,7 @@ internal static unsafe class MouseButtonEvents
         IntPtr raylib;
         try
         {
-            raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            raylib = RaylibLibrary.Load();
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
         {
