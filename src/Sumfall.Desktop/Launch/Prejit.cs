@@ -35,7 +35,9 @@ public static class Prejit
                Prepare(typeof(Anchors)) + Prepare(typeof(ParticleEmitter)) + Prepare(typeof(Collider)) +
                Prepare(typeof(Renderer)) + Prepare(typeof(TextCache)) + Prepare(typeof(TextPainter)) +
                Prepare(typeof(PictureCache)) + Prepare(typeof(Pictures)) + Prepare(typeof(Shapes)) +
-               Prepare(typeof(WorldDrawList)) + Prepare(typeof(SolidRenderer)) + Prepare(typeof(ColorTarget));
+               Prepare(typeof(WorldDrawList)) + Prepare(typeof(SolidRenderer)) + Prepare(typeof(ColorTarget)) +
+               Prepare(typeof(BackgroundLayer)) + Prepare(typeof(StillLayer)) + Prepare(typeof(WindowLayer)) +
+               Prepare(typeof(SolidPass));
     }
 
     /// <summary>The behaviours of a newly built scene, before its first frame: one of each kind is enough.</summary>
