@@ -19,6 +19,7 @@ public static class IconArt
     public const string FileName = "sumfall-icon.png";
     public const int Size = 256;
     private const int Samples = 4; // per side of a pixel, for smooth edges
+    private const int CrispBelow = 64;
 
     /// <summary>The icon as RGBA bytes, row by row from the top, <paramref name="size"/> pixels square.</summary>
     public static byte[] Paint(int size = Size)
@@ -33,6 +34,15 @@ public static class IconArt
         var faceCentre = new Vector2(size * 0.5f, margin + faceHeight * 0.5f);
         float glyph = faceHeight * 0.93f * TileTemplates.GlyphScale;
         float stroke = glyph * 0.15f, arm = glyph * 0.3f;
+        // Small icons (a menu's, a task bar's) draw the sign as square bars on whole pixels, so its
+        // strokes stay sharp instead of blurring over two pixels each.
+        bool crisp = size < CrispBelow;
+        if (crisp)
+        {
+            stroke = MathF.Max(2f, MathF.Round(stroke));
+            arm = MathF.Round(arm);
+            faceCentre = new Vector2(OnPixels(faceCentre.X, stroke), OnPixels(faceCentre.Y, stroke));
+        }
 
         var pixels = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
@@ -52,7 +62,7 @@ public static class IconArt
                             float t = Math.Clamp((p.Y - margin) / faceHeight, 0f, 1f);
                             c = Mix(top, bottom, t);
                         }
-                        if (c != null && InPlus(p, faceCentre, arm, stroke * 0.5f)) c = ink;
+                        if (c != null && (crisp ? InCross(p, faceCentre, arm + stroke * 0.5f, stroke * 0.5f) : InPlus(p, faceCentre, arm, stroke * 0.5f))) c = ink;
                         if (c is not { } colour) continue;
                         r += colour.r; g += colour.g; b += colour.b; a += 1f;
                     }
@@ -123,6 +133,16 @@ public static class IconArt
     private static bool InPlus(Vector2 p, Vector2 c, float arm, float half) =>
         InCapsule(p, c - new Vector2(arm, 0), c + new Vector2(arm, 0), half) ||
         InCapsule(p, c - new Vector2(0, arm), c + new Vector2(0, arm), half);
+
+    private static bool InCross(Vector2 p, Vector2 c, float reach, float half)
+    {
+        var d = Vector2.Abs(p - c);
+        return (d.X < reach && d.Y < half) || (d.X < half && d.Y < reach);
+    }
+
+    /// <summary>A centre for a stroke <paramref name="width"/> whole pixels wide, so both its edges fall between pixels.</summary>
+    private static float OnPixels(float centre, float width) =>
+        (int)width % 2 == 0 ? MathF.Round(centre) : MathF.Floor(centre) + 0.5f;
 
     private static bool InCapsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
