@@ -38,6 +38,27 @@ public class IconTests
         Assert.True(lip.g < face.g, $"lip {lip} is not darker than the face {face}");
     }
 
+    // At a menu's or task bar's size the sign is whole pixels of ink on the face, with no pixel
+    // half way between the two that would blur its strokes.
+    [Theory]
+    [InlineData(16)]
+    [InlineData(24)]
+    [InlineData(48)]
+    public void ASmallIconsSignIsSharp(int size)
+    {
+        var pixels = IconArt.Paint(size);
+        int faceRed = At(pixels, size, 0.2f, 0.46f).r, ink = 0, blurred = 0;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            if (pixels[i + 3] < 255) continue; // the rounded edge of the tile, not the sign
+            int r = pixels[i];
+            if (r > 240) ink++;
+            else if (r > faceRed + 40) blurred++;
+        }
+        Assert.True(ink >= 2 * size / 4, $"{ink} pixels of ink");
+        Assert.Equal(0, blurred);
+    }
+
     // The packages take the icon at every size a desktop asks for, from 16 pixels up.
     [Theory]
     [InlineData(null, 256)]
