@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Sumfall.Platform;
 using Color = Sumfall.Platform.Color;
-using RColor = Raylib_cs.Color;
 using Mesh = Sumfall.Platform.Mesh;
+using RColor = Raylib_cs.Color;
 
 namespace Sumfall.Desktop.Rendering;
 

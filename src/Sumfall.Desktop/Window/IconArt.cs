@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Sumfall.Platform;
 using Sumfall.Kit;
+using Sumfall.Platform;
 using Sumfall.SceneSetup;
 using Color = Sumfall.Platform.Color;
 using Image = Raylib_cs.Image;

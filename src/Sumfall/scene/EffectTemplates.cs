@@ -47,7 +47,8 @@ public static class EffectTemplates
             Drag = 9f,
             Seed = name.GetHashCode(),
         };
-    }) { Recycled = true };
+    })
+    { Recycled = true };
 
     /// <summary>A few small white sparks over every cleared tile.</summary>
     public static Template Sparkle() => new("ParticleEffectOnMatch", o =>
@@ -63,7 +64,8 @@ public static class EffectTemplates
             Drag = 9f,
             Seed = 7,
         };
-    }) { Recycled = true };
+    })
+    { Recycled = true };
 
     /// <summary>
     /// The glow where a tile was: on its cell, under the tiles (a tile falling into the cell covers
@@ -73,7 +75,8 @@ public static class EffectTemplates
     {
         o.Sprite = new Sprite { Picture = Picture.Flash, Color = Color.White, Size = new Vector2(0.95f, 0.95f), Order = UnderTilesOrder - 1 };
         o.AddBehaviour(new FlashFade { seconds = ClearGlowSeconds, growTo = 1.1f });
-    }) { Recycled = true };
+    })
+    { Recycled = true };
 
     /// <summary>
     /// The card shown for a solved vertical equation: its first child holds four labels, filled

@@ -293,7 +293,8 @@ public class EngineTests
             o.Sprite = new Sprite { Alpha = 1f, Scale = 1f };
             recorder = o.AddBehaviour(new Recorder(_journal, "fx"));
             e.CreateObject("sparks", o).Particles = new ParticleEmitter(4) { Speed = 5f };
-        }) { Recycled = true };
+        })
+        { Recycled = true };
         e.Load();
         var first = e.Instantiate(template, new Vector3(1, 2, 0));
         var firstRecorder = recorder!;

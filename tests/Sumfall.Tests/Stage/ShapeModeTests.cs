@@ -439,22 +439,22 @@ public class ShapeModeTests
         var e = m.Engine;
         float half = ShapeMode.CopySize * 0.5f;
         foreach (var x in new[] { -80f, 80f })
-        foreach (var z in new[] { -80f, 80f })
-        foreach (var y in new[] { -half, 0f, 150f })
-        {
-            var p = new Vector3(x + MathF.Sign(x) * half, y, z);
-            Assert.True(e.WorldToScreenPoint(p, out var screen), $"{p} behind the camera");
-            var c = e.ScreenToCanvas(screen);
-            Assert.True(c.X >= 0 && c.X <= Engine.CanvasWidth && c.Y >= 0 && c.Y <= Engine.CanvasHeight, $"{p} shows at {c}, out of view");
-        }
+            foreach (var z in new[] { -80f, 80f })
+                foreach (var y in new[] { -half, 0f, 150f })
+                {
+                    var p = new Vector3(x + MathF.Sign(x) * half, y, z);
+                    Assert.True(e.WorldToScreenPoint(p, out var screen), $"{p} behind the camera");
+                    var c = e.ScreenToCanvas(screen);
+                    Assert.True(c.X >= 0 && c.X <= Engine.CanvasWidth && c.Y >= 0 && c.Y <= Engine.CanvasHeight, $"{p} shows at {c}, out of view");
+                }
         foreach (var x in new[] { -80f, 0f, 80f })
-        foreach (var z in new[] { -80f, 80f })
-        {
-            // Where a rising copy first meets the ceiling, its lowest point is above the view.
-            var bottom = new Vector3(x, ShapeMode.CeilingHeight - ShapeMode.CeilingThickness * 0.5f - 2f * half, z);
-            e.WorldToScreenPoint(bottom, out var screen);
-            Assert.True(e.ScreenToCanvas(screen).Y < 0f, $"a copy is removed while still in sight at {bottom}");
-        }
+            foreach (var z in new[] { -80f, 80f })
+            {
+                // Where a rising copy first meets the ceiling, its lowest point is above the view.
+                var bottom = new Vector3(x, ShapeMode.CeilingHeight - ShapeMode.CeilingThickness * 0.5f - 2f * half, z);
+                e.WorldToScreenPoint(bottom, out var screen);
+                Assert.True(e.ScreenToCanvas(screen).Y < 0f, $"a copy is removed while still in sight at {bottom}");
+            }
     }
 
     [Fact]

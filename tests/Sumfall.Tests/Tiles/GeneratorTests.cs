@@ -71,7 +71,10 @@ public class GeneratorTests
                 if (FindMatches.NeedsDividingPair(low, high)) Assert.Equal(0, larger % smaller);
                 var options = new Dictionary<string, int>
                 {
-                    ["sum"] = a + b, ["difference"] = Math.Abs(a - b), ["product"] = a * b, ["quotient"] = larger / smaller,
+                    ["sum"] = a + b,
+                    ["difference"] = Math.Abs(a - b),
+                    ["product"] = a * b,
+                    ["quotient"] = larger / smaller,
                 };
                 string[] allowed = (low, high) switch
                 {
