@@ -1,4 +1,3 @@
-#pragma warning disable CS8981 // the game's own lower-case name
 using Sumfall.Platform;
 
 namespace Sumfall;

@@ -74,13 +74,13 @@ public sealed class PostedWorkTests
     }
 
     [Fact]
-    public void A_handler_made_for_the_frame_loop_runs_there_with_its_value()
+    public async Task A_handler_made_for_the_frame_loop_runs_there_with_its_value()
     {
         var e = NewEngine();
         e.Load();
         var got = new List<ShowResult>();
         var handler = e.OnFrameLoop<ShowResult>(got.Add);
-        Task.Run(() => handler(ShowResult.Skipped)).Wait();
+        await Task.Run(() => handler(ShowResult.Skipped));
         Assert.Empty(got);
         e.Step(Frame);
         Assert.Equal(new[] { ShowResult.Skipped }, got);

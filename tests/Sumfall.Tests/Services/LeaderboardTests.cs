@@ -168,7 +168,7 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void The_board_signs_in_before_the_first_frame_and_reports_nothing_until_signed_in()
+    public async Task The_board_signs_in_before_the_first_frame_and_reports_nothing_until_signed_in()
     {
         var client = new ScriptedGameServices();
         var g = new TestGame(new SceneOptions { DirectBoard = null }, optional: new OptionalServices { GameServices = client });
@@ -186,13 +186,13 @@ public sealed class LeaderboardTests : IDisposable
         client.IsAuthenticated = true;
         client.PendingSignIn(true);
         g.Host.Frame();
-        Assert.Empty(g.Log.Captured.Where(l => l.Contains("Login")));  // the sign-in's outcome is not logged
+        Assert.DoesNotContain(g.Log.Captured, l => l.Contains("Login"));  // the sign-in's outcome is not logged
 
         board.postscore(int.MaxValue);
         var (score, id, done) = Assert.Single(client.Reports);
         Assert.Equal((long)int.MaxValue, score);
         Assert.Equal(g.Engine.BuildSettings.LeaderboardId, id);
-        Task.Run(() => done(true)).Wait();
+        await Task.Run(() => done(true));
         Assert.DoesNotContain("Login successfull", g.Log.Captured);
         g.Host.Frame();
         Assert.Single(g.Log.Captured, l => l == "Login successfull");

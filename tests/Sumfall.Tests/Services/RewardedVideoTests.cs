@@ -114,11 +114,11 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
-    public void A_result_from_another_thread_is_paid_on_the_frame_loop_not_where_it_arrives()
+    public async Task A_result_from_another_thread_is_paid_on_the_frame_loop_not_where_it_arrives()
     {
         var (g, ads) = Game(lives: 2);
         RewardedVideoManagment.instance!.WatchVideo();
-        Task.Run(() => ads.Answer(ShowResult.Finished)).Wait();
+        await Task.Run(() => ads.Answer(ShowResult.Finished));
         Assert.Equal(2, g.Prefs.GetInt("Life"));
         Assert.DoesNotContain(Finished, g.Log.Captured);
         g.Host.Frame();
