@@ -24,7 +24,7 @@ public sealed class CommandLineTests
     // The version is written once, in the game's project file; the packages, the main menu and the
     // log take it from the build.
     [Fact]
-    public void VersionPrintsTheVersionOfTheProjectFile()
+    public void Version_prints_the_version_of_the_project_file()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Sumfall.slnx"))) dir = dir.Parent;
@@ -40,7 +40,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void HelpListsEveryOptionWithoutStartingTheGame()
+    public void Help_lists_every_option_without_starting_the_game()
     {
         var run = new Run("--help");
         Assert.Equal(0, run.Code);
@@ -51,7 +51,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void NoArgumentsStartTheGameAtItsMenus()
+    public void No_arguments_start_the_game_at_its_menus()
     {
         var run = new Run();
         Assert.Equal(0, run.Code);
@@ -70,7 +70,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void EveryOptionReachesTheGame()
+    public void Every_option_reaches_the_game()
     {
         var run = new Run("--seed", "42", "--data-dir", "/tmp/somewhere", "--verbose", "--font", "/fonts/a.ttf",
             "--smoke", "120", "--screenshot", "shot.png", "--uncapped", "--board", "3x4", "--range", "1,5");
@@ -91,7 +91,7 @@ public sealed class CommandLineTests
     [InlineData("1x1", 1, 1)]
     [InlineData("12x12", 12, 12)]
     [InlineData("3X9", 3, 9)]
-    public void BoardSizesAtTheLimitsAreAccepted(string text, int w, int h)
+    public void Board_sizes_at_the_limits_are_accepted(string text, int w, int h)
     {
         var run = new Run("--board", text);
         Assert.Equal(0, run.Code);
@@ -108,7 +108,7 @@ public sealed class CommandLineTests
     [InlineData("5x7x2")]
     [InlineData("axb")]
     [InlineData("5,7")]
-    public void BadBoardSizesAreRefusedWithAMessage(string text)
+    public void Bad_board_sizes_are_refused_with_a_message(string text)
     {
         var run = new Run("--board", text);
         Assert.NotEqual(0, run.Code);
@@ -121,7 +121,7 @@ public sealed class CommandLineTests
     [InlineData("1280x800", 1280, 800)]
     [InlineData("480X600", 480, 600)]
     [InlineData("1920x1080", 1920, 1080)]
-    public void WindowSizesAreAccepted(string text, int w, int h)
+    public void Window_sizes_are_accepted(string text, int w, int h)
     {
         var run = new Run("--window", text);
         Assert.Equal(0, run.Code);
@@ -136,7 +136,7 @@ public sealed class CommandLineTests
     [InlineData("1280")]
     [InlineData("1280x800x2")]
     [InlineData("wide")]
-    public void BadWindowSizesAreRefusedWithAMessage(string text)
+    public void Bad_window_sizes_are_refused_with_a_message(string text)
     {
         var run = new Run("--window", text);
         Assert.NotEqual(0, run.Code);
@@ -146,7 +146,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void WithoutWindowTheSizeIsLeftToTheMonitorOrTheLastRun()
+    public void Without_window_the_size_is_left_to_the_monitor_or_the_last_run()
     {
         var run = new Run();
         Assert.Equal(0, run.Code);
@@ -157,7 +157,7 @@ public sealed class CommandLineTests
     [InlineData("0,1", 0, 1)]
     [InlineData("0,8", 0, 8)]
     [InlineData("7,8", 7, 8)]
-    public void RangesAtTheLimitsAreAccepted(string text, int lo, int hi)
+    public void Ranges_at_the_limits_are_accepted(string text, int lo, int hi)
     {
         var run = new Run("--range", text);
         Assert.Equal(0, run.Code);
@@ -172,7 +172,7 @@ public sealed class CommandLineTests
     [InlineData("1")]
     [InlineData("1,2,3")]
     [InlineData("a,b")]
-    public void BadRangesAreRefusedWithAMessage(string text)
+    public void Bad_ranges_are_refused_with_a_message(string text)
     {
         var run = new Run("--range", text);
         Assert.NotEqual(0, run.Code);
@@ -181,7 +181,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void AScreenshotNeedsASmokeRun()
+    public void A_screenshot_needs_a_smoke_run()
     {
         var run = new Run("--screenshot", "shot.png");
         Assert.NotEqual(0, run.Code);
@@ -190,7 +190,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void AScreenshotMustBeAPng()
+    public void A_screenshot_must_be_a_PNG()
     {
         var run = new Run("--smoke", "10", "--screenshot", "shot.jpg");
         Assert.NotEqual(0, run.Code);
@@ -202,7 +202,7 @@ public sealed class CommandLineTests
     [InlineData("0")]
     [InlineData("-5")]
     [InlineData("many")]
-    public void ASmokeRunNeedsAtLeastOneFrame(string frames)
+    public void A_smoke_run_needs_at_least_one_frame(string frames)
     {
         var run = new Run("--smoke", frames);
         Assert.NotEqual(0, run.Code);
@@ -211,7 +211,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void UnknownOptionsAreRefused()
+    public void Unknown_options_are_refused()
     {
         var run = new Run("--fast");
         Assert.NotEqual(0, run.Code);
@@ -220,7 +220,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void AGameThatFailsGivesANonZeroExitAndItsMessage()
+    public void A_game_that_fails_gives_a_non_zero_exit_and_its_message()
     {
         var err = new StringWriter();
         int code = GameCommandLine.Run(Array.Empty<string>(), new StringWriter(), err,
@@ -230,7 +230,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void TheBuiltGameAnswersVersionAndRefusesABadBoard()
+    public void The_built_game_answers_version_and_refuses_a_bad_board()
     {
         var version = DesktopProcess.Run(new[] { "--version" });
         Assert.Equal(0, version.ExitCode);

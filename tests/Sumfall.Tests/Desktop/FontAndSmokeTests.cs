@@ -10,7 +10,7 @@ public sealed class FontLocatorTests
     private static Func<string, string?> Env(string? font) => name => name == FontLocator.EnvironmentVariable ? font : null;
 
     [Fact]
-    public void TheCommandLineFontWinsWhenItExists()
+    public void The_command_line_font_wins_when_it_exists()
     {
         string? found = FontLocator.Find("/mine.ttf", Env("/env.ttf"), () => "/system.ttf", Files("/mine.ttf", "/env.ttf", "/system.ttf"), out var note);
         Assert.Equal("/mine.ttf", found);
@@ -18,14 +18,14 @@ public sealed class FontLocatorTests
     }
 
     [Fact]
-    public void TheEnvironmentFontIsUsedWithoutACommandLineOne()
+    public void The_environment_font_is_used_without_a_command_line_one()
     {
         string? found = FontLocator.Find(null, Env("/env.ttf"), () => "/system.ttf", Files("/env.ttf", "/system.ttf"), out _);
         Assert.Equal("/env.ttf", found);
     }
 
     [Fact]
-    public void AMissingChosenFontFallsBackToTheSystemFontWithANote()
+    public void A_missing_chosen_font_falls_back_to_the_system_font_with_a_note()
     {
         string? found = FontLocator.Find("/gone.ttf", Env(null), () => "/system.ttf", Files("/system.ttf"), out var note);
         Assert.Equal("/system.ttf", found);
@@ -33,7 +33,7 @@ public sealed class FontLocatorTests
     }
 
     [Fact]
-    public void WithoutFontconfigAWellKnownFileIsTried()
+    public void Without_fontconfig_a_well_known_file_is_tried()
     {
         string known = FontLocator.WellKnownPaths[2];
         string? found = FontLocator.Find(null, Env(null), () => null, Files(known), out _);
@@ -43,7 +43,7 @@ public sealed class FontLocatorTests
     [Theory]
     [InlineData(true, false)]  // a well-known file is there: fontconfig is never started
     [InlineData(false, true)]  // none is: fontconfig is asked, and its answer used
-    public void FontconfigIsAskedOnlyWhenNoWellKnownFileIsThere(bool knownPresent, bool asked)
+    public void Fontconfig_is_asked_only_when_no_well_known_file_is_there(bool knownPresent, bool asked)
     {
         string known = FontLocator.WellKnownPaths[0];
         int asks = 0;
@@ -54,7 +54,7 @@ public sealed class FontLocatorTests
     }
 
     [Fact]
-    public void BitmapFontsSuggestedByFontconfigArePassedOver()
+    public void Bitmap_fonts_suggested_by_fontconfig_are_passed_over()
     {
         string known = FontLocator.WellKnownPaths[0];
         string? found = FontLocator.Find(null, Env(null), () => "/usr/share/fonts/X11/misc/6x13.pcf.gz", Files(known, "/usr/share/fonts/X11/misc/6x13.pcf.gz"), out _);
@@ -62,13 +62,13 @@ public sealed class FontLocatorTests
     }
 
     [Fact]
-    public void NoFontAtAllGivesNull()
+    public void No_font_at_all_gives_null()
     {
         Assert.Null(FontLocator.Find(null, Env(null), () => null, Files(), out _));
     }
 
     [Fact]
-    public void TheFontCoversTheGamesSigns()
+    public void The_font_covers_the_games_signs()
     {
         foreach (int c in new[] { '0', '9', '+', '=', 0x00D7, 0x00F7, 0x2212, 0x00B7, 0x2026, 0x2605 })
             Assert.Contains(c, GameFont.Codepoints);
@@ -79,7 +79,7 @@ public sealed class FontLocatorTests
 public sealed class SmokeReportTests
 {
     [Fact]
-    public void PercentilesAreNearestRank()
+    public void Percentiles_are_nearest_rank()
     {
         var values = Enumerable.Range(1, 100).Select(i => (double)i).Reverse().ToArray();
         Assert.Equal(50, SmokeReport.Percentile(values, 50));
@@ -104,7 +104,7 @@ public sealed class SmokeReportTests
     }
 
     [Fact]
-    public void FramesAreTimedFromSwapToSwapAfterTheWarmUp()
+    public void Frames_are_timed_from_swap_to_swap_after_the_warm_up()
     {
         const int frames = SmokeReport.WarmupFrames + 100;
         // Warm-up frames are slow (20 ms each); afterwards a frame works for 1 ms and its swap
@@ -128,7 +128,7 @@ public sealed class SmokeReportTests
     [InlineData(SmokeReport.WarmupFrames + 40, SmokeReport.WarmupFrames)]
     [InlineData(SmokeReport.WarmupFrames, 1)] // too short for a warm-up: only the first frame is left out
     [InlineData(2, 1)]
-    public void AllocationsAreCountedOnlyAfterTheWarmUp(int frames, int warmup)
+    public void Allocations_are_counted_only_after_the_warm_up(int frames, int warmup)
     {
         long allocated = 0;
         var report = Run(frames, i =>
@@ -142,7 +142,7 @@ public sealed class SmokeReportTests
     }
 
     [Fact]
-    public void TheReportIsOneJsonLineWithTheFigures()
+    public void The_report_is_one_JSON_line_with_the_figures()
     {
         var report = new SmokeReport(4) { MsToFirstFrame = 812.25, BoardPixels = (12, 40, 300, 410), LabelsOutOfBox = 2 };
         report.Frame(0, 9.0, 30.0, 1000);   // the warm-up frame: 30 ms
@@ -170,7 +170,7 @@ public sealed class SmokeReportTests
 public sealed class StartupPhasesTests
 {
     [Fact]
-    public void PhasesAreTimedFromTheProcessStartAndListedInTheOrderTheyFinished()
+    public void Phases_are_timed_from_the_process_start_and_listed_in_the_order_they_finished()
     {
         var start = new DateTime(2026, 1, 1, 12, 0, 0);
         var now = start;
@@ -201,14 +201,14 @@ internal abstract class PrejitFixture
 public sealed class PrejitTests
 {
     [Fact]
-    public void EveryMethodWithABodyIsCompiledAheadAndGenericOrAbstractOnesAreLeft()
+    public void Every_method_with_a_body_is_compiled_ahead_and_generic_or_abstract_ones_are_left()
     {
         Assert.Equal(3, Sumfall.Desktop.Launch.Prejit.Prepare(typeof(PrejitFixture)));
         Assert.True(Sumfall.Desktop.Launch.Prejit.Frame() > 100, "the first frame's code was hardly compiled");
     }
 
     [Fact]
-    public void EachKindOfBehaviourInTheSceneIsCompiledOnce()
+    public void Each_kind_of_behaviour_in_the_scene_is_compiled_once()
     {
         var game = new TestGame();
         var kinds = Sumfall.Desktop.Launch.Prejit.KindsIn(game.Engine);

@@ -21,7 +21,7 @@ public sealed class HelpTests
         new[] { command }.Concat(command.Subcommands.Where(c => !c.Hidden).SelectMany(AllCommands));
 
     [Fact]
-    public void HelpNamesTheCommandPlayersType()
+    public void Help_names_the_command_players_type()
     {
         string help = Help("--help");
         var usage = help.Split('\n').SkipWhile(l => l != "Usage:").Skip(1).TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal)).ToList();
@@ -34,7 +34,7 @@ public sealed class HelpTests
     // Every option of every command is in its own help and in the manual page, so neither can
     // fall behind the command line; a command's help also lists the options it shares with the game's.
     [Fact]
-    public void HelpAndManualListEveryOption()
+    public void Help_and_manual_list_every_option()
     {
         var root = Root();
         string manual = HelpText.Manual(root, GameCommandLine.Version).Replace("\\-", "-", StringComparison.Ordinal);
@@ -53,7 +53,7 @@ public sealed class HelpTests
     }
 
     [Fact]
-    public void HelpTellsTheKeysTheFilesAndTheExitCodes()
+    public void Help_tells_the_keys_the_files_and_the_exit_codes()
     {
         string help = Help("--help");
         string Section(string title) => string.Join('\n', help.Split('\n').SkipWhile(l => l != title + ":").Skip(1).TakeWhile(l => l.Length > 0));
@@ -71,7 +71,7 @@ public sealed class HelpTests
     }
 
     [Fact]
-    public void HelpWrapsToTheWidthItIsGiven()
+    public void Help_wraps_to_the_width_it_is_given()
     {
         foreach (int width in new[] { 60, 100 })
         {
@@ -83,7 +83,7 @@ public sealed class HelpTests
     }
 
     [Fact]
-    public void TheManualIsAWellFormedPageOfTheGamesSection()
+    public void The_manual_is_a_well_formed_page_of_the_games_section()
     {
         string manual = HelpText.Manual(Root(), "1.2.3");
         var lines = manual.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -105,6 +105,6 @@ public sealed class HelpTests
     [InlineData(@"C:\x", @"C:\ex")]
     [InlineData(".starts with a dot", @"\&.starts with a dot")]
     [InlineData("'starts with a quote", @"\&'starts with a quote")]
-    public void RoffEscapesWhatRoffWouldRead(string text, string expected) =>
+    public void Roff_escapes_what_roff_would_read(string text, string expected) =>
         Assert.Equal(expected, HelpText.Roff(text));
 }

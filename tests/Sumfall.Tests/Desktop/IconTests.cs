@@ -19,7 +19,7 @@ public class IconTests
     [Theory]
     [InlineData(256)]
     [InlineData(48)]
-    public void TheIconIsThePlusTileOfTheBoard(int size)
+    public void The_icon_is_the_plus_tile_of_the_board(int size)
     {
         var pixels = IconArt.Paint(size);
         Assert.Equal(size * size * 4, pixels.Length);
@@ -44,7 +44,7 @@ public class IconTests
     [InlineData(16)]
     [InlineData(24)]
     [InlineData(48)]
-    public void ASmallIconsSignIsSharp(int size)
+    public void A_small_icons_sign_is_sharp(int size)
     {
         var pixels = IconArt.Paint(size);
         int faceRed = At(pixels, size, 0.2f, 0.46f).r, ink = 0, blurred = 0;
@@ -64,7 +64,7 @@ public class IconTests
     [InlineData(null, 256)]
     [InlineData("16", 16)]
     [InlineData("512", 512)]
-    public void TheIconCommandWritesAPngOfTheSizeAsked(string? size, int expected)
+    public void The_icon_command_writes_a_PNG_of_the_size_asked(string? size, int expected)
     {
         string path = Path.Combine(Path.GetTempPath(), "sumfall-icon-" + Guid.NewGuid().ToString("N") + ".png");
         try
@@ -94,7 +94,7 @@ public class IconTests
     [InlineData("8")]
     [InlineData("4096")]
     [InlineData("big")]
-    public void TheIconCommandRefusesASizeOutOfRange(string size)
+    public void The_icon_command_refuses_a_size_out_of_range(string size)
     {
         string path = Path.Combine(Path.GetTempPath(), "sumfall-icon-" + Guid.NewGuid().ToString("N") + ".png");
         var err = new StringWriter();
@@ -109,7 +109,7 @@ public class IconTests
     [InlineData("written", false)]
     [InlineData("missing", false)]
     [InlineData("damaged", true)]
-    public void TheWindowIconIsReadOrPainted(string file, bool logged)
+    public void The_window_icon_is_read_or_painted(string file, bool logged)
     {
         string dir = Path.Combine(Path.GetTempPath(), "sumfall-icon-dir-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -40,7 +40,7 @@ public sealed class QuickClickTests : TempFolderTest
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void PressesAndReleasesReachTheGameInTheOrderTheyHappened(int frames)
+    public void Presses_and_releases_reach_the_game_in_the_order_they_happened(int frames)
     {
         var g = Player.NewGame();
         g.Engine.ScreenSize = new Vector2(600, 1000);
@@ -119,7 +119,7 @@ public sealed class QuickClickTests : TempFolderTest
     }
 
     [DisplayFact]
-    public void AClickInsideOneFrameIsAClick()
+    public void A_click_inside_one_frame_is_a_click()
     {
         var (play, slot) = ButtonsOnScreen();
         var (log, _) = RunWithTaps(window =>
@@ -132,7 +132,7 @@ public sealed class QuickClickTests : TempFolderTest
     }
 
     [DisplayFact]
-    public void AQuickBackKeyIsABackKey()
+    public void A_quick_back_key_is_a_back_key()
     {
         var (play, _) = ButtonsOnScreen();
         var (_, shot) = RunWithTaps(window =>

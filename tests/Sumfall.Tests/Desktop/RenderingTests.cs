@@ -15,13 +15,13 @@ public sealed class RenderingTests
     [InlineData(61f, 62)]
     [InlineData(59f, 60)]
     [InlineData(0.2f, 2)]
-    public void PicturesArePaintedInStepsOfTwoPixels(float pixels, int painted)
+    public void Pictures_are_painted_in_steps_of_two_pixels(float pixels, int painted)
     {
         Assert.Equal(painted, PictureCache.Step(pixels));
     }
 
     [Fact]
-    public void TilesThatLookTheSameShareOnePicture()
+    public void Tiles_that_look_the_same_share_one_picture()
     {
         var a = PictureCache.TileKey(Cream, "7", Ink, 0.62f, 60f, 60f);
         var b = PictureCache.TileKey(Cream, new string('7', 1), Ink, 0.62f, 60.005f, 59.5f);
@@ -30,7 +30,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void TilesThatLookDifferentGetTheirOwnPicture()
+    public void Tiles_that_look_different_get_their_own_picture()
     {
         var a = PictureCache.TileKey(Cream, "7", Ink, 0.62f, 60f, 60f);
         Assert.NotEqual(a, PictureCache.TileKey(Cream, "8", Ink, 0.62f, 60f, 60f));
@@ -42,7 +42,7 @@ public sealed class RenderingTests
     }
 
     [Fact]
-    public void GameColoursBecomeBytesRoundedAndClamped()
+    public void Game_colours_become_bytes_rounded_and_clamped()
     {
         var c = Renderer.ToRay(Color.Hex("#2EC4B6"), 0.5f);
         Assert.Equal((46, 196, 182, 128), (c.R, c.G, c.B, c.A));
@@ -57,7 +57,7 @@ public sealed class RenderingTests
     [InlineData(0.7f, 0.7f)] // a card shrinking away passes through sizes like these
     [InlineData(0.99f, 40f)]
     [InlineData(40f, 0.6f)]
-    public void ShapesUnderAPixelAreSkippedRatherThanThrown(float w, float h)
+    public void Shapes_under_a_pixel_are_skipped_rather_than_thrown(float w, float h)
     {
         // Both return before anything reaches the graphics library, so no window is needed here.
         Assert.Null(Record.Exception(() => Shapes.RoundedRect(10f, 10f, w, h, 12f, Cream)));
@@ -70,7 +70,7 @@ public sealed class WorldDrawListTests
     [Theory]
     [InlineData(6, 8)]
     [InlineData(3, 3)]
-    public void EveryTileIsDrawnOnceAndTheBoardUnderTheTiles(int width, int height)
+    public void Every_tile_is_drawn_once_and_the_board_under_the_tiles(int width, int height)
     {
         var game = TestGame.WithBoard(width, height);
         game.Host.Frame();

@@ -19,7 +19,7 @@ public sealed class SecondCopyTests : TempFolderTest
     }
 
     [DisplayFact]
-    public void ASecondCopyPlaysTheSavedProgressReadOnlyAndBothKeepTheirLogLines()
+    public void A_second_copy_plays_the_saved_progress_read_only_and_both_keep_their_log_lines()
     {
         string data = Path.Combine(Root, "data");
         using (var store = (SqlitePreferenceStore)SqlitePreferenceStore.Open(data, new GameLog()))

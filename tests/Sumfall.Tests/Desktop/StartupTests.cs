@@ -30,7 +30,7 @@ public sealed class StartupTests : TempFolderTest
 
     [Theory]
     [MemberData(nameof(DisplayCases))]
-    public void TheDisplayIsCheckedBeforeAWindowIsTried(string? display, string? wayland, bool xAnswers, string? expected)
+    public void The_display_is_checked_before_a_window_is_tried(string? display, string? wayland, bool xAnswers, string? expected)
     {
         var vars = new List<(string, string)>();
         if (display != null) vars.Add(("DISPLAY", display));
@@ -54,7 +54,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void SystemsWithoutADisplayServerNeverAsk()
+    public void Systems_without_a_display_server_never_ask()
     {
         bool asked = false;
         Assert.Null(DisplayCheck.MissingDisplay(Env(), needsDisplayServer: false, d => { asked = true; return "no"; }));
@@ -72,7 +72,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void TheXProbeTellsALiveServerFromADeadOne()
+    public void The_X_probe_tells_a_live_server_from_a_dead_one()
     {
         if (!OperatingSystem.IsLinux()) return;
         string dead = DeadDisplay();
@@ -94,7 +94,7 @@ public sealed class StartupTests : TempFolderTest
 
     [Theory]
     [MemberData(nameof(UnreachableDisplays))]
-    public void TheBuiltGameExitsWithCodeTwoAndOneLineWhenNoDisplayAnswers(string? display, string? wayland)
+    public void The_built_game_exits_with_code_two_and_one_line_when_no_display_answers(string? display, string? wayland)
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop to open windows on
         string dataDir = Path.Combine(Root, "data");
@@ -117,7 +117,7 @@ public sealed class StartupTests : TempFolderTest
     // ---- log file --------------------------------------------------------------------------------
 
     [Fact]
-    public void LogLinesAreAppendedOnePerEntryWithATimestampAndLevel()
+    public void Log_lines_are_appended_one_per_entry_with_a_timestamp_and_level()
     {
         string path = Path.Combine(Root, "logs", "sumfall.log");
         using (var log = LogWriter.TryOpen(path, out _)!)
@@ -140,7 +140,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void TwoCopiesWritingOneLogKeepEveryLineOfBoth()
+    public void Two_copies_writing_one_log_keep_every_line_of_both()
     {
         string path = Path.Combine(Root, "shared", "sumfall.log");
         const int Lines = 3000;
@@ -167,7 +167,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void AFullLogIsRotatedKeepingThreeOldOnes()
+    public void A_full_log_is_rotated_keeping_three_old_ones()
     {
         string dir = Path.Combine(Root, "rotate");
         Directory.CreateDirectory(dir);
@@ -204,7 +204,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void WritingALineCostsTheGameThreadNoAllocationOrDiskWrite()
+    public void Writing_a_line_costs_the_game_thread_no_allocation_or_disk_write()
     {
         string path = Path.Combine(Root, "quiet", "sumfall.log");
         using var log = LogWriter.TryOpen(path, out _)!;
@@ -219,7 +219,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void AnUnwritableLogIsReportedNotThrown()
+    public void An_unwritable_log_is_reported_not_thrown()
     {
         string blocker = Path.Combine(Root, "not-a-folder");
         File.WriteAllText(blocker, "x");
@@ -240,7 +240,7 @@ public sealed class StartupTests : TempFolderTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the window's way: the store opens on a worker while the window opens
-    public void ASessionLogsToTheDataFolderAndKeepsSaveDataAcrossRuns(bool storeInBackground)
+    public void A_session_logs_to_the_data_folder_and_keeps_save_data_across_runs(bool storeInBackground)
     {
         string dir = Path.Combine(Root, "data");
         using (var session = GameSession.Open(new LaunchOptions { DataDir = dir, Seed = 7 }, new StringWriter(), storeInBackground))
@@ -272,7 +272,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void VerboseSessionsEchoTheLogToTheConsole()
+    public void Verbose_sessions_echo_the_log_to_the_console()
     {
         var console = new StringWriter();
         using (var session = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(Root, "v"), Verbose = true }, console))
@@ -286,7 +286,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void AnUnusableDataFolderFallsBackToMemoryWithoutFailing()
+    public void An_unusable_data_folder_falls_back_to_memory_without_failing()
     {
         string blocker = Path.Combine(Root, "blocker");
         File.WriteAllText(blocker, "x");
@@ -301,7 +301,7 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
-    public void TheSeedMakesTheRandomDrawsRepeatable()
+    public void The_seed_makes_the_random_draws_repeatable()
     {
         using var a = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(Root, "a"), Seed = 99 }, new StringWriter());
         using var b = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(Root, "b"), Seed = 99 }, new StringWriter());

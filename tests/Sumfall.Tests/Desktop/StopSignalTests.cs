@@ -19,7 +19,7 @@ public sealed class StopSignalTests : IDisposable
     private static extern int kill(int pid, int signal);
 
     [DisplayFact]
-    public void SigtermEndsTheGameCleanlyAndTheLifeTimerIsSaved()
+    public void SIGTERM_ends_the_game_cleanly_and_the_life_timer_is_saved()
     {
         if (!OperatingSystem.IsLinux()) return;
         string data = Path.Combine(_root, "data");

@@ -19,7 +19,7 @@ public class WindowPlacementTests
     [InlineData(0, 0, 768, 1366, 38, 130, 691, 1105)]
     // A second monitor to the right: centred on that one.
     [InlineData(1920, 0, 1920, 1080, 2240, 140, 1280, 800)]
-    public void AFirstWindowFitsTheMonitorItOpensOn(int mx, int my, int mw, int mh, int x, int y, int w, int h)
+    public void A_first_window_fits_the_monitor_it_opens_on(int mx, int my, int mw, int mh, int x, int y, int w, int h)
     {
         var p = WindowPlacement.FirstOn(new PixelRect(mx, my, mw, mh), MinW, MinH);
         Assert.Equal(new WindowPlacement(x, y, w, h, false), p);
@@ -38,7 +38,7 @@ public class WindowPlacementTests
     [InlineData(0, 0, 4000, 3000, 0, 0, 1920, 1080)]
     // Smaller than the minimum: grown to it.
     [InlineData(10, 10, 200, 100, 10, 10, 480, 600)]
-    public void ARememberedPlaceIsPulledInsideTheCurrentMonitor(int px, int py, int pw, int ph, int x, int y, int w, int h)
+    public void A_remembered_place_is_pulled_inside_the_current_monitor(int px, int py, int pw, int ph, int x, int y, int w, int h)
     {
         var monitor = new PixelRect(0, 0, 1920, 1080);
         var p = new WindowPlacement(px, py, pw, ph, true).Within(monitor, MinW, MinH);
@@ -46,7 +46,7 @@ public class WindowPlacementTests
     }
 
     [Fact]
-    public void APlacementIsRememberedThroughTheStore()
+    public void A_placement_is_remembered_through_the_store()
     {
         var prefs = new MemoryPreferenceStore();
         var log = new GameLog().Capture();
@@ -65,7 +65,7 @@ public class WindowPlacementTests
     [InlineData("1 2 900 700 2")]
     [InlineData("1 2 900.5 700 0")]
     [InlineData("1 2 900 700 0 9")]
-    public void AnUnusableRememberedPlaceIsLoggedAndForgotten(string stored)
+    public void An_unusable_remembered_place_is_logged_and_forgotten(string stored)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(WindowPlacement.Key, stored);

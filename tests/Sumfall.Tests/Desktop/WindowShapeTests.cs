@@ -27,7 +27,7 @@ public sealed class WindowShapeTests : TempFolderTest
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
-    public void TheBoardFillsItsAreaInAWindowOfEveryShape(int width, int height)
+    public void The_board_fills_its_area_in_a_window_of_every_shape(int width, int height)
     {
         string shot = Path.Combine(Root, $"board-{width}x{height}.png");
         var result = DesktopProcess.Run(new[]
@@ -57,7 +57,7 @@ public sealed class WindowShapeTests : TempFolderTest
     }
 
     [DisplayFact]
-    public void TheFirstWindowFitsTheMonitorAndLaterOnesOpenAsTheLastWasLeft()
+    public void The_first_window_fits_the_monitor_and_later_ones_open_as_the_last_was_left()
     {
         string data = Path.Combine(Root, "remember");
         (int w, int h) Run(params string[] extra)

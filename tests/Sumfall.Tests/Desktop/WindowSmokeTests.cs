@@ -21,7 +21,7 @@ public sealed class WindowSmokeTests : TempFolderTest
     public WindowSmokeTests() : base("window") { }
 
     [DisplayFact]
-    public void ASmokeRunDrawsTheBoardWhereItsCellsAre()
+    public void A_smoke_run_draws_the_board_where_its_cells_are()
     {
         string shot = Path.Combine(Root, "smoke.png");
         var result = DesktopProcess.Run(new[]

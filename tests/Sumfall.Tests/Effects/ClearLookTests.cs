@@ -36,7 +36,7 @@ public class ClearLookTests
     private static Vector2 Drawn(GameObject o) => new Vector2(o.position.X, o.position.Y) + o.Sprite!.Offset;
 
     [Fact]
-    public void ClearedTilesPopWhereTheyStoodAndTheGlowStaysUnderTheTiles()
+    public void Cleared_tiles_pop_where_they_stood_and_the_glow_stays_under_the_tiles()
     {
         var g = ClearMiddleColumn(out _);
         var pops = g.Engine.Objects.Where(o => o.Parent == null && o.name.StartsWith("Pop ")).ToList();
@@ -63,7 +63,7 @@ public class ClearLookTests
     }
 
     [Fact]
-    public void AFallingTileIsDrawnEasingOutWhileItsRulesMoveAtOnce()
+    public void A_falling_tile_is_drawn_easing_out_while_its_rules_move_at_once()
     {
         var g = ClearMiddleColumn(out var four);
         var drawn = new List<float>();
@@ -91,7 +91,7 @@ public class ClearLookTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ReducedMotionShortensTheEasedFallAndThePop(bool reduced)
+    public void Reduced_motion_shortens_the_eased_fall_and_the_pop(bool reduced)
     {
         var g = BoardLayout.EmptyGame();
         g.Engine.FindActive<GameSettings>()!.SetReducedMotion(reduced);
@@ -120,7 +120,7 @@ public class ClearLookTests
     [InlineData("9", "*", "1", "X", "\u00D7")]
     [InlineData("8", "-", "3", "-", "\u2212")]
     [InlineData("4", "+", "5", "+", "+")]
-    public void TheEquationCardShowsTheSignAsTheTilesDo(string upper, string op, string lower, string written, string shown)
+    public void The_equation_card_shows_the_sign_as_the_tiles_do(string upper, string op, string lower, string written, string shown)
     {
         var g = BoardLayout.EmptyGame();
         BoardLayout.Lay(g, 0, 4, $"7 {upper} 7", $"7 {op} 7", $"7 {lower} 7");
@@ -134,7 +134,7 @@ public class ClearLookTests
     }
 
     [Fact]
-    public void RefillTilesComeInFromAboveTheirCells()
+    public void Refill_tiles_come_in_from_above_their_cells()
     {
         var g = ClearMiddleColumn(out _);
         g.Host.RunFor(Board.CollapseSeconds + 0.03f);

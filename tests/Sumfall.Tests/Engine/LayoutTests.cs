@@ -20,7 +20,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void UnanchoredElementsSitInTheCentredColumnAsBuilt(float w, float h)
+    public void Unanchored_elements_sit_in_the_centred_column_as_built(float w, float h)
     {
         var e = NewEngine(new Vector2(w, h));
         var screen = e.CreateUi("Screen", e.Canvas, 0, 0, 1080, 1800);
@@ -52,7 +52,7 @@ public class LayoutTests
     // Landscape: pinned to the right edge of the window, full height.
     [InlineData(1280, 800, true, 2880 - 400, 0, 400, 1800)]
     [InlineData(800, 600, true, 2400 - 400, 0, 400, 1800)]
-    public void AnElementTakesTheAnchorsOfTheWindowsShape(float w, float h, bool landscape, float x, float y, float rw, float rh)
+    public void An_element_takes_the_anchors_of_the_windows_shape(float w, float h, bool landscape, float x, float y, float rw, float rh)
     {
         var e = NewEngine(new Vector2(w, h));
         var bar = e.CreateUi("Bar", e.Canvas, 0, 0, 1080, 200);
@@ -64,7 +64,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void AResizeLaysOutAgainAndAShapeWithoutAnchorsRestoresTheBuiltRect()
+    public void A_resize_lays_out_again_and_a_shape_without_anchors_restores_the_built_rect()
     {
         var e = NewEngine(new Vector2(600, 1000));
         var panel = e.CreateUi("Panel", e.Canvas, 100, 200, 300, 400);
@@ -93,7 +93,7 @@ public class LayoutTests
     [Theory]
     [InlineData(3200, 1800, 2000, 600)]
     [InlineData(1500, 1800, 1500, 0)]
-    public void AMaximumWidthKeepsAStretchedElementCentred(float canvasW, float canvasH, float expectW, float expectLeft)
+    public void A_maximum_width_keeps_a_stretched_element_centred(float canvasW, float canvasH, float expectW, float expectLeft)
     {
         // A window whose canvas is canvasW × canvasH units (the column scales by the height here).
         var e = NewEngine(new Vector2(canvasW / 3f, canvasH / 3f));
@@ -106,7 +106,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void TheCameraViewportFollowsItsSourceElement()
+    public void The_camera_viewport_follows_its_source_element()
     {
         var e = NewEngine(new Vector2(600, 1000));
         var area = e.CreateUi("Area", e.Canvas, 0, 600, 1080, 1100);

@@ -39,7 +39,7 @@ public class BackKeyTests
 
     [Theory]
     [MemberData(nameof(DeadEnds))]
-    public void WithoutLivesOrCoinsTheBackKeyStillLeadsHome(string steps, string[] through)
+    public void Without_lives_or_coins_the_back_key_still_leads_home(string steps, string[] through)
     {
         var g = OnTheMapWithoutLives();
         foreach (var step in steps.Split(',')) Do(g, step);
@@ -69,7 +69,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void WithLivesTheMapIsOneBackAwayAfterClosingTheLivesMenu()
+    public void With_lives_the_map_is_one_back_away_after_closing_the_lives_menu()
     {
         var g = Player.NewGame(Player.Reached(1, lives: 3));
         Do(g, "PlayButton");

@@ -12,7 +12,7 @@ public class LevelLogTests
     [InlineData("won")]
     [InlineData("lost")]
     [InlineData("left")]
-    public void EachLevelIsLoggedWhenItStartsAndWhenItEnds(string end)
+    public void Each_level_is_logged_when_it_starts_and_when_it_ends(string end)
     {
         var g = Player.NewGame(Player.Reached(1), seed: 4);
         Player.OpenSlot(g, 1);

@@ -46,7 +46,7 @@ public class RandomInputTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    public void RandomPlayNeverFailsSticksOrLosesTheWayHome(int seed)
+    public void Random_play_never_fails_sticks_or_loses_the_way_home(int seed)
     {
         var rng = new Random(seed);
         var prefs = Player.Reached(3, lives: 2, coins: 45);

@@ -19,7 +19,7 @@ public class SavedRangeTests
 
     [Theory]
     [MemberData(nameof(IntCases))]
-    public void StoredLivesAndCoinsOutOfRangeAreBroughtBackAtStart(string key, int stored, int kept)
+    public void Stored_lives_and_coins_out_of_range_are_brought_back_at_start(string key, int stored, int kept)
     {
         var prefs = Player.Reached(1);
         prefs.SetInt(key, stored);
@@ -33,7 +33,7 @@ public class SavedRangeTests
     }
 
     [Fact]
-    public void CoinsAndLivesSaturateInsteadOfWrappingRound()
+    public void Coins_and_lives_saturate_instead_of_wrapping_round()
     {
         var prefs = Player.Reached(1, lives: 5, coins: SavedRanges.MaxCoins - 5);
         Player.NewGame(prefs);
@@ -68,13 +68,13 @@ public class SavedRangeTests
 
     [Theory]
     [MemberData(nameof(RecordCases))]
-    public void ALevelRecordKeepsItsDigitsZeroToThreeUpToTheMap(string stored, int longest, string kept)
+    public void A_level_record_keeps_its_digits_zero_to_three_up_to_the_map(string stored, int longest, string kept)
     {
         Assert.Equal(kept, SavedRanges.RepairRecord(stored, longest));
     }
 
     [Fact]
-    public void AnEditedRecordIsRepairedAtStartAndTheMapShowsWhatWasKept()
+    public void An_edited_record_is_repaired_at_start_and_the_map_shows_what_was_kept()
     {
         var prefs = Player.Reached(1);
         prefs.SetString("LevelData", "31" + new string('2', 500) + "9");

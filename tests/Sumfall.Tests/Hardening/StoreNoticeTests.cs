@@ -9,7 +9,7 @@ public class StoreNoticeTests
     private static string BannerText(TestGame g) => g.Host.Label("StoreNoticeText").Text;
 
     [Fact]
-    public void ASaveThatWorksShowsNoBanner()
+    public void A_save_that_works_shows_no_banner()
     {
         var g = Player.NewGame(new MemoryPreferenceStore());
         Assert.True(g.Host.Object("MainMenu").activeSelf);
@@ -19,7 +19,7 @@ public class StoreNoticeTests
     [Theory]
     [InlineData("another copy of Sumfall is running")]
     [InlineData("the data folder is read-only")]
-    public void ProgressThatCannotBeSavedIsSaidOnTheMainMenuUntilDismissed(string reason)
+    public void Progress_that_cannot_be_saved_is_said_on_the_main_menu_until_dismissed(string reason)
     {
         var g = Player.NewGame(new MemoryPreferenceStore(reason));
         Assert.True(BannerShown(g));
@@ -42,7 +42,7 @@ public class StoreNoticeTests
     }
 
     [Fact]
-    public void ASaveKeptAsideIsAnnouncedOnceWithItsNameAndLaterTroubleShowsAgain()
+    public void A_save_kept_aside_is_announced_once_with_its_name_and_later_trouble_shows_again()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.Status.SetKeptAside("prefs.db.corrupt-20261224-080000");
@@ -64,7 +64,7 @@ public class StoreNoticeTests
     }
 
     [Fact]
-    public void BothMessagesAreShownOneAfterTheOther()
+    public void Both_messages_are_shown_one_after_the_other()
     {
         var prefs = new MemoryPreferenceStore("the save file cannot be opened");
         prefs.Status.SetKeptAside("prefs.db.corrupt-x");

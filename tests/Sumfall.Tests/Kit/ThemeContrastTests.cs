@@ -11,7 +11,7 @@ public class ThemeContrastTests
     [InlineData("-")]
     [InlineData("*")]
     [InlineData("D")]
-    public void EachOperatorSignStandsOutFromItsTile(string tag)
+    public void Each_operator_sign_stands_out_from_its_tile(string tag)
     {
         var tile = Theme.OperatorColor(tag);
         double contrast = Theme.Contrast(Theme.OperatorInk, tile);
@@ -20,7 +20,7 @@ public class ThemeContrastTests
     }
 
     [Fact]
-    public void DigitsStandOutFromNumberTiles() =>
+    public void Digits_stand_out_from_number_tiles() =>
         Assert.True(Theme.Contrast(Theme.Ink, Theme.NumberTile) >= Theme.MinimumContrast);
 
     [Theory]
@@ -29,11 +29,11 @@ public class ThemeContrastTests
     [InlineData("#777777", "#777777", 1.0)]
     // White on the teal the tiles had before: the contrast that was too low.
     [InlineData("#FFFFFF", "#2EC4B6", 2.17)]
-    public void ContrastFollowsTheLuminanceRatio(string a, string b, double expected) =>
+    public void Contrast_follows_the_luminance_ratio(string a, string b, double expected) =>
         Assert.Equal(expected, Theme.Contrast(Color.Hex(a), Color.Hex(b)), 2);
 
     [Fact]
-    public void TheFourOperatorsHaveDistinctHues()
+    public void The_four_operators_have_distinct_hues()
     {
         var hues = new[] { "+", "-", "*", "D" }.Select(t => Hue(Theme.OperatorColor(t))).ToArray();
         for (int i = 0; i < hues.Length; i++)

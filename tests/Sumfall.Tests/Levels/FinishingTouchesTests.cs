@@ -8,7 +8,7 @@ namespace Sumfall.Tests;
 public class FinishingTouchesTests
 {
     [Fact]
-    public void QuitOnTheMainMenuAsksTheHostToCloseTheGame()
+    public void Quit_on_the_main_menu_asks_the_host_to_close_the_game()
     {
         var g = Player.NewGame();
         Assert.False(g.Engine.Display.Quit);
@@ -22,7 +22,7 @@ public class FinishingTouchesTests
     [InlineData(5, "MapLives", "PlayButton")]
     [InlineData(1, "MapLives", "PlayButton")]
     [InlineData(0, "MenuLives", null)]
-    public void TheLivesChipOpensTheLivesMenuAtAnyCount(int lives, string chip, string? first)
+    public void The_lives_chip_opens_the_lives_menu_at_any_count(int lives, string chip, string? first)
     {
         var g = Player.NewGame(Player.Reached(2, lives));
         if (first != null) g.Host.Click(first);
@@ -39,7 +39,7 @@ public class FinishingTouchesTests
     }
 
     [Fact]
-    public void TheMainMenuCarriesTheGamesNameAndVersionAtItsFoot()
+    public void The_main_menu_carries_the_games_name_and_version_at_its_foot()
     {
         var g = new TestGame(new SceneOptions { DirectBoard = null, Version = "1.4.2" });
         g.Host.Frames(2);
@@ -52,7 +52,7 @@ public class FinishingTouchesTests
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void ASlotsStarsSitUnderItsButtonAndItsCaptionIsReadable(int slot)
+    public void A_slots_stars_sit_under_its_button_and_its_caption_is_readable(int slot)
     {
         var g = Player.NewGame(Player.Reached(slot));
         g.Host.Click("PlayButton");
@@ -73,7 +73,7 @@ public class FinishingTouchesTests
     [InlineData(600, 1000)]
     [InlineData(1280, 800)]
     [InlineData(800, 600)]
-    public void TheMenusBackgroundFillsTheWindowAndItsButtonsStayInTheColumn(float w, float h)
+    public void The_menus_background_fills_the_window_and_its_buttons_stay_in_the_column(float w, float h)
     {
         var g = Player.NewGame();
         g.Engine.ScreenSize = new Vector2(w, h);

@@ -34,7 +34,7 @@ public class PlayLayoutTests
 
     [Theory]
     [MemberData(nameof(Boards))]
-    public void TheBoardFillsItsAreaAndStaysInsideIt(int w, int h, float windowW, float windowH)
+    public void The_board_fills_its_area_and_stays_inside_it(int w, int h, float windowW, float windowH)
     {
         var g = TestGame.WithBoard(w, h);
         g.Engine.ScreenSize = new Vector2(windowW, windowH);
@@ -50,7 +50,7 @@ public class PlayLayoutTests
     }
 
     [Fact]
-    public void ASixByEightBoardInAWindowOf1280By800HasTilesOfAtLeast70Pixels()
+    public void A_six_by_eight_board_in_a_window_of_1280_by_800_has_tiles_of_at_least_70_pixels()
     {
         var g = TestGame.WithBoard(6, 8);
         g.Engine.ScreenSize = new Vector2(1280, 800);
@@ -61,7 +61,7 @@ public class PlayLayoutTests
     }
 
     [Fact]
-    public void TurningTheWindowRearrangesThePlayScreenAndKeepsTheLevel()
+    public void Turning_the_window_rearranges_the_play_screen_and_keeps_the_level()
     {
         var g = TestGame.WithBoard(6, 8);
         g.Settle();
@@ -110,7 +110,7 @@ public class PlayLayoutTests
     }
 
     [Fact]
-    public void ThePlayScreenNamesTheLevelPlayed()
+    public void The_play_screen_names_the_level_played()
     {
         foreach (int slot in new[] { 1, 4 })
         {

@@ -53,7 +53,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoreKinds))]
-    public void MissingKeysReadAsTheNamedDefault(string kind)
+    public void Missing_keys_read_as_the_named_default(string kind)
     {
         var store = OpenKind(kind);
 
@@ -69,7 +69,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoreKinds))]
-    public void AKeyReadAsAnotherTypeReadsAsTheDefault(string kind)
+    public void A_key_read_as_another_type_reads_as_the_default(string kind)
     {
         var store = OpenKind(kind);
 
@@ -149,7 +149,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void ValuesComeBackExactly_InTheRunAndAfterReopening(string label, object value)
+    public void Values_come_back_exactly_in_the_run_and_after_reopening(string label, object value)
     {
         _ = label;
         var memory = new MemoryPreferenceStore();
@@ -168,7 +168,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ReopeningSeesTheLatestValueOfEveryKey()
+    public void Reopening_sees_the_latest_value_of_every_key()
     {
         string dir = NewDir();
         using (var store = OpenSqlite(dir))
@@ -240,7 +240,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("bit flipped in page size")]
     [InlineData("random text")]
     [InlineData("random text with stray wal")]
-    public void DamagedSaveDataIsKeptAsideAndAFreshStoreStarts(string damage)
+    public void Damaged_save_data_is_kept_aside_and_a_fresh_store_starts(string damage)
     {
         string dir = NewDir();
         string path = DataFolder.StorePath(dir);
@@ -279,7 +279,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyFileIsTakenAsANewStoreWithoutFuss()
+    public void An_empty_file_is_taken_as_a_new_store_without_fuss()
     {
         string dir = NewDir();
         File.WriteAllBytes(DataFolder.StorePath(dir), Array.Empty<byte>());
@@ -294,7 +294,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void EveryDamagedFileFoundIsKeptUnderItsOwnName()
+    public void Every_damaged_file_found_is_kept_under_its_own_name()
     {
         string dir = NewDir();
         string path = DataFolder.StorePath(dir);
@@ -331,7 +331,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ForeignLayouts))]
-    public void AFileNotLaidOutExactlyAsTheGameLaysItOutIsKeptAside(string label, string sql, string named)
+    public void A_file_not_laid_out_exactly_as_the_game_lays_it_out_is_kept_aside(string label, string sql, string named)
     {
         string dir = NewDir();
         string path = DataFolder.StorePath(dir);
@@ -390,7 +390,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AKeyIndexThatNoLongerMatchesItsTableIsFoundAtOpen()
+    public void A_key_index_that_no_longer_matches_its_table_is_found_at_open()
     {
         string dir = StoreWithKeys(20);
         DamageTheKeyIndex(DataFolder.StorePath(dir));
@@ -405,7 +405,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DamageFoundWhileSavingIsKeptAsideAndEverythingTheRunHoldsIsWrittenAfresh()
+    public void Damage_found_while_saving_is_kept_aside_and_everything_the_run_holds_is_written_afresh()
     {
         string dir = StoreWithKeys(20);
         DamageTheKeyIndex(DataFolder.StorePath(dir));
@@ -438,7 +438,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("another store open on it", "another copy of Sumfall is running", true)]
     [InlineData("immediate transaction on an existing store", "another program is using the save file", true)]
     [InlineData("exclusive transaction on a new file", "another program is using the save file", false)]
-    public async Task AStoreHeldElsewhereIsOpenedReadOnlyWithoutFreezing(string holder, string reason, bool readable)
+    public async Task A_store_held_elsewhere_is_opened_read_only_without_freezing(string holder, string reason, bool readable)
     {
         string dir = NewDir();
         string path = DataFolder.StorePath(dir);
@@ -491,7 +491,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TwoCopiesStartedTogetherGiveOneWriterAndOneReader()
+    public void Two_copies_started_together_give_one_writer_and_one_reader()
     {
         string dir = NewDir();
         using (var first = OpenSqlite(dir)) first.SetInt("Coins", 40);
@@ -522,7 +522,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatCannotBeWrittenOpensTheSaveReadOnly()
+    public void A_folder_that_cannot_be_written_opens_the_save_read_only()
     {
         string dir = NewDir();
         using (var first = OpenSqlite(dir)) first.SetInt("Life", 2);
@@ -548,7 +548,7 @@ public sealed class PreferenceStoreTests : IDisposable
     private static bool Run(string file, params string[] args) => MountFactAttribute.Run(file, args);
 
     [MountFact]
-    public void AReadOnlyDiskShowsTheSavedProgress()
+    public void A_read_only_disk_shows_the_saved_progress()
     {
         // A real read-only file system, where the shared-memory index of a write-ahead save cannot
         // be made either. Needs a bind mount, which only a privileged user may make: elsewhere the
@@ -581,7 +581,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [MountFact]
-    public void AFullDiskLosesNothingOnceSpaceIsBack()
+    public void A_full_disk_loses_nothing_once_space_is_back()
     {
         // A real small file system filled to the brim. Needs a mount, as above.
         string dir = NewDir();
@@ -627,7 +627,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("folder path runs through a regular file")]
     [InlineData("store path is a folder")]
-    public void AnUnusableFolderGivesAMemoryStoreAndSaysSo(string setup)
+    public void An_unusable_folder_gives_a_memory_store_and_says_so(string setup)
     {
         string dir = NewDir();
         if (setup == "store path is a folder")
@@ -651,7 +651,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailingWritesKeepTheGameRunningAndAreLoggedSparingly()
+    public void Failing_writes_keep_the_game_running_and_are_logged_sparingly()
     {
         string dir = NewDir();
         var store = OpenSqlite(dir);
@@ -693,7 +693,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheWriteAheadLogStaysSmallSoANearlyFullDiskTakesManySaves()
+    public void The_write_ahead_log_stays_small_so_a_nearly_full_disk_takes_many_saves()
     {
         string dir = NewDir();
         using var store = OpenSqlite(dir);
@@ -790,7 +790,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheStoreSurvivesTheGameBeingKilledAtAnyMoment()
+    public void The_store_survives_the_game_being_killed_at_any_moment()
     {
         string dll = KillChildPath();
         string dir = NewDir();
@@ -868,7 +868,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void EveryWriteThatReturnedSurvivesAKillRightAfterIt()
+    public void Every_write_that_returned_survives_a_kill_right_after_it()
     {
         string dll = KillChildPath();
         string dir = NewDir();
@@ -916,7 +916,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FolderCases))]
-    public void TheDataFolderIsFoundPerOsAndIsNeverRelative(
+    public void The_data_folder_is_found_per_OS_and_is_never_relative(
         string label, string os, string? xdg, string? home, string? profile, string? appData, string? expected)
     {
         _ = label;
@@ -936,7 +936,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnOverrideIsMadeAbsoluteAndCreated()
+    public void An_override_is_made_absolute_and_created()
     {
         string parent = NewDir();
         string previous = Environment.CurrentDirectory;
@@ -957,7 +957,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnOverrideThatCannotBeCreatedThrowsTheDataFolderError()
+    public void An_override_that_cannot_be_created_throws_the_data_folder_error()
     {
         string file = Path.Combine(NewDir(), "file");
         File.WriteAllText(file, "x");
