@@ -100,7 +100,8 @@ public sealed class TilePicker : Behaviour
 
     private bool BoardInPlay()
     {
-        if (playPanel != null && !playPanel.activeInHierarchy) return false;
+        // Only while the play screen is in front: a screen over it has the keys.
+        if (playPanel != null && !Engine.IsOnTop(playPanel)) return false;
         if (play is { IsPaused: true }) return false;
         if (ui?.loader is { activeInHierarchy: true }) return false;
         return board.allDots != null && board.width > 0 && board.height > 0;

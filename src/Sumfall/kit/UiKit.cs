@@ -16,13 +16,15 @@ public static class UiKit
     /// <summary>
     /// A group or panel built over the whole canvas column is a screen layer (a screen, a dim, a
     /// backdrop): it stretches over the whole window, whatever its shape, and what it holds stays
-    /// where it was built, in the column centred in the window.
+    /// where it was built, in the column centred in the window. Made straight on the canvas it is
+    /// one of the game's screens: while shown, the screens before it take no input.
     /// </summary>
     private static void FillWindowIfScreen(Engine e, GameObject o)
     {
         var r = o.Rect!;
-        if (r.X == 0f && r.Y == 0f && r.W == Engine.CanvasWidth && r.H == Engine.CanvasHeight)
-            e.SetLayout(o, Anchors.Fill());
+        if (r.X != 0f || r.Y != 0f || r.W != Engine.CanvasWidth || r.H != Engine.CanvasHeight) return;
+        e.SetLayout(o, Anchors.Fill());
+        if (o.Parent == e.Canvas) r.Screen = true;
     }
 
     /// <summary>A card or cover: a filled rounded rect that takes the pointer.</summary>

@@ -114,6 +114,11 @@ public sealed class UiRect
     public bool RaycastTarget;
     /// <summary>The group switch: while off, neither this element nor anything under it takes the pointer.</summary>
     public bool BlocksPointer = true;
+    /// <summary>
+    /// A screen: a layer of the canvas over the whole window. While it is shown, nothing drawn
+    /// before it takes the pointer or the keys, even where it lets that show through.
+    /// </summary>
+    public bool Screen;
 
     /// <summary>
     /// Where this element's children with no anchors of their own start, from its top-left corner.

@@ -664,6 +664,51 @@ public sealed partial class Engine
     /// <summary>The topmost active interface element under a canvas point that takes the pointer.</summary>
     public GameObject? HitTestUi(Vector2 canvas) => _router.HitTestUi(canvas);
 
+    /// <summary>The screen drawn on top: the last shown child of the canvas that is a <see cref="UiRect.Screen"/>, or null.</summary>
+    public GameObject? TopScreen
+    {
+        get
+        {
+            for (int i = Canvas.childCount - 1; i >= 0; i--)
+            {
+                var child = Canvas.GetChild(i);
+                if (child.activeSelf && !child.Removed && child.Rect is { Screen: true }) return child;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the element is shown on the screen drawn on top, or drawn over it: the one place the
+    /// pointer and the keys go. False for elements under a screen shown after theirs, and for
+    /// anything outside the canvas.
+    /// </summary>
+    public bool IsOnTop(GameObject element) => IsAtOrOver(element, TopScreen);
+
+    /// <summary>
+    /// The back key went down in this frame while the element's screen was the one in front (or
+    /// the element lies over it). A behaviour that steps back only when this holds never acts on
+    /// a key meant for another screen, also not on one that a behaviour before it in the frame
+    /// brought to the front by going back itself.
+    /// </summary>
+    public bool BackKeyFor(GameObject element) => Input.BackKeyDown && IsAtOrOver(element, Input.BackKeyScreen);
+
+    private bool IsAtOrOver(GameObject element, GameObject? screen)
+    {
+        if (!element.activeInHierarchy || element.Removed) return false;
+        var layer = element;
+        while (layer.Parent != null && layer.Parent != Canvas) layer = layer.Parent;
+        if (layer.Parent != Canvas) return false;
+        if (screen == null) return true;
+        for (int i = Canvas.childCount - 1; i >= 0; i--)
+        {
+            var child = Canvas.GetChild(i);
+            if (child == layer) return true;
+            if (child == screen) return false;
+        }
+        return false;
+    }
+
     // ----- layout --------------------------------------------------------------------------
 
     /// <summary>

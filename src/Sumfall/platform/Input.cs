@@ -56,6 +56,9 @@ public sealed class Input
     /// <summary>The back key (Escape) went down in this frame.</summary>
     public bool BackKeyDown { get; internal set; }
 
+    /// <summary>The screen drawn on top when the back key went down (see <see cref="Engine.BackKeyFor"/>).</summary>
+    public GameObject? BackKeyScreen { get; internal set; }
+
     private readonly List<GameKey> _keysDown = new();
 
     /// <summary>The keys that went down in this frame, in the order they were pressed.</summary>
@@ -96,6 +99,7 @@ public sealed class Input
         PointerWentDown = false;
         PointerWentUp = false;
         BackKeyDown = false;
+        BackKeyScreen = null;
         _keysDown.Clear();
     }
 }

@@ -92,7 +92,11 @@ internal sealed class InputRouter
                 case Input.EventKind.Back:
                     // A screen over everything (a video, a service's own screen) takes the key for itself.
                     if (Input.BackKeyTaker != null) Input.BackKeyTaker();
-                    else Input.BackKeyDown = true;
+                    else
+                    {
+                        Input.BackKeyDown = true;
+                        Input.BackKeyScreen = _engine.TopScreen;
+                    }
                     break;
                 case Input.EventKind.Key: Input.NoteKey(e.Key); break;
             }
@@ -187,7 +191,9 @@ internal sealed class InputRouter
         if (button?.Button != null)
         {
             button.Button.Pressed = false;
-            if (button.activeInHierarchy && button.Button.Interactable && Engine.AbsoluteRect(button).Contains(canvas))
+            // Released over it, and still on the screen in front: a screen that opened over the
+            // button while it was held takes the click from it.
+            if (button.activeInHierarchy && button.Button.Interactable && Engine.AbsoluteRect(button).Contains(canvas) && _engine.IsOnTop(button))
             {
                 try { button.Button.Click(); }
                 catch (Exception ex) { _engine.Log.Write($"Button {button.name} failed: {ex}"); }
@@ -235,8 +241,27 @@ internal sealed class InputRouter
         return null;
     }
 
-    /// <summary>The topmost active interface element under a canvas point that takes the pointer.</summary>
-    public GameObject? HitTestUi(Vector2 canvas) => HitTestUi(_engine.Canvas, 0f, 0f, canvas);
+    /// <summary>
+    /// The topmost active interface element under a canvas point that takes the pointer, on the
+    /// screen drawn on top or over it: a screen hides the ones before it from the pointer, also
+    /// where it lets them show through.
+    /// </summary>
+    public GameObject? HitTestUi(Vector2 canvas)
+    {
+        var root = _engine.Canvas;
+        if (!root.activeSelf || root.Rect == null || !root.Rect.BlocksPointer) return null;
+        float x = root.Rect.X + root.Rect.ContentX, y = root.Rect.Y + root.Rect.ContentY;
+        for (int i = root.childCount - 1; i >= 0; i--)
+        {
+            var layer = root.GetChild(i);
+            var hit = HitTestUi(layer, x, y, canvas);
+            if (hit != null) return hit;
+            if (layer.activeSelf && !layer.Removed && layer.Rect is { Screen: true }) return null;
+        }
+        var r = root.Rect;
+        bool inside = canvas.X >= r.X && canvas.X <= r.X + r.W && canvas.Y >= r.Y && canvas.Y <= r.Y + r.H;
+        return r.RaycastTarget && inside ? root : null;
+    }
 
     private static GameObject? HitTestUi(GameObject node, float ox, float oy, Vector2 p)
     {

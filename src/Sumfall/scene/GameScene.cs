@@ -128,6 +128,7 @@ public static partial class GameScene
         var loader = BuildLoader(e, canvas);
         var pause = BuildPauseMenu(e, canvas, flows, gameHandler);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
+        playPanel.GetBehaviour<OnGameStart>()!.ScreensOverPlay.Add(pause);
         var focus = BuildPlayAids(e, ui, board, matcher, gameHandler, playPanel, settings);
         BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher, gameHandler);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);

@@ -75,7 +75,7 @@ public static partial class GameScene
         chooser.bestText = best;
         chooser.play = play.Button;
         chooser.signButtons = signs;
-        chooserPanel.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu });
+        chooserPanel.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu, back = () => chooserPanel.SetActive(false) });
         chooserPanel.SetActive(false);
 
         UiKit.Button(e, mainMenu, "FreePlayButton", 340, 1190, 400, 110, "Free play", () => chooserPanel.SetActive(true),

@@ -202,7 +202,8 @@ public static partial class GameScene
 
         var energy = e.CreateObject("LifeEnergy", menu);
         energy.AddBehaviour(new CheckEnergy { MainGame = mainGame });
-        menu.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu });
+        // The back key closes the card as its close mark does, back to what it was opened over.
+        menu.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu, back = flows.CloseLifeMenu });
 
         ui.LifePopup = popup;
         ui.LifeFullPop = full;

@@ -49,11 +49,12 @@ public static partial class GameScene
 
         var behaviour = panel.AddBehaviour(new SettingsPanel { settings = settings, volumeText = volumeText, muteNote = muteNote, toggles = toggles });
         // The back key on the menus closes the card, back to the main menu under it.
-        panel.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu });
+        panel.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu, back = () => panel.SetActive(false) });
         panel.SetActive(false);
 
         var gear = Widgets.RoundButton(e, mainMenu, "SettingsButton", MenuRowX(1), MenuRowY, MenuRowSize, Picture.Gear, () => panel.SetActive(true));
         play.BackKeyTakers.Add(behaviour.TakeBackKey);
+        play.ScreensOverPlay.Add(panel);
         var pauseCard = pauseMenu.FindDescendant("PauseCard")!;
         Widgets.RoundButton(e, pauseCard, "PauseSettingsButton", pauseCard.Rect!.W - 124, 28, 96, Picture.Gear, () => panel.SetActive(true), Color.Hex("#3A4680"));
         _ = gear;

@@ -211,6 +211,7 @@ public static class ShapeMode
             prefeb2 = Copy("CylinderCopy", Shape3D.Cylinder, new Vector3(CopySize * 0.9f, CopySize * 1.1f, CopySize * 0.9f)),
             prefeb3 = Copy("SphereCopy", Shape3D.Sphere, new Vector3(CopySize * 1.1f)),
             cam = cam,
+            screen = root,
         });
         final.AddBehaviour(new FinalScoreLabel { stage = play, label = final.Label! });
         play.Tapped += feedback.Show;

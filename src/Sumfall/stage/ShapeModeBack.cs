@@ -10,7 +10,8 @@ public sealed class ShapeModeBack : Behaviour
 
     protected internal override void Update()
     {
-        if (!Engine.Input.BackKeyDown) return;
+        // Only while the mode is in front: a card over it has the key first.
+        if (!Engine.BackKeyFor(gameObject)) return;
         if (ui.stagestart is { activeSelf: true }) ui.EndStage();
         else if (ui.levelselection is { activeSelf: true }) ui.Play();
         else if (ui.modelselection is { activeSelf: true }) ui.MSBack();

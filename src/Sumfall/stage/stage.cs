@@ -36,6 +36,8 @@ public sealed class stage : Behaviour
     public Template? prefeb3;
     public GameObject? cam;
     public bool play;
+    /// <summary>The mode's screen: taps count only while it is the screen in front.</summary>
+    public GameObject? screen;
 
     /// <summary>Raised for every copy spawned (the simulation counts them).</summary>
     public event Action<GameObject>? Spawned;
@@ -93,8 +95,10 @@ public sealed class stage : Behaviour
     protected internal override void Update()
     {
         var input = Engine.Input;
-        // A press on a button over the stage is the button's, not a tap into the stage.
+        // A press on a button over the stage is the button's, not a tap into the stage; and while
+        // another screen is in front of the mode's, no tap reaches the stage at all.
         if (!input.PointerWentDown || input.PointerDownOverUi) return;
+        if (screen != null && !Engine.IsOnTop(screen)) return;
         if (!Engine.Raycast(Engine.ScreenPointToRay(input.PointerScreen), out hit)) return;
         var target = hit.gameObject;
         if (target == null || target.tag != "wall") return;

@@ -57,10 +57,25 @@ public sealed class OnGameStart : Behaviour
     /// <summary>The level can be paused: the play panel is shown and the loading cover is not.</summary>
     public bool CanPause => gameObject.activeInHierarchy && UIFinal.instance?.loader is not { activeInHierarchy: true };
 
+    /// <summary>The screens of play that may lie over the play panel (the pause menu, the cards it opens).</summary>
+    public readonly List<GameObject> ScreensOverPlay = new();
+
+    /// <summary>The back key went down with the play panel, or one of the screens of play over it, in front.</summary>
+    private bool BackKeyForPlay()
+    {
+        if (Engine.BackKeyFor(gameObject)) return true;
+        for (int i = 0; i < ScreensOverPlay.Count; i++)
+        {
+            if (Engine.BackKeyFor(ScreensOverPlay[i])) return true;
+        }
+        return false;
+    }
+
     protected internal override void Update()
     {
-        // The loading cover takes the keys while it is shown.
-        if (Engine.Input.BackKeyDown && CanPause)
+        // The loading cover takes the keys while it is shown, and so does any other screen in front
+        // of play (the lives menu, Shape Run): a level hidden under it does not pause.
+        if (CanPause && BackKeyForPlay())
         {
             // What lies over the level takes the key first (a picked tile is let go, a card opened
             // from the pause menu closes); only then does it pause or resume.

@@ -73,16 +73,23 @@ public sealed partial class UIFinal : Behaviour
     {
         // The loading cover takes the keys too while it is shown.
         if (GamePlay || !Engine.Input.BackKeyDown || loader is { activeInHierarchy: true }) return;
-        // The back key belongs to the menu the player sees on top. The pair can point elsewhere
-        // when a menu was closed by its own button, or when a screen opened under a menu that
-        // stayed up (the lives menu over a level left from the pause menu, say).
+        // The back key belongs to the menu the player sees on top, and to no menu at all while
+        // another screen is in front of them (Shape Run, a video). The pair can point elsewhere
+        // when a screen opened under a menu that stayed up (the lives menu over a level left from
+        // the pause menu, say).
         var top = TopMenu();
-        if (top != null && top.gameObject != currentMenu) top.Register();
+        if (top == null || !Engine.BackKeyFor(top.gameObject)) return;
+        if (top.gameObject != currentMenu) top.Register();
         GoBack();
     }
 
     public void GoBack()
     {
+        if (currentMenu?.GetBehaviour<UIEscapeHandler>()?.back is { } back && currentMenu.activeInHierarchy)
+        {
+            back();
+            return;
+        }
         if (BackMenu == null || currentMenu == null) return;
         // The target is taken first: hiding the current menu may register another pair (a pop-up
         // hands the keys back to the menu under it), and the key leads where it pointed when pressed.
@@ -96,6 +103,15 @@ public sealed partial class UIFinal : Behaviour
 
     /// <summary>Every menu that carries a back handler, in the order they were made.</summary>
     internal readonly List<UIEscapeHandler> Menus = new();
+
+    /// <summary>A menu was hidden while it held the back key: the menu still shown on top takes it, or none.</summary>
+    internal void MenuClosed(GameObject menu)
+    {
+        if (currentMenu != menu) return;
+        var top = TopMenu();
+        if (top != null) top.Register();
+        else UpdateMenu(null, null);
+    }
 
     /// <summary>The shown menu drawn on top of all other shown menus, or null.</summary>
     private UIEscapeHandler? TopMenu()
@@ -138,7 +154,7 @@ public sealed partial class UIFinal : Behaviour
         return -1;
     }
 
-    public void UpdateMenu(GameObject _currentActiveMenu, GameObject _backMenu)
+    public void UpdateMenu(GameObject? _currentActiveMenu, GameObject? _backMenu)
     {
         BackMenu = _backMenu;
         currentMenu = _currentActiveMenu;

@@ -31,10 +31,11 @@ public class BackKeyTests
     public static TheoryData<string, string[]> DeadEnds => new()
     {
         // what the player does, and the screens each back press must lead through
-        { "Slot 1,BuyLifeButton", new[] { "LifeMenu", "MainMenu" } },
+        // (the lives menu over the map closes back to the map, as its close mark does)
+        { "Slot 1,BuyLifeButton", new[] { "LifeMenu", "LevelMap", "MainMenu" } },
         { "Slot 1,LifeMenuClose", new[] { "MainMenu" } },
         { "Slot 1,LifeMenuClose,back,PlayButton", new[] { "MainMenu" } },
-        { "Slot 1,BuyLifeButton,LifePopup Ok", new[] { "MainMenu" } },
+        { "Slot 1,BuyLifeButton,LifePopup Ok", new[] { "LevelMap", "MainMenu" } },
     };
 
     [Theory]

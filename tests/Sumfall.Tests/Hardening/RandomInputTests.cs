@@ -4,10 +4,12 @@ using Sumfall.Platform;
 namespace Sumfall.Tests;
 
 /// <summary>
-/// A few minutes of random play over every screen: random buttons by name, drags, back keys and
-/// pauses of any length. Nothing may fail, no screen may stick (a cover that stays, time frozen
-/// with no pause menu, nothing shown), and from wherever the game stands the back key (with the
-/// pause menu's Home inside a level) leads to the main menu.
+/// A few minutes of random play over every screen, Shape Run and free play included: random
+/// buttons by name (tapped where they are drawn, covered or not), drags, back keys and pauses of
+/// any length. Nothing may fail, no screen may stick (a cover that stays, time frozen with no
+/// pause menu, nothing shown), only the screen in front reacts (no button under another screen
+/// is clicked, no screen under the one in front steps back), and from wherever the game stands the
+/// back key (with the pause menu's Home inside a level) leads to the main menu.
 /// </summary>
 public class RandomInputTests
 {
@@ -17,7 +19,23 @@ public class RandomInputTests
     private static bool Pressable(GameObject o) =>
         o.Button is { Interactable: true } && o.activeInHierarchy && !o.Removed && !o.name.StartsWith("Quit", StringComparison.Ordinal);
 
-    private static readonly string[] Overlays = { "LifeMenu", "LifePopup", "LifeFullPop", "PauseMenu", "Loader" };
+    private static readonly string[] Overlays =
+    {
+        "LifeMenu", "LifePopup", "LifeFullPop", "PauseMenu", "Loader", "ShapeMode", "FreePlayChooser", "SettingsPanel",
+        "LeaderboardScreen", "VideoScreen",
+    };
+
+    /// <summary>The screens drawn under the one in front, each with whether it is shown.</summary>
+    private static List<(GameObject screen, bool shown)> ScreensUnder(TestGame g, GameObject? front)
+    {
+        var list = new List<(GameObject, bool)>();
+        foreach (var c in g.Engine.Canvas.Children)
+        {
+            if (c == front) break;
+            if (c.Rect is { Screen: true }) list.Add((c, c.activeSelf));
+        }
+        return list;
+    }
 
     private static bool Shown(TestGame g, string name) => g.Engine.Find(name) is { activeInHierarchy: true };
 
@@ -55,6 +73,28 @@ public class RandomInputTests
         var trail = new List<string>();
         float coverSince = -1f, frozenSince = -1f;
         int actions = 0;
+
+        // Every button records its clicks, to check that each one clicked was on the screen in front.
+        var hooked = new HashSet<Button>();
+        var clicked = new List<GameObject>();
+        void Hook()
+        {
+            foreach (var o in g.Engine.Objects)
+            {
+                if (o.Button == null || !hooked.Add(o.Button)) continue;
+                var button = o;
+                o.Button.AddListener(() => clicked.Add(button));
+            }
+        }
+        HashSet<GameObject> InFront() => g.Engine.Objects.Where(o => o.Button != null && g.Engine.IsOnTop(o)).ToHashSet();
+
+        // Half the rounds start in Shape Run or in free play rather than on the main menu.
+        if (seed % 4 == 1) g.Host.Click("ShapeModeButton");
+        else if (seed % 4 == 3)
+        {
+            g.Host.Click("FreePlayButton");
+            g.Host.Click("FreePlayStart");
+        }
 
         void Check(string what)
         {
@@ -94,6 +134,9 @@ public class RandomInputTests
         {
             int roll = rng.Next(100);
             string what;
+            Hook();
+            clicked.Clear();
+            HashSet<GameObject>? front = null;
             if (roll < 55)
             {
                 var buttons = g.Engine.Objects.Where(Pressable).ToList();
@@ -102,6 +145,7 @@ public class RandomInputTests
                 {
                     var b = buttons[rng.Next(buttons.Count)];
                     what = "click " + b.name;
+                    front = InFront();
                     g.Host.Click(b.name);
                 }
             }
@@ -117,20 +161,35 @@ public class RandomInputTests
                 g.Host.Frame();
                 g.Engine.Input.PointerMove(to);
                 g.Engine.Input.PointerUp(to);
+                front = InFront();
                 g.Host.Frame();
                 what = $"drag {from.X:0},{from.Y:0} to {to.X:0},{to.Y:0}";
             }
             else if (roll < 84)
             {
+                var top = g.Engine.TopScreen;
+                var under = ScreensUnder(g, top);
                 g.Host.BackKey();
                 g.Host.Frame();
                 what = "back";
+                // Unless the screen in front went (and the key led back from it), nothing under it changed.
+                if (top is { activeSelf: true, Removed: false } && g.Engine.Find("Loader") is not { activeSelf: true })
+                {
+                    foreach (var (screen, shown) in under)
+                        Assert.True(screen.activeSelf == shown,
+                            $"seed {seed}: the back key with {top.name} in front {(shown ? "hid" : "showed")} {screen.name} under it; after: {string.Join(" | ", trail)}");
+                }
             }
             else
             {
                 float seconds = rng.Next(4) == 0 ? rng.NextSingle() * 8f : rng.NextSingle() * 1.2f;
                 g.Host.RunFor(seconds);
                 what = $"wait {seconds:0.0} s";
+            }
+            if (front != null)
+            {
+                foreach (var b in clicked)
+                    Assert.True(front.Contains(b), $"seed {seed}: {what} clicked {b.name}, which was not on the screen in front; after: {string.Join(" | ", trail)}");
             }
             Check(what);
             if (++actions % 60 == 0) WayHome();

@@ -152,7 +152,8 @@ public class PauseTests
         Assert.False(UIFinal.instance!.GamePlay);
         // Back in a level later, it plays and pauses as usual.
         g.Host.RunFor(1.1f);
-        g.Host.Object("PlayPanel").SetActive(true);
+        g.Host.Object("LifeMenu").SetActive(false);
+        foreach (var panel in UIFinal.instance.Panels) panel.SetActive(panel.name == "PlayPanel");
         g.Host.BackKey();
         Assert.Equal(Paused, PauseState(g));
     }
