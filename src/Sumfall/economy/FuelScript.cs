@@ -4,29 +4,16 @@ using Sumfall.Platform;
 namespace Sumfall;
 
 /// <summary>
-/// The life timer. While fewer than five lives are held, a life comes back every
-/// <see cref="waitTime"/> seconds: the seconds left count down on real frame time and show in two
-/// labels. Time the game spends closed or in the background counts too, through the date saved
-/// with the seconds left ("TotalTime", "PlayDateFuel"): when the game starts, or gets the focus
-/// back, one life is credited for every whole ten minutes away and the time away comes off the
-/// saved seconds.
-///
-/// Every stretch of time is counted once: the countdown stands still from a focus loss to the next
-/// focus gain (a window in the background may still run frames), a frame counts at most one
-/// second, and crediting writes the pair again at once, so a second or spurious focus gain credits
-/// nothing. The pair is also written whenever the lives change and once a minute while the
-/// countdown runs, so a game that is killed loses no waiting and gains no played time.
+/// The life timer on screen. While fewer than five lives are held, a life comes back every
+/// <see cref="waitTime"/> seconds of real time: the seconds left show as minutes and seconds in
+/// two labels, and "Full" at five lives. The counting itself, also of the time the game spends
+/// closed or in the background, is the <see cref="LifeTimer"/>'s; this behaviour hands it the
+/// frames, the focus changes, quitting and the wallet's changes, and shows what it holds.
+/// A life that arrives while the lives menu is open closes it in favour of the main menu.
 /// </summary>
 public sealed class FuelScript : Behaviour
 {
-    /// <summary>Longest real frame the countdown takes; longer gaps are the saved date's to credit.</summary>
-    public const float MaxCountedFrameSeconds = 1f;
-    /// <summary>How often the pair is written while the countdown runs.</summary>
-    public const float SaveEverySeconds = 60f;
-    public const int MinutesPerLife = 10;
     public const string FullText = "Full";
-    /// <summary>The culture-neutral form of dates saved by earlier versions, read as local time.</summary>
-    public const string LegacyDateForm = "MM/dd/yyyy HH:mm:ss";
 
     public static FuelScript? instanceRef;
 
@@ -35,17 +22,17 @@ public sealed class FuelScript : Behaviour
     public GameObject? HeartsMenu;
     public GameObject? MainMenu;
     public GameObject? LevelMapUI;
-    public float totalTime;
+    /// <summary>Seconds left of the running period (the timer's own count).</summary>
+    public float totalTime
+    {
+        get => Timer.SecondsLeft;
+        set => Timer.SecondsLeft = value;
+    }
     public float waitTime = 600f;
     public float min;
     public float sec;
 
-    // From a focus loss to the next focus gain: the countdown stands still.
-    private bool _away;
-    // The lives as this timer last knew them: a change made elsewhere (a level lost, a life bought)
-    // writes the pair at once. The timer's own credits count themselves in before they are paid.
-    private int _lastLives = -1;
-    private float _sinceSave;
+    private LifeTimer? _timer;
     // The countdown's text is built only when the whole minutes or seconds change.
     private string? _countdownText;
     private int _shownMinutes = int.MinValue;
@@ -54,77 +41,42 @@ public sealed class FuelScript : Behaviour
     private IPreferenceStore Prefs => Engine.Prefs;
     private static UIFinal Wallet => UIFinal.instance!;
 
+    private LifeTimer Timer => _timer ??= new LifeTimer(Engine.Prefs, Engine.Clock, Engine.Log, lives => Wallet.AddLife(lives), waitTime);
+
     /// <summary>True from a focus loss until the next focus gain.</summary>
-    public bool IsAway => _away;
+    public bool IsAway => _timer?.IsAway ?? false;
 
     protected internal override void Awake() => instanceRef = this;
 
-    protected internal override void OnEnable()
-    {
-        UIFinal.UpdateLifeText += OnLivesChanged;
-        _lastLives = Prefs.GetInt(PrefKeys.Life);
-    }
+    protected internal override void OnEnable() => UIFinal.UpdateLifeText += OnLivesChanged;
 
     protected internal override void OnDisable() => UIFinal.UpdateLifeText -= OnLivesChanged;
 
     protected internal override void Start()
     {
-        if (Prefs.GetInt(PrefKeys.OneTime10) == 0)
-        {
-            Prefs.SetFloat(PrefKeys.TotalTime, waitTime);
-            totalTime = waitTime;
-            Prefs.SetInt(PrefKeys.OneTime10, 1);
-        }
-        CreditTimeAway();
+        Timer.Start();
         Engine.Log.Write("Total time: " + totalTime.ToString(CultureInfo.InvariantCulture));
     }
 
-    // Before the first frame the timer holds nothing of its own yet (the saved pair is still to be
-    // read), so focus changes and quitting then leave the pair as it is.
-    protected internal override void OnFocusLost()
-    {
-        if (_away || !Started) return;
-        Save();
-        _away = true;
-    }
+    protected internal override void OnFocusLost() => Timer.FocusLost();
 
-    protected internal override void OnFocusGained()
-    {
-        // A focus gain with no loss before it has nothing to credit: the countdown counted that time.
-        if (!_away) return;
-        _away = false;
-        CreditTimeAway();
-    }
+    protected internal override void OnFocusGained() => Timer.FocusGained();
 
-    protected internal override void OnQuit()
-    {
-        if (Started) Save();
-    }
+    protected internal override void OnQuit() => Timer.Quit();
 
     protected internal override void Update()
     {
-        if (_away) return;
+        int arrived = Timer.Step(Engine.Time.UnscaledDeltaTime);
+        if (arrived > 0 && HeartsMenu != null && HeartsMenu.activeInHierarchy)
+        {
+            HeartsMenu.SetActive(false);
+            MainMenu?.SetActive(true);
+        }
         if (Prefs.GetInt(PrefKeys.Life) < UIFinal.MaxLives)
         {
-            float seconds = MathF.Min(Engine.Time.UnscaledDeltaTime, MaxCountedFrameSeconds);
-            totalTime -= seconds;
             min = totalTime / 60f;
             sec = totalTime % 60f;
             ShowCountdown();
-            if (totalTime <= 0f)
-            {
-                Credit(1);
-                if (HeartsMenu != null && HeartsMenu.activeInHierarchy)
-                {
-                    HeartsMenu.SetActive(false);
-                    MainMenu?.SetActive(true);
-                }
-                totalTime = waitTime;
-                Save();
-                return;
-            }
-            _sinceSave += seconds;
-            if (_sinceSave >= SaveEverySeconds) Save();
         }
         else if (Wallet.GetLife() >= UIFinal.MaxLives)
         {
@@ -148,82 +100,7 @@ public sealed class FuelScript : Behaviour
         }
     }
 
-    /// <summary>Writes the seconds left and the date they were left at.</summary>
-    public void Save()
-    {
-        Prefs.SetFloat(PrefKeys.TotalTime, totalTime);
-        Prefs.SetString(PrefKeys.PlayDateFuel, Engine.Clock.Now.ToString("o", CultureInfo.InvariantCulture));
-        _sinceSave = 0f;
-    }
-
-    /// <summary>
-    /// Credits the time since the saved date: a life per whole ten minutes, and the time off the
-    /// saved seconds. A clock set back counts as no time away. The pair is written again at once.
-    /// </summary>
-    private void CreditTimeAway()
-    {
-        float saved = ReadSavedSeconds();
-        string text = Prefs.GetString(PrefKeys.PlayDateFuel);
-        if (!TryReadDate(text, Engine.Clock.Zone, out var then))
-        {
-            if (text.Length > 0) Engine.Log.Write($"The life timer's saved date \"{text}\" does not read as a date; no time away is counted.");
-            totalTime = saved;
-            return;
-        }
-        var elapsed = Engine.Clock.Now - then; // a difference of universal times
-        if (elapsed < TimeSpan.Zero)
-        {
-            if (elapsed < -TimeSpan.FromSeconds(1)) Engine.Log.Write($"The clock is {(-elapsed).TotalMinutes:0} minutes behind the life timer's saved date; no time away is counted.");
-            elapsed = TimeSpan.Zero;
-        }
-        long minutes = (long)elapsed.TotalMinutes;
-        int lives = (int)Math.Min(minutes / MinutesPerLife, UIFinal.MaxLives);
-        Credit(lives);
-        totalTime = saved - (float)elapsed.TotalSeconds;
-        Save();
-    }
-
-    /// <summary>
-    /// Pays lives the timer has earned, up to the five a player holds; the caller writes the pair
-    /// for the new countdown right after. The lives are counted as known before the wallet is asked,
-    /// so the change notification that comes back finds nothing new and writes no pair of its own.
-    /// </summary>
-    private void Credit(int lives)
-    {
-        int held = Prefs.GetInt(PrefKeys.Life);
-        // No more than there is room for: the wallet then goes straight to the new count, with no
-        // passing value above five for the notification to see.
-        int paid = Math.Min(lives, UIFinal.MaxLives - held);
-        if (paid <= 0) return;
-        _lastLives = held + paid;
-        Wallet.AddLife(paid);
-    }
-
-    private float ReadSavedSeconds()
-    {
-        float saved = Prefs.GetFloat(PrefKeys.TotalTime, waitTime);
-        if (!float.IsFinite(saved) || saved > waitTime)
-        {
-            Engine.Log.Write($"The life timer's saved seconds ({saved.ToString(CultureInfo.InvariantCulture)}) are out of range; a full period starts.");
-            return waitTime;
-        }
-        return saved;
-    }
-
-    /// <summary>Reads a saved date: the round-trip form with its offset, else the older culture-neutral form as local time.</summary>
-    public static bool TryReadDate(string text, TimeZoneInfo zone, out DateTimeOffset when)
-    {
-        if (DateTimeOffset.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out when)) return true;
-        if (DateTime.TryParseExact(text, LegacyDateForm, CultureInfo.InvariantCulture, DateTimeStyles.None, out var local))
-        {
-            when = new DateTimeOffset(local, zone.GetUtcOffset(local));
-            return true;
-        }
-        when = default;
-        return false;
-    }
-
-    /// <summary>The countdown as m:ss; a period that ran out this frame shows 0:00, never a negative time.</summary>
+    /// <summary>The countdown as m:ss, never below 0:00.</summary>
     private void ShowCountdown()
     {
         float left = MathF.Max(totalTime, 0f);
@@ -247,12 +124,5 @@ public sealed class FuelScript : Behaviour
         return ((int)m).ToString(CultureInfo.InvariantCulture) + (s < 10f ? ":0" : ":") + ((int)s).ToString(CultureInfo.InvariantCulture);
     }
 
-    private void OnLivesChanged()
-    {
-        int lives = Prefs.GetInt(PrefKeys.Life);
-        if (lives == _lastLives) return;
-        _lastLives = lives;
-        // While away, the pair saved at the focus loss is what the time away is counted from.
-        if (!_away && Started) Save();
-    }
+    private void OnLivesChanged() => Timer.LivesChanged();
 }

@@ -59,9 +59,9 @@ public sealed class StopSignalTests : IDisposable
         var store = SqlitePreferenceStore.Open(data, new GameLog());
         try
         {
+            // At its five lives the pair says that nothing is being waited for.
             Assert.Equal(600f, store.GetFloat("TotalTime"));
-            Assert.True(FuelScript.TryReadDate(store.GetString("PlayDateFuel"), TimeZoneInfo.Local, out var saved));
-            Assert.True(DateTimeOffset.Now - saved < TimeSpan.FromMinutes(2));
+            Assert.Equal(LifeTimer.FullMark, store.GetString("PlayDateFuel"));
         }
         finally
         {

@@ -48,7 +48,7 @@ public class LifeTimerTests
     }
 
     [Fact]
-    public void The_countdown_runs_on_real_time_also_while_a_level_is_paused_and_a_long_frame_counts_one_second()
+    public void The_countdown_runs_on_real_time_also_while_a_level_is_paused_and_a_long_frame_counts_all_of_it()
     {
         var g = Player.NewGame(Player.Reached(1, lives: 4));
         Player.OpenSlot(g, 1);
@@ -57,10 +57,30 @@ public class LifeTimerTests
         float before = Fuel.totalTime;
         g.Host.RunFor(2f);
         Assert.Equal(before - 2f, Fuel.totalTime, 0.05f);
-        // A stalled window: one frame of half a minute.
+        // A stalled window (a debugger, Ctrl+Z and fg): one frame of half a minute counts half a minute.
         g.Host.FrameSeconds = 30f;
         g.Host.Frame();
-        Assert.Equal(before - 3f, Fuel.totalTime, 0.05f);
+        Assert.Equal(before - 32f, Fuel.totalTime, 0.05f);
+        Assert.Equal(4, g.Engine.Prefs.GetInt("Life"));
+    }
+
+    [Fact]
+    public void A_frame_of_eight_hours_pays_every_life_it_held()
+    {
+        // A laptop asleep with the window in front: the next frame comes eight hours later.
+        var g = Player.NewGame(Player.Reached(1, lives: 0));
+        g.Host.FrameSeconds = 8 * 3600f;
+        g.Host.Frame();
+        Assert.Equal(5, g.Engine.Prefs.GetInt("Life"));
+        Assert.Equal(600f, Fuel.totalTime);
+        Assert.Equal(LifeTimer.FullMark, g.Engine.Prefs.GetString("PlayDateFuel"));
+
+        // Twelve and a half minutes in one frame from 3 lives and 200 s left: one life, and 550 s of the next period gone.
+        var h = Player.NewGame(Player.Reached(1, lives: 3));
+        Fuel.totalTime = 200f;
+        h.Host.FrameSeconds = 750f;
+        h.Host.Frame();
+        Assert.Equal((4, 50f), (h.Engine.Prefs.GetInt("Life"), Fuel.totalTime));
     }
 
     [Fact]
@@ -111,44 +131,145 @@ public class LifeTimerTests
         Assert.Equal(4, g.Engine.Prefs.GetInt("Life"));
     }
 
-    // Crediting by either route: the game started again, or brought back to the front.
     [Theory]
-    [InlineData(false, 2, 300f, 25.0, 4, -1200f)]
-    [InlineData(true, 2, 300f, 25.0, 4, -1200f)]
-    [InlineData(false, 0, 600f, 65.0, 5, -3300f)]
-    [InlineData(true, 0, 600f, 65.0, 5, -3300f)]
-    [InlineData(false, 3, 600f, 9.0, 3, 60f)]
-    [InlineData(true, 3, 600f, 9.0, 3, 60f)]
-    [InlineData(true, 1, 200f, 19.99, 2, 200f - 1199.4f)]
-    [InlineData(false, 3, 200f, -30.0, 3, 200f)] // the clock set back half an hour
-    [InlineData(true, 3, 200f, -30.0, 3, 200f)]
-    [InlineData(false, 1, 100f, 60.0 * 24 * 400, 5, 100f - 60f * 60 * 24 * 400)] // a year and more away
-    public void Time_away_credits_a_life_per_whole_ten_minutes_and_comes_off_the_saved_seconds(
-        bool throughFocus, int lives, float saved, double awayMinutes, int livesAfter, float secondsAfter)
+    [InlineData(2, 600f, 600.0, 3, 600f)]
+    [InlineData(2, 600f, 1140.0, 3, 60f)]
+    [InlineData(0, 300f, 1320.0, 2, 180f)]
+    [InlineData(3, 100f, 99.5, 3, 0.5f)]
+    [InlineData(3, 100f, 100.0, 4, 600f)] // the seconds run out exactly: the life, and a whole period
+    [InlineData(3, 100f, 700.0, 5, 600f)] // held at five, on a full period
+    [InlineData(0, 100f, 1e9, 5, 600f)]
+    [InlineData(5, 123f, 5000.0, 5, 123f)] // at five the countdown stands
+    [InlineData(3, 100f, 0.0, 3, 100f)]
+    [InlineData(3, 100f, -50.0, 3, 100f)] // no time is not less than no time
+    [InlineData(3, 100f, double.NaN, 3, 100f)]
+    public void The_rule_credits_a_life_when_the_seconds_run_out_and_one_per_period_after(
+        int lives, float left, double elapsed, int livesAfter, float leftAfter)
+    {
+        Assert.Equal((livesAfter, leftAfter), LifeTimer.Credit(lives, left, elapsed));
+    }
+
+    // The rule, by either route: the game started again, or brought back to the front. With s seconds
+    // saved and e away: no life while e < s (s - e left); otherwise 1 + (e - s) / 600 lives, and the
+    // rest of the period left; held at five, where a full period stands.
+    [Theory]
+    [InlineData(2, 600f, 10.0, 3, 600f)]
+    [InlineData(2, 600f, 19.0, 3, 60f)]
+    [InlineData(0, 300f, 22.0, 2, 180f)]
+    [InlineData(2, 300f, 25.0, 5, 600f)]
+    [InlineData(2, 300f, 14.0, 3, 60f)]
+    [InlineData(0, 600f, 65.0, 5, 600f)]
+    [InlineData(3, 600f, 9.0, 3, 60f)]
+    [InlineData(1, 200f, 19.99, 3, 200.6f)]
+    [InlineData(3, 14f, 52.0 / 60, 4, 562f)] // quit with 0:14 left, back 52 s later: 9:22, not 10:00
+    [InlineData(3, 200f, -30.0, 3, 200f)] // the clock set back half an hour: no time
+    [InlineData(1, 100f, 60.0 * 24 * 400, 5, 600f)] // a year and more away
+    public void Time_away_is_credited_by_the_rule_and_the_countdown_keeps_the_rest(
+        int lives, float saved, double awayMinutes, int livesAfter, float secondsAfter)
+    {
+        foreach (bool throughFocus in new[] { false, true })
+        {
+            var clock = new ManualClock();
+            TestGame g;
+            if (throughFocus)
+            {
+                g = Player.NewGame(Player.Reached(1, lives), clock: clock);
+                Fuel.totalTime = saved;
+                g.Host.LoseFocus();
+                clock.Advance(TimeSpan.FromMinutes(awayMinutes));
+                g.Host.GainFocus();
+                Assert.Equal(secondsAfter, Fuel.totalTime, 0.01f);
+            }
+            else
+            {
+                g = new TestGame(new() { DirectBoard = null }, prefs: Returning(lives, saved, At(clock, awayMinutes)), clock: clock);
+                g.Host.FrameSeconds = 0f;
+                g.Host.Frame();
+                Assert.Equal(secondsAfter, LoggedTotal(g), 0.01f);
+            }
+            Assert.Equal(livesAfter, g.Engine.Prefs.GetInt("Life"));
+            // The pair was consumed: it now says what the timer holds, as of now (or "full").
+            Assert.Equal(secondsAfter, g.Engine.Prefs.GetFloat("TotalTime"), 0.01f);
+            if (livesAfter == 5)
+            {
+                Assert.Equal(LifeTimer.FullMark, g.Engine.Prefs.GetString("PlayDateFuel"));
+                continue;
+            }
+            Assert.True(StoredDates.TryRead(g.Engine.Prefs.GetString("PlayDateFuel"), clock.Zone, out var when));
+            Assert.Equal(clock.Now, when);
+        }
+    }
+
+    [Fact]
+    public void Quit_with_fourteen_seconds_left_and_back_52_seconds_later_the_countdown_shows_about_9_22()
     {
         var clock = new ManualClock();
-        TestGame g;
-        if (throughFocus)
-        {
-            g = Player.NewGame(Player.Reached(1, lives), clock: clock);
-            Fuel.totalTime = saved;
-            g.Host.LoseFocus();
-            clock.Advance(TimeSpan.FromMinutes(awayMinutes));
-            g.Host.GainFocus();
-            Assert.Equal(secondsAfter, Fuel.totalTime, MathF.Max(0.01f, MathF.Abs(secondsAfter) * 1e-6f));
-        }
-        else
-        {
-            g = new TestGame(new() { DirectBoard = null }, prefs: Returning(lives, saved, At(clock, awayMinutes)), clock: clock);
-            g.Host.Frame();
-            Assert.Equal(secondsAfter, LoggedTotal(g), MathF.Max(0.05f, MathF.Abs(secondsAfter) * 1e-6f));
-            // The countdown of that first frame already gives the life that is overdue.
-            if (secondsAfter <= 0f) livesAfter = Math.Min(livesAfter + 1, 5);
-        }
-        Assert.Equal(livesAfter, g.Engine.Prefs.GetInt("Life"));
-        // The pair was consumed: it now says what the timer holds, as of now.
-        Assert.True(FuelScript.TryReadDate(g.Engine.Prefs.GetString("PlayDateFuel"), clock.Zone, out var when));
-        Assert.Equal(clock.Now, when);
+        var prefs = Player.Reached(1, lives: 3);
+        var g = Player.NewGame(prefs, clock: clock);
+        Fuel.totalTime = 14f;
+        g.Host.Frame();
+        g.Host.Quit();
+        clock.Advance(TimeSpan.FromSeconds(52));
+        var again = Player.NewGame(prefs, clock: clock);
+        Assert.Equal(4, prefs.GetInt("Life"));
+        Assert.Equal("9:21", again.Host.Label("MenuCountdown Time").Text);
+    }
+
+    [Fact]
+    public void Quit_while_in_the_background_keeps_the_pair_of_the_focus_loss()
+    {
+        // 45 minutes away from the window, then closed from the taskbar (or Ctrl+C, or SIGTERM at logout).
+        var clock = new ManualClock();
+        var prefs = Player.Reached(1, lives: 1);
+        var g = Player.NewGame(prefs, clock: clock);
+        Fuel.totalTime = 300f;
+        g.Host.LoseFocus();
+        string pair = prefs.GetString("PlayDateFuel");
+        clock.Advance(TimeSpan.FromMinutes(45));
+        g.Host.Quit();
+        Assert.Equal((300f, pair), (prefs.GetFloat("TotalTime"), prefs.GetString("PlayDateFuel")));
+        Player.NewGame(prefs, clock: clock);
+        // 2700 s from 300 s left: 1 + 4 lives, held at five.
+        Assert.Equal(5, prefs.GetInt("Life"));
+    }
+
+    [Fact]
+    public void A_kill_after_an_hour_at_five_lives_gives_no_life_that_was_not_waited_for()
+    {
+        var clock = new ManualClock();
+        var prefs = Player.Reached(1, lives: 5);
+        var g = Player.NewGame(prefs, clock: clock);
+        Fuel.totalTime = 250f;
+        UIFinal.instance!.SubtractLife(1);
+        UIFinal.instance.AddLife(1); // five again: the pair says so, and the seconds stand
+        Assert.Equal(LifeTimer.FullMark, prefs.GetString("PlayDateFuel"));
+        g.Host.FrameSeconds = 1f;
+        g.Host.RunFor(3600f);
+        // Killed: nothing more is written. Started again, a life is spent and the countdown resumes.
+        var again = Player.NewGame(prefs, clock: clock);
+        UIFinal.instance!.SubtractLife(1);
+        again.Host.FrameSeconds = 0.5f;
+        again.Host.RunFor(10f);
+        Assert.Equal(4, prefs.GetInt("Life"));
+        Assert.Equal(240f, Fuel.totalTime, 0.6f);
+    }
+
+    [Fact]
+    public void A_clock_set_back_in_play_costs_nothing_and_later_gaps_count_from_the_new_reading()
+    {
+        var clock = new ManualClock();
+        var prefs = Player.Reached(1, lives: 2);
+        var g = Player.NewGame(prefs, clock: clock);
+        Fuel.totalTime = 400f;
+        g.Host.FrameSeconds = 0.5f;
+        clock.Advance(-TimeSpan.FromHours(2));
+        g.Host.RunFor(10f);
+        Assert.Equal(390f, Fuel.totalTime, 0.01f);
+        // The pair was written at the new reading: killed now and back 5 minutes later, all 5 minutes count.
+        clock.Advance(TimeSpan.FromMinutes(5));
+        Player.NewGame(prefs, clock: clock);
+        Assert.Equal(90f, Fuel.totalTime, 0.1f);
+        Assert.Equal(2, prefs.GetInt("Life"));
     }
 
     /// <summary>A store that keeps every value written under "TotalTime", in order.</summary>
@@ -175,38 +296,36 @@ public class LifeTimerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_credit_writes_the_pair_for_the_countdown_after_it_and_no_pair_from_before(bool throughFocus)
+    public void A_credit_writes_one_pair_for_the_countdown_after_it_and_never_negative_seconds(bool throughFocus)
     {
         var clock = new ManualClock();
-        var store = new SecondsLog(throughFocus ? Player.Reached(1, lives: 2) : Returning(2, 300f, At(clock, 25.0)));
+        var store = new SecondsLog(throughFocus ? Player.Reached(1, lives: 2) : Returning(2, 300f, At(clock, 14.0)));
         var host = new HeadlessGame { Scene = new() { DirectBoard = null }, Prefs = store, Clock = clock }.Start();
+        host.FrameSeconds = 0f;
         host.Frame();
         if (throughFocus)
         {
             FuelScript.instanceRef!.totalTime = 300f;
             host.LoseFocus();
             store.Written.Clear();
-            clock.Advance(TimeSpan.FromMinutes(25));
+            clock.Advance(TimeSpan.FromMinutes(14));
             host.GainFocus();
             host.Frame();
         }
-        // The time away (25 minutes, and the first frame) off the 300 s left, then the life that was
-        // overdue and a full period: two writes, none of the seconds before the credit.
-        Assert.Equal(2, store.Written.Count);
-        Assert.Equal(-1200f, store.Written[0], 0.05f);
-        Assert.Equal(600f, store.Written[1]);
-        Assert.Equal(5, store.GetInt("Life"));
-    }
+        // 840 s away from 300 s left: one life, and 540 s of the next period gone.
+        Assert.Equal(new[] { 60f }, store.Written);
+        Assert.Equal(3, store.GetInt("Life"));
 
-    [Fact]
-    public void After_crediting_the_next_frame_gives_the_overdue_life_and_restarts_at_a_full_period()
-    {
-        var clock = new ManualClock();
-        var g = Player.NewGame(Player.Reached(1, lives: 2), clock: clock);
-        Fuel.totalTime = 300f;
-        g.Host.LeaveFor(TimeSpan.FromMinutes(25));
-        Assert.Equal(5, g.Engine.Prefs.GetInt("Life"));
-        Assert.Equal(600f, Fuel.totalTime);
+        // A year away and then a level lost: the countdown starts on a full period, no life comes straight back.
+        clock.Advance(TimeSpan.FromDays(365));
+        host.LoseFocus();
+        host.GainFocus();
+        Assert.Equal(5, store.GetInt("Life"));
+        UIFinal.instance!.SubtractLife(1);
+        host.FrameSeconds = 0.5f;
+        host.RunFor(5f);
+        Assert.Equal(4, store.GetInt("Life"));
+        Assert.All(store.Written, seconds => Assert.InRange(seconds, 0f, 600f));
     }
 
     [Fact]
@@ -218,10 +337,10 @@ public class LifeTimerTests
         g.Host.LoseFocus();
         clock.Advance(TimeSpan.FromMinutes(12));
         g.Host.GainFocus();
-        Assert.Equal((2, 500f - 720f), (g.Engine.Prefs.GetInt("Life"), Fuel.totalTime));
+        Assert.Equal((2, 380f), (g.Engine.Prefs.GetInt("Life"), Fuel.totalTime));
         clock.Advance(TimeSpan.FromMinutes(12));
         g.Host.GainFocus();
-        Assert.Equal((2, 500f - 720f), (g.Engine.Prefs.GetInt("Life"), Fuel.totalTime));
+        Assert.Equal((2, 380f), (g.Engine.Prefs.GetInt("Life"), Fuel.totalTime));
 
         // In play for a while (the countdown counts it), then a gain with no loss before it.
         var h = Player.NewGame(Player.Reached(1, lives: 1), clock: new ManualClock());
@@ -262,10 +381,13 @@ public class LifeTimerTests
         Assert.Equal(clock.Now.ToString("o", CultureInfo.InvariantCulture), g.Engine.Prefs.GetString("PlayDateFuel"));
         g.Host.GainFocus();
         Fuel.totalTime = 99f;
+        var counted = clock.Now;
+        // A stall of five seconds with no frame, then the quit: the pair carries the date the seconds
+        // were counted to, so the stall is credited at the next start, not lost.
         clock.Advance(TimeSpan.FromSeconds(5));
         g.Host.Quit();
         Assert.Equal(99f, g.Engine.Prefs.GetFloat("TotalTime"));
-        Assert.Equal(clock.Now.ToString("o", CultureInfo.InvariantCulture), g.Engine.Prefs.GetString("PlayDateFuel"));
+        Assert.Equal(counted.ToString("o", CultureInfo.InvariantCulture), g.Engine.Prefs.GetString("PlayDateFuel"));
     }
 
     [Fact]
@@ -297,7 +419,7 @@ public class LifeTimerTests
         Assert.NotEqual(Fuel.totalTime, g.Engine.Prefs.GetFloat("TotalTime"));
         g.Host.RunFor(2f);
         Assert.True(MathF.Abs(Fuel.totalTime - g.Engine.Prefs.GetFloat("TotalTime")) <= 1.01f);
-        Assert.True(FuelScript.TryReadDate(g.Engine.Prefs.GetString("PlayDateFuel"), clock.Zone, out var when));
+        Assert.True(StoredDates.TryRead(g.Engine.Prefs.GetString("PlayDateFuel"), clock.Zone, out var when));
         Assert.True(clock.Now - when <= TimeSpan.FromSeconds(1.01));
     }
 
@@ -355,21 +477,30 @@ public class LifeTimerTests
         Assert.Equal(321f, LoggedTotal(again));
     }
 
-    // Saved dates in each form they come in; the local zone is five hours ahead of universal time.
+    // Saved dates in each form they come in; the clock reads 12:00 universal time, and the local zone
+    // is five hours ahead. Every one is 15 minutes before it: with 600 s saved, one life and 300 s left.
     [Theory]
-    [InlineData("2026-01-01T11:00:00.0000000+00:00", 60.0)]
-    [InlineData("2026-01-01T16:30:00.0000000+05:00", 30.0)]
-    [InlineData("01/01/2026 16:45:00", 15.0)] // the older culture-neutral form, read as local time
-    [InlineData("2026-01-01T13:00:00.0000000+00:00", 0.0)] // ahead of the clock: counts as no time
-    public void Saved_dates_read_in_their_form_and_the_time_away_is_a_difference_of_universal_times(string saved, double minutesAway)
+    [InlineData("2026-01-01T11:45:00.0000000+00:00")] // the round-trip form the game writes
+    [InlineData("2026-01-01T16:45:00.000000+05:00")] // six fraction digits
+    [InlineData("2026-01-01T16:45:00+05:00")] // none
+    [InlineData("2026-01-01T11:45:00Z")]
+    [InlineData("2026-01-01T11:45:00.5z")]
+    [InlineData("2026-01-01 06:45:00-05:00")]
+    [InlineData("20260101T114500Z")] // the basic form
+    [InlineData("2026-01-01T16:45+0500")]
+    [InlineData("01/01/2026 16:45:00")] // the older culture-neutral form, read as local time
+    [InlineData("2026-01-01T16:45:00")] // an ISO date with no offset, read as local time too
+    public void Saved_dates_read_in_any_ISO_form_and_the_time_away_is_a_difference_of_universal_times(string saved)
     {
         var clock = new ManualClock { Zone = TimeZoneInfo.CreateCustomTimeZone("Plus5", TimeSpan.FromHours(5), "Plus5", "Plus5") };
         var g = new TestGame(new() { DirectBoard = null }, prefs: Returning(0, 600f, saved), clock: clock);
+        g.Host.FrameSeconds = 0f;
         g.Host.Frame();
-        Assert.Equal(600f - (float)(minutesAway * 60), LoggedTotal(g), 0.1f);
-        // A life per whole ten minutes, and the first frame's countdown gives the one overdue.
-        int overdue = minutesAway * 60 >= 600 ? 1 : 0;
-        Assert.Equal(Math.Min((int)(minutesAway / 10) + overdue, 5), g.Engine.Prefs.GetInt("Life"));
+        Assert.Equal(saved.Contains(".5") ? 300.5f : 300f, LoggedTotal(g), 0.01f);
+        Assert.Equal(1, g.Engine.Prefs.GetInt("Life"));
+        Assert.DoesNotContain(g.Log.Captured, l => l.Contains("does not read as a date"));
+        // Written back in the round-trip form.
+        Assert.Equal("2026-01-01T12:00:00.0000000+00:00", g.Engine.Prefs.GetString("PlayDateFuel"));
     }
 
     [Fact]
@@ -387,15 +518,37 @@ public class LifeTimerTests
     [InlineData("", 250f, 250f)]
     [InlineData("yesterday", 250f, 250f)]
     [InlineData("13/45/2026 99:00:00", 250f, 250f)]
+    [InlineData("2026-02-30T10:00:00Z", 250f, 250f)]
+    [InlineData("2026-01-01T25:00:00Z", 250f, 250f)]
     [InlineData("", float.NaN, 600f)]
     [InlineData("", 1e9f, 600f)]
-    public void An_unreadable_date_or_saved_seconds_credit_nothing_and_the_saved_seconds_are_used(string saved, float seconds, float expected)
+    [InlineData("", 600.5f, 600f)]
+    [InlineData("", -5000f, 600f)]
+    public void An_unreadable_date_or_saved_seconds_out_of_range_credit_nothing_and_say_so(string saved, float seconds, float expected)
     {
         var g = new TestGame(new() { DirectBoard = null }, prefs: Returning(2, seconds, saved));
+        g.Host.FrameSeconds = 0f;
         g.Host.Frame();
         Assert.Equal(2, g.Engine.Prefs.GetInt("Life"));
         Assert.Equal(expected, LoggedTotal(g));
-        if (saved.Length > 0) Assert.Contains(g.Log.Captured, l => l.Contains("does not read as a date"));
+        Assert.Equal(saved.Length > 0, g.Log.Captured.Any(l => l.Contains("does not read as a date")));
+        Assert.Equal(!(seconds == expected), g.Log.Captured.Any(l => l.Contains("out of range")));
+        // What is kept from here on is in range.
+        Assert.InRange(g.Engine.Prefs.GetFloat("TotalTime"), 0f, 600f);
+    }
+
+    [Fact]
+    public void Negative_saved_seconds_at_five_lives_give_no_free_life()
+    {
+        var clock = new ManualClock();
+        var prefs = Returning(5, -5000f, At(clock, 30));
+        var g = Player.NewGame(prefs, clock: clock);
+        Assert.Contains(g.Log.Captured, l => l.Contains("out of range"));
+        UIFinal.instance!.SubtractLife(1);
+        g.Host.FrameSeconds = 0.5f;
+        g.Host.RunFor(5f);
+        Assert.Equal(4, prefs.GetInt("Life"));
+        Assert.Equal(595f, Fuel.totalTime, 0.6f);
     }
 
     [Theory]
