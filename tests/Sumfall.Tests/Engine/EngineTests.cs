@@ -639,3 +639,74 @@ public class GameRandomTests
         Assert.Equal(new GameRandom(42).Range(0, 1000), new GameRandom(42).Range(0, 1000));
     }
 }
+
+public class GameRandomStateTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    [InlineData(-7)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void A_seed_draws_what_a_seeded_Random_draws_so_every_seeded_run_plays_as_before(int seed)
+    {
+        var ours = new GameRandom(seed);
+        var theirs = new Random(seed);
+        (int lo, int hi)[] ranges = { (0, 2), (0, 9), (3, 8), (-80, 81), (0, (1 << 24) + 1), (int.MinValue, int.MaxValue), (0, int.MaxValue) };
+        for (int i = 0; i < 5000; i++)
+        {
+            var (lo, hi) = ranges[i % ranges.Length];
+            Assert.Equal(theirs.Next(lo, hi), ours.Range(lo, hi));
+        }
+    }
+
+    [Fact]
+    public void A_snapshot_taken_up_by_another_generator_draws_the_same_from_there_on()
+    {
+        var first = new GameRandom(11);
+        for (int i = 0; i < 137; i++) first.Range(0, 100);
+        string snapshot = first.Snapshot();
+
+        var second = new GameRandom(999);
+        Assert.True(second.TryRestore(snapshot));
+        Assert.Equal(snapshot, second.Snapshot());
+        for (int i = 0; i < 500; i++) Assert.Equal(first.Range(0, 1000), second.Range(0, 1000));
+        // A fresh generator's state, before any draw, comes back too.
+        var fresh = new GameRandom(5);
+        var copy = new GameRandom(6);
+        Assert.True(copy.TryRestore(fresh.Snapshot()));
+        Assert.Equal(fresh.Range(0, 1 << 20), copy.Range(0, 1 << 20));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("1 22 3")]
+    [InlineData("garbage")]
+    public void A_text_that_is_no_snapshot_leaves_the_generator_as_it_was(string? text)
+    {
+        var rng = new GameRandom(3);
+        string before = rng.Snapshot();
+        Assert.False(rng.TryRestore(text));
+        Assert.Equal(before, rng.Snapshot());
+    }
+
+    [Fact]
+    public void A_snapshot_edited_out_of_range_is_refused()
+    {
+        var rng = new GameRandom(3);
+        var parts = rng.Snapshot().Split(' ');
+        string Edited(int index, string value)
+        {
+            var copy = (string[])parts.Clone();
+            copy[index] = value;
+            return string.Join(' ', copy);
+        }
+        Assert.False(rng.TryRestore(Edited(0, "56")));                 // a position past the table
+        Assert.False(rng.TryRestore(Edited(1, "30")));                 // positions no longer 21 apart
+        Assert.False(rng.TryRestore(Edited(5, "2147483647")));         // a number the generator never holds
+        Assert.False(rng.TryRestore(Edited(5, "-4")));
+        Assert.False(rng.TryRestore(string.Join(' ', parts) + " 1")); // one number too many
+        Assert.True(rng.TryRestore(Edited(5, "12345")));
+    }
+}
