@@ -18,6 +18,23 @@ public interface IPreferenceStore
     /// <summary>Whether a value is stored under the key (diagnostics and tests; the game never asks).</summary>
     bool HasKey(string key);
 
+    /// <summary>The text kept whole under <paramref name="name"/> beside the values (a board put away), or null.</summary>
+    string? GetDocument(string name);
+
+    /// <summary>Keeps <paramref name="text"/> under <paramref name="name"/>, replacing what was there; written through
+    /// at once, like a value, and never half: a crash leaves the old text or the new one.</summary>
+    void SetDocument(string name, string text);
+
+    /// <summary>Forgets the text under <paramref name="name"/>, if there is one.</summary>
+    void RemoveDocument(string name);
+
+    /// <summary>
+    /// Holds every change made until the returned scope is disposed and then writes them all in one
+    /// commit, so that values that belong together (a board put away and the figures it moved) are
+    /// kept together or not at all. Reads see the changes at once. Scopes may nest; the outermost writes.
+    /// </summary>
+    IDisposable Batch();
+
     /// <summary>Whether changes reach the disk, and what the player has to be told about the save.</summary>
     StoreStatus Status { get; }
 }
@@ -69,6 +86,7 @@ public sealed class StoreStatus
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _values = new();
+    private readonly Dictionary<string, string> _documents = new();
 
     /// <param name="cannotSave">Why the game runs on this store instead of a file (null in tests, where nothing is meant to be saved).</param>
     public MemoryPreferenceStore(string? cannotSave = null)
@@ -86,6 +104,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     internal int Count => _values.Count;
 
+    /// <summary>Every kept document and its text.</summary>
+    internal IEnumerable<KeyValuePair<string, string>> Documents => _documents;
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
@@ -102,4 +123,19 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetString(string key, string value) => _values[key] = value ?? "";
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public string? GetDocument(string name) => _documents.TryGetValue(name, out var text) ? text : null;
+
+    public void SetDocument(string name, string text) => _documents[name] = text ?? "";
+
+    public void RemoveDocument(string name) => _documents.Remove(name);
+
+    /// <summary>Nothing to write: every change is already all there is.</summary>
+    public IDisposable Batch() => NoScope.Instance;
+
+    private sealed class NoScope : IDisposable
+    {
+        public static readonly NoScope Instance = new();
+        public void Dispose() { }
+    }
 }

@@ -30,16 +30,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>...and checkpointed once it holds this many pages, so it never grows far on a nearly full disk.</summary>
     public const int AutoCheckpointPages = 16;
 
-    /// <summary>The one table the store is made of, exactly as SQLite keeps its definition.</summary>
+    /// <summary>The table of values, exactly as SQLite keeps its definition.</summary>
     internal const string TableSql =
         "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT)";
+
+    /// <summary>The table of documents (texts kept whole under a name), exactly as SQLite keeps its definition.</summary>
+    internal const string DocumentsTableSql = "CREATE TABLE saved (name TEXT PRIMARY KEY, data TEXT NOT NULL)";
+
+    /// <summary>
+    /// The layout the game writes, kept in the file's user_version: 0 the values alone (files of
+    /// earlier versions of the game), 1 the values and the documents. An older file is brought up
+    /// to date when it is opened for writing, in one commit; a file of a later layout is one this
+    /// game cannot read.
+    /// </summary>
+    internal const int LayoutVersion = 1;
 
     private SqliteConnection _connection;
     private SqliteCommand _upsert;
     private SqliteParameter _key = null!, _kind = null!, _ivalue = null!, _fvalue = null!, _svalue = null!;
+    private SqliteCommand _documentUpsert = null!, _documentDelete = null!;
+    private SqliteParameter _documentName = null!, _documentData = null!, _deletedName = null!;
     private readonly MemoryPreferenceStore _cache = new();
     private readonly List<string> _unsaved = new();
     private readonly HashSet<string> _unsavedSet = new();
+    private readonly List<string> _unsavedDocuments = new();
+    private int _batchDepth;
     private readonly Dictionary<int, int> _failures = new();
     private readonly ILog _log;
     private readonly FileStream? _owner;
@@ -69,6 +84,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     private SqliteCommand PrepareUpsert(SqliteConnection connection)
+    {
+        PrepareDocumentCommands(connection);
+        return PrepareValueUpsert(connection);
+    }
+
+    private void PrepareDocumentCommands(SqliteConnection connection)
+    {
+        _documentUpsert = connection.CreateCommand();
+        _documentUpsert.CommandText =
+            "INSERT INTO saved(name, data) VALUES ($name, $data) ON CONFLICT(name) DO UPDATE SET data = excluded.data";
+        _documentName = _documentUpsert.Parameters.Add("$name", SqliteType.Text);
+        _documentData = _documentUpsert.Parameters.Add("$data", SqliteType.Text);
+        _documentDelete = connection.CreateCommand();
+        _documentDelete.CommandText = "DELETE FROM saved WHERE name = $name";
+        _deletedName = _documentDelete.Parameters.Add("$name", SqliteType.Text);
+    }
+
+    private void DisposeCommands()
+    {
+        _upsert.Dispose();
+        _documentUpsert.Dispose();
+        _documentDelete.Dispose();
+    }
+
+    private SqliteCommand PrepareValueUpsert(SqliteConnection connection)
     {
         var upsert = connection.CreateCommand();
         upsert.CommandText =
@@ -106,7 +146,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Execute(connection, "PRAGMA synchronous = FULL");
             Execute(connection, $"PRAGMA journal_size_limit = {JournalSizeLimitBytes}");
             Execute(connection, $"PRAGMA wal_autocheckpoint = {AutoCheckpointPages}");
+            bool older = HasTable(connection, "prefs");
             Execute(connection, "CREATE TABLE IF NOT EXISTS " + TableSql["CREATE TABLE ".Length..]);
+            long version = UserVersion(connection);
+            if (version >= LayoutVersion) return;
+            // Layout 0 to 1: the documents' table. The table and the version go in one commit, so a
+            // crash leaves the file as it was or brought up to date, never half way.
+            Execute(connection, "BEGIN IMMEDIATE");
+            try
+            {
+                Execute(connection, DocumentsTableSql);
+                Execute(connection, $"PRAGMA user_version = {LayoutVersion}");
+                Execute(connection, "COMMIT");
+            }
+            catch
+            {
+                try { Execute(connection, "ROLLBACK"); } catch (SqliteException) { /* already rolled back */ }
+                throw;
+            }
+            if (older)
+                log.Info($"Save data at {connection.DataSource} brought up to layout {LayoutVersion} (a table for boards put away); every value kept.");
         }
 
         protected override IPreferenceStore Writable(string path, SqliteConnection connection, FileStream owner, string? keptAside)
@@ -118,7 +177,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             catch
             {
-                store._upsert.Dispose();
+                store.DisposeCommands();
                 throw;
             }
             store.Status.SetSummary($"{path}, {Keys(store._cache.Count)}");
@@ -195,14 +254,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>
     /// Throws <see cref="UnreadableStoreException"/>    /// <summary>
     /// Throws <see cref="UnreadableFileException"/> unless the file (found whole) is either empty or
-    /// laid out exactly as the game lays it out, with only rows the game could have written.
+    /// laid out exactly as the game lays it out, in this layout or an earlier one, with only rows
+    /// the game could have written.
     /// </summary>
     private static void CheckLayout(SqliteConnection connection)
     {
+        long version = UserVersion(connection);
+        if (version is < 0 or > LayoutVersion)
+            throw new UnreadableFileException(
+                $"the file is in layout {version.ToString(CultureInfo.InvariantCulture)}, which this version of the game does not know");
+
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT type, name, tbl_name, sql FROM sqlite_master ORDER BY name";
         var objects = new List<string>();
-        bool table = false, index = false;
+        bool table = false, index = false, documents = false, documentsIndex = false;
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())
@@ -216,31 +281,66 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     table = true;
                 }
                 else if (type == "index" && name == "sqlite_autoindex_prefs_1" && owner == "prefs" && sql == null) index = true;
+                else if (type == "table" && name == "saved" && version >= 1)
+                {
+                    if (sql == null || Normalise(sql) != Normalise(DocumentsTableSql))
+                        throw new UnreadableFileException($"the saved table has an unexpected layout: {sql}");
+                    documents = true;
+                }
+                else if (type == "index" && name == "sqlite_autoindex_saved_1" && owner == "saved" && sql == null && version >= 1) documentsIndex = true;
                 else objects.Add($"{type} {name}");
             }
         }
         if (objects.Count > 0)
-            throw new UnreadableFileException($"the file holds more than the game's table: {string.Join(", ", objects)}");
-        if (!table && !index) return; // a new, empty file
+            throw new UnreadableFileException($"the file holds more than the game's tables: {string.Join(", ", objects)}");
+        if (!table && !index && version == 0) return; // a new, empty file
         if (!table || !index)
             throw new UnreadableFileException("the prefs table has an unexpected layout");
+        if (version >= 1 && (!documents || !documentsIndex))
+            throw new UnreadableFileException("the saved table is missing or has an unexpected layout");
 
         command.CommandText =
             "SELECT count(*) FROM prefs WHERE typeof(key) <> 'text' OR typeof(kind) <> 'integer' OR kind NOT IN (1, 2, 3) " +
             "OR (kind IN (1, 2) AND (typeof(ivalue) <> 'integer' OR ivalue NOT BETWEEN -2147483648 AND 2147483647)) " +
             "OR (kind = 3 AND typeof(svalue) <> 'text')";
         long bad = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (version >= 1)
+        {
+            command.CommandText = "SELECT count(*) FROM saved WHERE typeof(name) <> 'text' OR typeof(data) <> 'text'";
+            bad += Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
         if (bad > 0)
             throw new UnreadableFileException($"{bad.ToString(CultureInfo.InvariantCulture)} rows the game never writes");
+    }
+
+    private static long UserVersion(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA user_version";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static bool HasTable(SqliteConnection connection, string name)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+        command.Parameters.AddWithValue("$name", name);
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     private static string Normalise(string sql) => string.Join(' ', sql.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
 
     private void Load()
     {
+        if (HasTable(_connection, "saved"))
+        {
+            using var documents = _connection.CreateCommand();
+            documents.CommandText = "SELECT name, data FROM saved";
+            using var rows = documents.ExecuteReader();
+            while (rows.Read()) _cache.SetDocument(rows.GetString(0), rows.GetString(1));
+        }
+        if (!HasTable(_connection, "prefs")) return; // a new file, read-only
         using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'";
-        if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return; // a new file, read-only
         command.CommandText = "SELECT key, kind, ivalue, svalue FROM prefs";
         using var reader = command.ExecuteReader();
         while (reader.Read())
@@ -265,6 +365,41 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public float GetFloat(string key, float defaultValue = 0f) => _cache.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => _cache.GetString(key, defaultValue);
     public bool HasKey(string key) => _cache.HasKey(key);
+    public string? GetDocument(string name) => _cache.GetDocument(name);
+
+    public void SetDocument(string name, string text)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _cache.SetDocument(name, text ?? "");
+        SaveDocument(name);
+    }
+
+    public void RemoveDocument(string name)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_cache.GetDocument(name) == null && !_unsavedDocuments.Contains(name)) return;
+        _cache.RemoveDocument(name);
+        SaveDocument(name);
+    }
+
+    public IDisposable Batch()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(SqlitePreferenceStore store) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--store._batchDepth == 0 && !store._disposed) store.Save(null);
+        }
+    }
 
     public void SetInt(string key, int value)
     {
@@ -291,11 +426,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Save(key);
     }
 
-    /// <summary>Writes the key, and every key an earlier failed write left unsaved, in one commit.</summary>
-    private void Save(string key)
+    private void SaveDocument(string name)
     {
         if (_readOnly != null) return;
-        if (_unsavedSet.Add(key)) _unsaved.Add(key);
+        if (!_unsavedDocuments.Contains(name)) _unsavedDocuments.Add(name);
+        Save(null);
+    }
+
+    /// <summary>
+    /// Writes the key (none for a document or the end of a batch), and everything an earlier failed
+    /// write or the batch under way left unsaved, in one commit; inside a batch it only notes the key.
+    /// </summary>
+    private void Save(string? key)
+    {
+        if (_readOnly != null) return;
+        if (key != null && _unsavedSet.Add(key)) _unsaved.Add(key);
+        if (_batchDepth > 0 || _unsaved.Count + _unsavedDocuments.Count == 0) return;
         try
         {
             WriteUnsaved();
@@ -311,7 +457,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             int count = _failures.TryGetValue(e.SqliteErrorCode, out int n) ? n + 1 : 1;
             _failures[e.SqliteErrorCode] = count;
             if (count == 1 || count % 100 == 0)
-                _log.Warn($"Could not save \"{_unsaved[0]}\" to {FilePath} ({Reason(e)}); the game keeps the change " +
+                _log.Warn($"Could not save \"{FirstUnsaved}\" to {FilePath} ({Reason(e)}); the game keeps the change " +
                           $"and tries again with the next save (failure {count.ToString(CultureInfo.InvariantCulture)} of this kind).");
             Status.SetCannotSave(e.SqliteErrorCode == SqliteStoreFile.SqliteFull ? "the disk is full" : "the save file cannot be written");
         }
@@ -319,18 +465,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             // Not SQLite's own failure (the connection went away): the same, kept and tried again.
             if (Status.CannotSave == null)
-                _log.Warn($"Could not save \"{_unsaved[0]}\" to {FilePath} ({Reason(e)}); the game keeps the change and tries again with the next save.");
+                _log.Warn($"Could not save \"{FirstUnsaved}\" to {FilePath} ({Reason(e)}); the game keeps the change and tries again with the next save.");
             Status.SetCannotSave("the save file cannot be written");
         }
     }
 
+    private string FirstUnsaved => _unsaved.Count > 0 ? _unsaved[0] : "saved " + _unsavedDocuments[0];
+
     private void WriteUnsaved()
     {
-        SqliteTransaction? transaction = _unsaved.Count > 1 ? _connection.BeginTransaction() : null;
+        SqliteTransaction? transaction = _unsaved.Count + _unsavedDocuments.Count > 1 ? _connection.BeginTransaction() : null;
         try
         {
             _upsert.Transaction = transaction;
+            _documentUpsert.Transaction = transaction;
+            _documentDelete.Transaction = transaction;
             foreach (string key in _unsaved) WriteRow(key);
+            foreach (string name in _unsavedDocuments) WriteDocument(name);
             transaction?.Commit();
         }
         catch
@@ -341,10 +492,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         finally
         {
             _upsert.Transaction = null;
+            _documentUpsert.Transaction = null;
+            _documentDelete.Transaction = null;
             transaction?.Dispose();
         }
         _unsaved.Clear();
         _unsavedSet.Clear();
+        _unsavedDocuments.Clear();
         if (Status.CannotSave != null && _readOnly == null)
         {
             _log.Warn($"Saving to {FilePath} works again; every change of this run is saved.");
@@ -379,6 +533,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _upsert.ExecuteNonQuery();
     }
 
+    private void WriteDocument(string name)
+    {
+        string? text = _cache.GetDocument(name);
+        if (text == null)
+        {
+            _deletedName.Value = name;
+            _documentDelete.ExecuteNonQuery();
+            return;
+        }
+        _documentName.Value = name;
+        _documentData.Value = text;
+        _documentUpsert.ExecuteNonQuery();
+    }
+
     /// <summary>
     /// A write found the file damaged: keep it aside as an unreadable file at open would be, and go
     /// on with a fresh file holding everything this run knows, written out at once.
@@ -388,7 +556,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             // The damaged file goes aside as it is: no checkpoint into it on the way out.
-            _upsert.Dispose();
+            DisposeCommands();
             SqliteStoreFile.SetCheckpointOnClose(_connection, false);
         }
         catch (Exception)
@@ -403,7 +571,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _upsert = PrepareUpsert(_connection);
             _unsaved.Clear();
             _unsavedSet.Clear();
+            _unsavedDocuments.Clear();
             foreach (var (key, _) in _cache.Entries) { _unsaved.Add(key); _unsavedSet.Add(key); }
+            foreach (var (name, _) in _cache.Documents) _unsavedDocuments.Add(name);
             WriteUnsaved();
             _log.Warn($"Save data at {FilePath} was found damaged while saving ({Reason(damage)}); kept it as {aside} " +
                       "and started a fresh file with everything this run holds.");
@@ -417,7 +587,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                       $"be started ({Reason(e)}); progress from this window will not be saved.");
             // Something valid to dispose and to keep the fields non-null.
             _connection = new SqliteConnection("Data Source=:memory:");
-            _upsert = PrepareUpsert(_connection);
+            _upsert = PrepareValueUpsert(_connection);
+            PrepareDocumentCommands(_connection);
         }
     }
 
@@ -426,7 +597,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _upsert.Dispose();
+        DisposeCommands();
         Close(_connection);
         _owner?.Dispose();
     }

@@ -283,6 +283,10 @@ public class LifeTimerTests
         public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
         public void SetString(string key, string value) => inner.SetString(key, value);
         public bool HasKey(string key) => inner.HasKey(key);
+        public string? GetDocument(string name) => inner.GetDocument(name);
+        public void SetDocument(string name, string text) => inner.SetDocument(name, text);
+        public void RemoveDocument(string name) => inner.RemoveDocument(name);
+        public IDisposable Batch() => inner.Batch();
 
         public void SetFloat(string key, float value)
         {

@@ -161,6 +161,10 @@ public class ShapeModeTests
         public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
         public void SetString(string key, string value) { Count(key); _inner.SetString(key, value); }
         public bool HasKey(string key) => _inner.HasKey(key);
+        public string? GetDocument(string name) => _inner.GetDocument(name);
+        public void SetDocument(string name, string text) { Count("saved " + name); _inner.SetDocument(name, text); }
+        public void RemoveDocument(string name) { Count("saved " + name); _inner.RemoveDocument(name); }
+        public IDisposable Batch() => _inner.Batch();
         public StoreStatus Status => _inner.Status;
     }
 

@@ -359,7 +359,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     /// <summary>Flips one bit in the key area of the primary-key index's root page of a closed store.</summary>
-    private static void DamageTheKeyIndex(string path)
+    internal static void DamageTheKeyIndex(string path)
     {
         long root;
         using (var raw = RawConnection(path))
