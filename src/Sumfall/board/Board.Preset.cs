@@ -80,6 +80,7 @@ public sealed partial class Board
 
     private void BuildPreset()
     {
+        Deals++;
         Add_number = 0;
         ResetOperatorCounts();
         for (int c = 0; c < 3; c++)

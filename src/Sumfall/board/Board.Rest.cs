@@ -7,6 +7,9 @@ public sealed partial class Board
     /// <summary>Accepted swaps since the scene started: the hint and the players' aids watch it to see a move.</summary>
     public int SwapCount { get; internal set; }
 
+    /// <summary>Boards laid out since the scene started (dealt, preset or taken up again): a new board shows as a new count.</summary>
+    public int Deals { get; private set; }
+
     /// <summary>A tile of this board was pressed: any press, also one the board does not take.</summary>
     public event Action<Dot>? TilePressed;
 

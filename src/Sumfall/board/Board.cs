@@ -113,6 +113,7 @@ public sealed partial class Board : Behaviour
     /// the first or second row of every block of three rows; numbers everywhere else.</summary>
     public void SetUp()
     {
+        Deals++;
         Add_number = 0;
         ResetOperatorCounts();
         int columnFlag = 1;

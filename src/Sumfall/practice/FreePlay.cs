@@ -46,6 +46,9 @@ public sealed class FreePlay : Behaviour
     public int Height { get; private set; }
     public string SignSet { get; private set; } = "";
 
+    /// <summary>Raised when a board is left (Home on the pause card).</summary>
+    public event Action? Ended;
+
     protected internal override void Start() => matcher.Solved += OnSolved;
 
     /// <summary>The operator range of a set of signs (tags in the chooser's order), or false when the boards have none.</summary>
@@ -65,7 +68,13 @@ public sealed class FreePlay : Behaviour
     public int BestOf(int width, int height, string signs) => Math.Max(0, Engine.Prefs.GetInt(BestKey(width, height, signs)));
 
     /// <summary>Starts an endless board; false (and nothing changes) for a size or set of signs it cannot deal.</summary>
-    public bool Begin(int width, int height, string signs)
+    public bool Begin(int width, int height, string signs) => Begin(width, height, signs, null);
+
+    /// <summary>
+    /// As <see cref="Begin(int, int, string)"/>; with <paramref name="layOut"/> the board is not dealt
+    /// but laid out by it (a board taken up again), after the play screen is set up for free play.
+    /// </summary>
+    public bool Begin(int width, int height, string signs, Action? layOut)
     {
         if (width < MinWidth || width > MaxWidth || height < MinHeight || height > MaxHeight) return false;
         if (!TryRange(signs, out int low, out int high)) return false;
@@ -98,7 +107,8 @@ public sealed class FreePlay : Behaviour
         best.Text = BestOf(width, height, signs).ToString();
         target.Text = best.Text;
         handler.BeginPractice();
-        board.Shuru();
+        if (layOut != null) layOut();
+        else board.Shuru();
         return true;
     }
 
@@ -114,6 +124,7 @@ public sealed class FreePlay : Behaviour
         foreach (var o in levelOnly) o.SetActive(true);
         movesCaption.Text = "MOVES";
         if (title != null) title.fixedText = null;
+        Ended?.Invoke();
     }
 
     private void OnSolved(GameObject operatorTile)

@@ -16,6 +16,12 @@ public sealed class FreePlayChooser : Behaviour
     public FreePlay freePlay = null!;
     public Label widthText = null!, heightText = null!, note = null!, bestText = null!;
     public Button play = null!;
+    /// <summary>Play's caption: "Continue" while the choice is the board put away.</summary>
+    public Label? playCaption;
+    /// <summary>The size and signs of a free-play board put away, or null (set by the scene).</summary>
+    public Func<(int width, int height, string signs)?>? putAway;
+    /// <summary>Goes on with the board put away (set by the scene).</summary>
+    public Action? continuePutAway;
     public (Button button, Label glyph, string sign)[] signButtons = Array.Empty<(Button, Label, string)>();
 
     public int Width { get; private set; } = 5;
@@ -33,7 +39,20 @@ public sealed class FreePlayChooser : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => Refresh();
+    protected internal override void OnEnable()
+    {
+        // A board put away is what the card offers first.
+        if (putAway?.Invoke() is var (w, h, signs))
+        {
+            Width = w;
+            Height = h;
+            for (int i = 0; i < _on.Length; i++) _on[i] = signs.Contains(FreePlay.Signs[i], StringComparison.Ordinal);
+        }
+        Refresh();
+    }
+
+    /// <summary>The choice on the card is the board put away.</summary>
+    public bool OnPutAway => putAway?.Invoke() is var (w, h, signs) && (w, h, signs) == (Width, Height, SignSet);
 
     public void Wider(int by)
     {
@@ -57,6 +76,12 @@ public sealed class FreePlayChooser : Behaviour
 
     public void Play()
     {
+        if (OnPutAway && continuePutAway != null)
+        {
+            gameObject.SetActive(false);
+            continuePutAway();
+            return;
+        }
         if (!freePlay.Begin(Width, Height, SignSet)) return;
         gameObject.SetActive(false);
     }
@@ -77,6 +102,7 @@ public sealed class FreePlayChooser : Behaviour
         play.Interactable = offered;
         note.Text = offered ? PickSigns : UnknownMix;
         note.Color = offered ? Theme.Muted : Theme.Danger;
+        if (playCaption != null) playCaption.Text = offered && OnPutAway ? "Continue" : "Play";
         int best = freePlay.BestOf(Width, Height, signs);
         bestText.Text = !offered ? "" : best > 0 ? $"Best on this board: {best}" : "No best score on this board yet";
     }

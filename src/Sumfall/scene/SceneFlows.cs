@@ -1,5 +1,6 @@
 using Sumfall.Platform;
 using Sumfall.Practice;
+using Sumfall.Resume;
 
 namespace Sumfall.SceneSetup;
 
@@ -22,6 +23,7 @@ public sealed class SceneFlows
     public OnGameStart? play;
     public FreePlay? freePlay;
     public FuelScript fuel = null!;
+    public BoardShelf? shelf;
 
     /// <summary>A slot of the level map: slot 0 is the first-play board, the others need a life.</summary>
     public void StartSlot(int n)
@@ -30,6 +32,16 @@ public sealed class SceneFlows
         // The first play of slot 0 is the tutorial and free; once it is over slot 0 is a level
         // like the others and needs a life.
         bool tutorial = n == 0 && board.tut_int == 0;
+        // A level put away comes first: its own slot goes on with it, another slot leaves it.
+        if (!tutorial && shelf?.Peek(BoardKind.Level) is { } saved)
+        {
+            if (saved.Slot == n)
+            {
+                shelf.ContinueLevel();
+                return;
+            }
+            shelf.GiveUpLevel();
+        }
         if (!tutorial && ui.GetLife() < 1)
         {
             ui.OpenLifeMenu();
@@ -122,8 +134,15 @@ public sealed class SceneFlows
     /// <summary>Back to the level map from an end screen (the board is torn down behind the cover).</summary>
     public void ToMap() => ui.selection(1);
 
-    /// <summary>The main menu's Play: the level map with a life, the lives menu without one.</summary>
-    public void PlayGame() => fuel.PlayGame();
+    /// <summary>
+    /// The main menu's Play: the level put away when there is one (it was started with a life),
+    /// else the level map with a life, the lives menu without one.
+    /// </summary>
+    public void PlayGame()
+    {
+        if (shelf?.ContinueLevel() == true) return;
+        fuel.PlayGame();
+    }
 
     /// <summary>The level map's back button: the same as the back key there.</summary>
     public void MapBack()
@@ -152,6 +171,8 @@ public sealed class SceneFlows
     /// <summary>The pause menu's Home: leaving costs a life, then back to the map.</summary>
     public void Home()
     {
+        // The life it costs, and the board taken off the shelf, in one commit.
+        using var batch = ui.Engine.Prefs.Batch();
         play?.HomeBtn();
         // Free play came from the main menu, and goes back there.
         if (freePlay is { Active: true })

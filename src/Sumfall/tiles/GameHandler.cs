@@ -52,6 +52,16 @@ public sealed class GameHandler : Behaviour
     /// <summary>The level was won and then left before its level-complete panel opened.</summary>
     public bool LeftAfterWin { get; private set; }
 
+    /// <summary>
+    /// Raised once when a level in play ends (won, lost or left), after what the end itself writes
+    /// and inside the same commit: what follows from the end (figures, a board put away that is
+    /// no longer wanted) is kept with it or not at all.
+    /// </summary>
+    public event Action<LevelPlay>? LevelEnded;
+
+    /// <summary>Raised after every check of the standing, whatever is being played (a board with an end of its own watches it).</summary>
+    public event Action? Checked;
+
     protected internal override void Awake() => instance = this;
 
     /// <summary>Every level start passes through here: the level is in play again.</summary>
@@ -79,8 +89,10 @@ public sealed class GameHandler : Behaviour
     {
         if (PlayState is LevelPlay.Playing or LevelPlay.Practice)
         {
-            if (PlayState == LevelPlay.Playing) Engine.Log.Info($"Level left: {Standing()}.");
+            bool level = PlayState == LevelPlay.Playing;
+            if (level) Engine.Log.Info($"Level left: {Standing()}.");
             PlayState = LevelPlay.Left;
+            if (level) LevelEnded?.Invoke(LevelPlay.Left);
         }
         else if (PlayState == LevelPlay.Won && IsInvoking(nameof(done))) LeftAfterWin = true;
     }
@@ -88,6 +100,9 @@ public sealed class GameHandler : Behaviour
     /// <summary>Which level and slot, and the score against its target, for the log.</summary>
     private string Standing() =>
         $"level {LH.lvl}, slot {LevelAndStarsHandler.instance?.SelectedLevel ?? 0}, score {Score.Text} of {Target.Text}, {Moves.Text} moves left";
+
+    /// <summary>The stars a win gives with <paramref name="left"/> of <paramref name="total"/> moves left: half or more three, under a quarter one.</summary>
+    public static int StarsFor(int left, int total) => left >= total * 50 / 100 ? 3 : left < total * 25 / 100 ? 1 : 2;
 
     /// <summary>No collapse or cascade under way and no tile waiting to be cleared.</summary>
     public bool BoardAtRest => !brd.ClearRunning && !brd.MatchesOnBoard();
@@ -102,13 +117,15 @@ public sealed class GameHandler : Behaviour
         {
             if (s >= t)
             {
-                int k = int.TryParse(m, out int left) ? left : 0;
-                int total = LH.MovesNumber;
-                int stars = k >= total * 50 / 100 ? 3 : k < total * 25 / 100 ? 1 : 2;
+                int stars = StarsFor(int.TryParse(m, out int left) ? left : 0, LH.MovesNumber);
                 PlayState = LevelPlay.Won;
                 LastStars = stars;
                 Engine.Log.Info($"Level won: {Standing()}, {stars} stars.");
-                LH.SetlevelStars(stars);
+                using (Engine.Prefs.Batch())
+                {
+                    LH.SetlevelStars(stars);
+                    LevelEnded?.Invoke(LevelPlay.Won);
+                }
                 Invoke(done, DoneDelaySeconds);
             }
             else if (m == "0" && brd.tut_int != 0 && BoardAtRest)
@@ -117,12 +134,17 @@ public sealed class GameHandler : Behaviour
                 PlayState = LevelPlay.Lost;
                 Engine.Log.Info($"Level lost: {Standing()}.");
                 Ui.selection(3);
-                UIFinal.instance?.SubtractLife(1);
+                using (Engine.Prefs.Batch())
+                {
+                    UIFinal.instance?.SubtractLife(1);
+                    LevelEnded?.Invoke(LevelPlay.Lost);
+                }
                 Moves.Text = "X";
                 gameObject.Sound?.Play();
             }
         }
         UIFinal.instance?.UpdateProgressBar(t, s);
+        Checked?.Invoke();
     }
 
     /// <summary>One second after a win: the reward, the level-complete panel, fresh labels.</summary>

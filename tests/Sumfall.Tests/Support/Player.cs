@@ -62,4 +62,46 @@ public static class Player
             return handler.PlayState != LevelPlay.Playing;
         }, timeoutSeconds), "the level did not end");
     }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> swaps, each on a board at rest (a solving one when
+    /// <paramref name="solve"/> and one is there), and lets the board come to rest after the last.
+    /// Stops early when the level ends.
+    /// </summary>
+    public static void Swaps(TestGame g, int count, bool solve = true, int seed = 3)
+    {
+        var finder = new MoveSearch();
+        var rng = new Random(seed);
+        var board = Board.instance!;
+        for (int i = 0; i < count; i++)
+        {
+            if (GameHandler.instance!.PlayState is not (LevelPlay.Playing or LevelPlay.Practice)) return;
+            Rest(g);
+            var swaps = solve ? finder.Find(board, FindMatches.instance!.Key) : Array.Empty<Swap>();
+            if (swaps.Count > 0)
+            {
+                var s = swaps[rng.Next(swaps.Count)];
+                g.Swipe(s.Column, s.Row, s.DeltaColumn * 0.8f, s.DeltaRow * 0.8f);
+            }
+            else
+            {
+                g.Swipe(rng.Next(board.width - 1), rng.Next(board.height), 0.8f, 0f);
+            }
+            g.Host.RunFor(0.35f);
+        }
+        Rest(g);
+    }
+
+    /// <summary>Runs until the board rests and stays at rest past any scan still due.</summary>
+    public static void Rest(TestGame g)
+    {
+        var board = Board.instance!;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(g.Host.RunUntil(board.IsAtRest, 30f), "the board did not come to rest");
+            g.Host.RunFor(0.5f);
+        }
+        Assert.True(g.Host.RunUntil(board.IsAtRest, 30f), "the board did not come to rest");
+    }
 }
+
