@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Sumfall.Aids;
 using Sumfall.Platform;
+using Sumfall.Resume;
 using Sumfall.SceneSetup;
 using Sumfall.Services;
 
@@ -9,6 +11,15 @@ namespace Sumfall.Headless;
 
 public sealed class SlotResult
 {
+    /// <summary>The slot played (the one put away, when going on with a level).</summary>
+    public int Slot { get; set; }
+    /// <summary>Going on with a level put away: its score and moves left as they were taken up again.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? StartScore { get; set; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? StartMovesLeft { get; set; }
+    /// <summary>The run stopped after its moves, leaving the level unfinished as a closed window does.</summary>
+    public bool Quit { get; set; }
     public long Frames { get; set; }
     public int Swipes { get; set; }
     public int EquationsSolved { get; set; }
@@ -57,6 +68,8 @@ public sealed class SlotSimulation
     private readonly IPreferenceStore _prefs;
     private readonly HeadlessHost _host;
     private readonly MoveSearch _finder = new();
+    private readonly int? _quitAfterMoves;
+    private readonly bool _continue;
 
     /// <summary>A run on fresh in-memory data.</summary>
     public SlotSimulation(int slot, string player, int seed) : this(slot, player, seed, null, null) { }
@@ -64,10 +77,17 @@ public sealed class SlotSimulation
     /// <summary>
     /// A run on the given save store and scores (a real data folder), or on fresh in-memory data
     /// when they are null. Either way slots 0 to <paramref name="slot"/> are unlocked first.
+    /// With <paramref name="quitAfterMoves"/> the run stops once that many moves are made and the
+    /// board rests, as a closed window would leave it; with <paramref name="continueSaved"/> it goes
+    /// on with the level put away instead of starting <paramref name="slot"/> (nothing is unlocked).
     /// </summary>
-    public SlotSimulation(int slot, string player, int seed, IPreferenceStore? prefs, ScoreBook? scores, ILog? log = null)
+    public SlotSimulation(int slot, string player, int seed, IPreferenceStore? prefs, ScoreBook? scores, ILog? log = null,
+        int? quitAfterMoves = null, bool continueSaved = false)
     {
         if (slot < 0 || slot >= LevelSlots.Table.Length) throw new ArgumentOutOfRangeException(nameof(slot), $"slots run from 0 to {LevelSlots.Table.Length - 1}");
+        if (quitAfterMoves is < 1) throw new ArgumentOutOfRangeException(nameof(quitAfterMoves), "at least one move");
+        _quitAfterMoves = quitAfterMoves;
+        _continue = continueSaved;
         _slot = slot;
         _greedy = player is "greedy" or "keys" or "clicks";
         _hands = player switch { "keys" => SimulatedHands.Keys, "clicks" => SimulatedHands.Clicks, _ => SimulatedHands.Drag };
@@ -77,8 +97,8 @@ public sealed class SlotSimulation
         // A record that already reaches further keeps its slots and stars.
         // Slot 0 is played by a new player, on the first-play tutorial.
         string record = _prefs.GetString(PrefKeys.LevelData);
-        if (record.Length < slot + 1) _prefs.SetString(PrefKeys.LevelData, record.PadRight(slot + 1, '0'));
-        if (slot > 0) _prefs.SetInt(PrefKeys.firsttut, 1);
+        if (!continueSaved && record.Length < slot + 1) _prefs.SetString(PrefKeys.LevelData, record.PadRight(slot + 1, '0'));
+        if (!continueSaved && slot > 0) _prefs.SetInt(PrefKeys.firsttut, 1);
         // On real save data the real clock: the dates of scores and of the life timer mean something there.
         IClock clock = prefs == null ? new ManualClock() : new SystemClock();
         _host = new HeadlessGame
@@ -98,10 +118,19 @@ public sealed class SlotSimulation
     /// <summary>Plays the slot to its end; with <paramref name="leave"/> the end card is then left for the level map.</summary>
     public SlotResult Run(float maxSeconds = 1800f, bool leave = true)
     {
-        var result = new SlotResult();
+        var result = new SlotResult { Slot = _slot };
         var engine = _host.Engine;
         _host.Frames(2);
-        if (_hands == SimulatedHands.Keys)
+        var putAway = engine.FindActive<BoardShelf>()?.Peek(BoardKind.Level);
+        if (_continue)
+        {
+            // Play goes on with the level put away; the ring starts on it.
+            if (_hands == SimulatedHands.Keys) _host.Key(GameKey.Enter);
+            else _host.Click("PlayButton");
+            if (putAway == null) result.Violations.Add("there is no level put away to go on with");
+            else result.Slot = putAway.Slot;
+        }
+        else if (_hands == SimulatedHands.Keys)
         {
             // The ring starts on Play, and on the map on the newest slot, which is this one.
             _host.Key(GameKey.Enter);
@@ -120,11 +149,17 @@ public sealed class SlotSimulation
         var board = Board.instance!;
         if (handler.PlayState != LevelPlay.Playing)
         {
-            result.Violations.Add("the slot did not start (no life left to play it?)");
+            if (result.Violations.Count == 0) result.Violations.Add("the slot did not start (no life left to play it?)");
             result.Lives = _prefs.GetInt(PrefKeys.Life);
             result.Coins = _prefs.GetInt(PrefKeys.Coins);
             result.Record = _prefs.GetString(PrefKeys.LevelData);
             return result;
+        }
+        int startMoves = MovesLeft(handler);
+        if (_continue)
+        {
+            result.StartScore = Score(handler);
+            result.StartMovesLeft = startMoves;
         }
         int frames = 0, limit = (int)(maxSeconds / FrameSeconds);
         float pause = 0f;
@@ -132,6 +167,16 @@ public sealed class SlotSimulation
         var rests = new RestCounter();
         while (handler.PlayState == LevelPlay.Playing && frames < limit)
         {
+            if (_quitAfterMoves is int k && _steps.Count == 0 && startMoves - MovesLeft(handler) >= k && board.currentState == GameState.move)
+            {
+                frames += SettleForQuit(board, handler);
+                if (handler.PlayState == LevelPlay.Playing)
+                {
+                    result.Quit = true;
+                    break;
+                }
+                continue;
+            }
             if (_steps.Count > 0)
             {
                 _steps.Dequeue()();
@@ -155,9 +200,19 @@ public sealed class SlotSimulation
         result.Rests = rests.Rests;
         result.RestsWithoutMove = rests.RestsWithoutMove;
         result.Stars = result.Won ? handler.LastStars : 0;
-        result.MovesLeft = int.TryParse(handler.Moves.Text, out int m) ? m : 0;
-        result.Score = int.TryParse(handler.Score.Text, out int s) ? s : 0;
+        result.MovesLeft = MovesLeft(handler);
+        result.Score = Score(handler);
         result.EquationsSolved = FindMatches.instance!.SolvedCount;
+        if (result.Quit)
+        {
+            // The window closes on the level: it stays put away, and no life is taken.
+            _host.Quit();
+            result.Frames = frames;
+            result.Coins = _prefs.GetInt(PrefKeys.Coins);
+            result.Lives = _prefs.GetInt(PrefKeys.Life);
+            result.Record = _prefs.GetString(PrefKeys.LevelData);
+            return result;
+        }
         if (handler.PlayState == LevelPlay.Playing) result.Violations.Add("the level did not end within the time limit");
         // Let the end screens play out (the reward, the star reveal), then leave for the level
         // map as a player would, so that what leaving the board pays is counted too.
@@ -184,6 +239,26 @@ public sealed class SlotSimulation
         result.Lives = _prefs.GetInt(PrefKeys.Life);
         result.Record = _prefs.GetString(PrefKeys.LevelData);
         return result;
+    }
+
+    private static int MovesLeft(GameHandler handler) => int.TryParse(handler.Moves.Text, out int m) ? m : 0;
+
+    private static int Score(GameHandler handler) => int.TryParse(handler.Score.Text, out int s) ? s : 0;
+
+    /// <summary>
+    /// Runs until the board has rested for a second (past any scan still due, so what is put away
+    /// is what shows), or the level ends. Returns the frames run.
+    /// </summary>
+    private int SettleForQuit(Board board, GameHandler handler)
+    {
+        int frames = 0, still = 0, need = (int)(1f / FrameSeconds);
+        while (still < need && handler.PlayState == LevelPlay.Playing && frames < 60 * 60)
+        {
+            _host.Frame();
+            frames++;
+            still = board.IsAtRest() ? still + 1 : 0;
+        }
+        return frames;
     }
 
     /// <summary>The swap the player goes for: the tile's cell and the direction, one cell along.</summary>

@@ -11,6 +11,8 @@ using Sumfall.Platform;
 // write has returned, and prints every write as "key=value" once it has returned, so a test can
 // cut a run at an exact point and know exactly what the store has acknowledged.
 
+if (args.Length >= 2 && args[1] == "level") return LevelKill.Parse(args);
+
 if (args.Length is < 1 or > 2 ||
     (args.Length == 2 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int cutAfter) || cutAfter < 1)))
 {

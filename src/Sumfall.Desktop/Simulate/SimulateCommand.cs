@@ -51,11 +51,36 @@ public static class SimulateCommand
             if (r.GetValueOrDefault<int?>() is int l && (l < 1 || l > 6)) r.AddError("--stage must be 1 to 6.");
         });
 
+        var quitAfter = new Option<int?>("--quit-after-moves")
+        {
+            Description = "With --slot and --data-dir: stop once this many moves are made and the board rests, leaving the level unfinished as closing the window does (it is put away, no life is taken).",
+            HelpName = "K",
+        };
+        quitAfter.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int k && k < 1) r.AddError("--quit-after-moves must be at least 1.");
+        });
+        var goOn = new Option<bool>("--continue")
+        {
+            Description = "With --data-dir: go on with the level put away there (Play on the main menu), report its startScore and startMovesLeft as taken up again, and play it to its end.",
+        };
+
         var command = new Command("simulate", "Play the game headless and report what happened as one JSON line.");
         command.Add(seconds);
         command.Add(slot);
         command.Add(player);
         command.Add(stageLevel);
+        command.Add(quitAfter);
+        command.Add(goOn);
+        command.Validators.Add(r =>
+        {
+            bool dataDir = r.GetValue(run.DataDir) != null;
+            bool hasSlot = r.GetValue(slot) != null, goesOn = r.GetValue(goOn);
+            if (goesOn && hasSlot) r.AddError("Give --slot or --continue, not both.");
+            if (goesOn && !dataDir) r.AddError("--continue needs --data-dir: a level is put away only in a data folder.");
+            if (r.GetValue(quitAfter) != null && (!hasSlot && !goesOn)) r.AddError("--quit-after-moves plays a level: give --slot or --continue.");
+            if (r.GetValue(quitAfter) != null && !dataDir) r.AddError("--quit-after-moves needs --data-dir, where the level is put away.");
+        });
         command.SetAction(result =>
         {
             var options = run.Read(result);
@@ -66,14 +91,17 @@ public static class SimulateCommand
                 output.WriteLine(new StageSimulation(level, seed).Run(result.GetValue(seconds)).ToJson());
                 return 0;
             }
-            if (result.GetValue(slot) is int n)
+            bool goesOn = result.GetValue(goOn);
+            if (result.GetValue(slot) is int n || goesOn)
             {
+                n = result.GetValue(slot) ?? 0;
                 SlotResult outcome;
                 if (options.DataDir != null)
                 {
                     // A real store in that folder: the run leaves its progress and its reported score behind.
                     using var session = GameSession.Open(options, result.InvocationConfiguration.Error);
-                    outcome = new SlotSimulation(n, result.GetValue(player)!, seed, session.Prefs, session.Scores, session.Log).Run();
+                    outcome = new SlotSimulation(n, result.GetValue(player)!, seed, session.Prefs, session.Scores, session.Log,
+                        result.GetValue(quitAfter), goesOn).Run();
                 }
                 else
                 {

@@ -53,8 +53,6 @@ public sealed class SavedBoard
     public int ScoreTarget { get; set; }
     /// <summary>The stars a win at this point would give.</summary>
     public int Stars { get; set; }
-    /// <summary>Swaps made on this board.</summary>
-    public int Swaps { get; set; }
     public string Random { get; set; } = "";
 
     // The board's dealing, as it stood.
@@ -96,7 +94,7 @@ public sealed class SavedBoard
         if (!Enum.IsDefined(Kind)) return "it is of no known kind";
         if (Width <= 0 || Height <= 0 || Width > 16 || Height > 16) return $"its size {Width}x{Height} is not a board's";
         if (Tiles.Length != Width * Height) return "its tiles do not fill the board";
-        if (Score < 0 || MovesLeft < 0 || Swaps < 0 || Operators < 0 || OperatorsDealt < 0) return "a count in it is below zero";
+        if (Score < 0 || MovesLeft < 0 || Operators < 0 || OperatorsDealt < 0) return "a count in it is below zero";
         if (OperatorCounts is not { Length: 4 }) return "its operator counts are not four";
         foreach (int n in OperatorCounts)
         {

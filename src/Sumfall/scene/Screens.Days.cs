@@ -26,7 +26,7 @@ public static partial class GameScene
 
         // Play reads "Continue level N" while a level is put away, with where it stands under it.
         var play = mainMenu.FindDescendant("PlayButton")!;
-        var standing = UiKit.Label(e, play, "PlayButton Standing", 0, 94, play.Rect!.W, 40, "", Theme.SmallSize * 0.9f, Theme.Ink.WithAlpha(0.72f));
+        var standing = UiKit.Label(e, play, "PlayButton Standing", 0, 94, play.Rect!.W, 40, "", Theme.SmallSize, Theme.Ink.WithAlpha(0.72f));
         standing.SetActive(false);
         play.AddBehaviour(new ContinueCaption
         {

@@ -713,7 +713,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     // ---- killed mid-write ------------------------------------------------------------------------
 
-    private static string KillChildPath()
+    internal static string KillChildPath()
     {
         // The child is built beside this test project: tests/StoreKillChild/bin/<configuration>/<tfm>/.
         var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
@@ -724,7 +724,7 @@ public sealed class PreferenceStoreTests : IDisposable
         return dll;
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
