@@ -501,6 +501,12 @@ public sealed unsafe class Renderer : IDisposable
         bool clip = o.Scroll != null;
         if (clip) PushClip(x, y, w, h);
         float cx = ax + rect.ContentX, cy = ay + rect.ContentY;
+        if (rect.Zoom != 1f)
+        {
+            // A zoomed element's children: their own units, scaled about where they start.
+            origin += k * (1f - rect.Zoom) * new Vector2(cx, cy);
+            k *= rect.Zoom;
+        }
         for (int i = 0; i < o.childCount; i++) DrawNode(o.GetChild(i), origin, k, cx, cy, alpha);
         if (clip) PopClip();
     }

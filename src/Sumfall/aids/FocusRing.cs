@@ -263,11 +263,13 @@ public sealed class FocusRing : Behaviour
         var parentOrigin = Engine.AbsoluteRect(ring);
         float ox = parentOrigin.X - ring.Rect.X, oy = parentOrigin.Y - ring.Rect.Y;
         float s = Focused!.Rect!.Scale;
+        // A button in a zoomed card is drawn larger than its own rect says.
+        float zoom = Focused.Rect.W > 0f ? r.W / Focused.Rect.W : 1f;
         float w = r.W * s, h = r.H * s;
         ring.Rect.X = r.X + (r.W - w) * 0.5f - Margin - ox;
         ring.Rect.Y = r.Y + (r.H - h) * 0.5f - Margin - oy;
         ring.Rect.W = w + 2 * Margin;
         ring.Rect.H = h + 2 * Margin;
-        if (ring.Image != null) ring.Image.CornerRadius = Focused.Button!.CornerRadius * s + Margin;
+        if (ring.Image != null) ring.Image.CornerRadius = Focused.Button!.CornerRadius * zoom * s + Margin;
     }
 }

@@ -60,8 +60,9 @@ public sealed class LoneWayOn : Behaviour
 
     protected internal override void Awake()
     {
-        _cardY = card.Rect!.Y;
-        _cardH = card.Rect.H;
+        var built = card.Rect!.Layout;
+        _cardY = built?.BuiltY ?? card.Rect.Y;
+        _cardH = built?.BuiltH ?? card.Rect.H;
         _introY = intro.Rect!.Y;
         _wayOnY = wayOn.Rect!.Y;
         _wayOnColor = wayOn.Button!.Color;
@@ -73,8 +74,9 @@ public sealed class LoneWayOn : Behaviour
     {
         bool alone = true;
         foreach (var o in others) alone &= !o.activeSelf;
-        card.Rect!.H = alone ? CompactHeight : _cardH;
-        card.Rect.Y = alone ? _cardY + (_cardH - CompactHeight) * 0.5f : _cardY;
+        var r = card.Rect!;
+        float h = alone ? CompactHeight : _cardH;
+        Engine.Reshape(card, r.Layout?.BuiltX ?? r.X, alone ? _cardY + (_cardH - CompactHeight) * 0.5f : _cardY, r.Layout?.BuiltW ?? r.W, h);
         intro.Rect!.Y = alone ? _introY - IntroLift : _introY;
         wayOn.Rect!.Y = alone ? PrimaryY : _wayOnY;
         wayOn.Button!.Color = alone ? Theme.Accent : _wayOnColor;

@@ -49,6 +49,23 @@ internal sealed class CanvasLayout
         _engine.RefreshViewports();
     }
 
+    /// <summary>
+    /// Gives an element a new built rect (where it sits in a portrait window, and the box its
+    /// anchors keep the shape of) and lays it out again at once.
+    /// </summary>
+    public void Reshape(GameObject o, float x, float y, float w, float h)
+    {
+        var r = o.Rect ?? throw new InvalidOperationException($"'{o.name}' is not an interface element.");
+        if (r.Layout is not { } layout)
+        {
+            r.X = x; r.Y = y; r.W = w; r.H = h;
+            return;
+        }
+        layout.BuiltX = x; layout.BuiltY = y; layout.BuiltW = w; layout.BuiltH = h;
+        LayOut(o);
+        _engine.RefreshViewports();
+    }
+
     public void Apply()
     {
         var (s, off) = Fit();
@@ -72,6 +89,7 @@ internal sealed class CanvasLayout
         if (r.Layout is { } layout && o.Parent?.Rect is { } p)
         {
             var a = Landscape ? layout.Landscape : layout.Portrait;
+            r.Zoom = 1f;
             if (a == null)
             {
                 r.X = layout.BuiltX; r.Y = layout.BuiltY; r.W = layout.BuiltW; r.H = layout.BuiltH;
@@ -79,17 +97,33 @@ internal sealed class CanvasLayout
             }
             else
             {
-                // The parent's rect as seen from where its unanchored children start.
-                float px = -p.ContentX, py = -p.ContentY;
-                float x0 = px + a.MinX * p.W + a.Left, x1 = px + a.MaxX * p.W + a.Right;
-                float y0 = py + a.MinY * p.H + a.Top, y1 = py + a.MaxY * p.H + a.Bottom;
+                // The parent's rect, in the units of its children, as seen from where its
+                // unanchored children start.
+                float pw = p.W / p.Zoom, ph = p.H / p.Zoom;
+                float px = -p.ContentX / p.Zoom, py = -p.ContentY / p.Zoom;
+                float x0 = px + a.MinX * pw + a.Left, x1 = px + a.MaxX * pw + a.Right;
+                float y0 = py + a.MinY * ph + a.Top, y1 = py + a.MaxY * ph + a.Bottom;
                 Limit(ref x0, ref x1, a.MaxWidth);
                 Limit(ref y0, ref y1, a.MaxHeight);
-                r.X = x0; r.Y = y0;
-                r.W = MathF.Max(0f, x1 - x0);
-                r.H = MathF.Max(0f, y1 - y0);
-                r.ContentX = (r.W - layout.BuiltW) * a.ContentAlignX;
-                r.ContentY = (r.H - layout.BuiltH) * a.ContentAlignY;
+                if (a.MaxZoom > 0f && layout.BuiltW > 0f && layout.BuiltH > 0f)
+                {
+                    // The built shape, as large as fits the box, in its middle.
+                    float z = MathF.Min(a.MaxZoom, MathF.Min(MathF.Max(0f, x1 - x0) / layout.BuiltW, MathF.Max(0f, y1 - y0) / layout.BuiltH));
+                    if (!(z > 0.01f)) z = 0.01f;
+                    float w = layout.BuiltW * z, h = layout.BuiltH * z;
+                    r.X = (x0 + x1 - w) * 0.5f; r.Y = (y0 + y1 - h) * 0.5f;
+                    r.W = w; r.H = h;
+                    r.ContentX = 0f; r.ContentY = 0f;
+                    r.Zoom = z;
+                }
+                else
+                {
+                    r.X = x0; r.Y = y0;
+                    r.W = MathF.Max(0f, x1 - x0);
+                    r.H = MathF.Max(0f, y1 - y0);
+                    r.ContentX = (r.W - layout.BuiltW) * a.ContentAlignX;
+                    r.ContentY = (r.H - layout.BuiltH) * a.ContentAlignY;
+                }
             }
         }
         for (int i = 0; i < o.childCount; i++) LayOut(o.GetChild(i));

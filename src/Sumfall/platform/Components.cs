@@ -128,8 +128,19 @@ public sealed class UiRect
     public float ContentX { get; internal set; }
     public float ContentY { get; internal set; }
 
+    /// <summary>
+    /// The scale the layout step gives this element's content: its children are drawn, hit and
+    /// measured at this many parent units per unit of their own (a card zoomed to a wide window).
+    /// One unless the element's anchors ask for a zoom (<see cref="Anchors.MaxZoom"/>).
+    /// </summary>
+    public float Zoom { get; internal set; } = 1f;
+
     /// <summary>The anchors the layout step places this element by; null keeps the built coordinates.</summary>
     public UiLayout? Layout { get; internal set; }
+
+    /// <summary>The size the element was built at (its anchors may have laid it out larger since): what its own parts are placed in.</summary>
+    public float BuiltWidth => Layout?.BuiltW ?? W;
+    public float BuiltHeight => Layout?.BuiltH ?? H;
 
     public UiRect(float x, float y, float w, float h)
     {
@@ -152,6 +163,12 @@ public sealed class Anchors
     public float MaxWidth, MaxHeight;
     /// <summary>Where the built arrangement of unanchored children sits in a resized element (0..1).</summary>
     public float ContentAlignX = 0.5f, ContentAlignY = 0.5f;
+    /// <summary>
+    /// When above zero, the element keeps its built shape and is zoomed, content and all, to the
+    /// largest size that fits the anchored box, but never more than this many times its built size
+    /// (a smaller box shrinks it below its built size). It sits in the middle of the box.
+    /// </summary>
+    public float MaxZoom;
 
     /// <summary>Stretched over the whole parent, inset by the given margins.</summary>
     public static Anchors Fill(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f) =>
@@ -160,6 +177,10 @@ public sealed class Anchors
     /// <summary>A box of fixed size whose top-left corner lies (x, y) from the point (ax, ay) of the parent.</summary>
     public static Anchors Pin(float ax, float ay, float x, float y, float w, float h) =>
         new() { MinX = ax, MinY = ay, MaxX = ax, MaxY = ay, Left = x, Top = y, Right = x + w, Bottom = y + h };
+
+    /// <summary>In the middle of the parent, inset by <paramref name="margin"/> all round, zoomed to fit by at most <paramref name="maxZoom"/>.</summary>
+    public static Anchors Zoomed(float maxZoom, float margin = 0f) =>
+        new() { MinX = 0, MinY = 0, MaxX = 1, MaxY = 1, Left = margin, Top = margin, Right = -margin, Bottom = -margin, MaxZoom = maxZoom };
 
     /// <summary>Stretched across the parent's width, at a fixed height from its top (or bottom when ay is 1).</summary>
     public static Anchors Wide(float ay, float y, float h, float left = 0f, float right = 0f) =>
@@ -237,6 +258,8 @@ public sealed class Button
     public bool Hovered { get; internal set; }
     /// <summary>The screen's main button: a keyboard's focus starts on it.</summary>
     public bool Primary;
+    /// <summary>What the button does, in a few words, shown beside it under the mouse or the focus ring (an icon's label); null for none.</summary>
+    public string? Tooltip;
 
     public Color Color = Color.Hex("#FFD166");
     public Color DisabledColor = Color.Hex("#5A6490");

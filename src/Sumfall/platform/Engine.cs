@@ -717,6 +717,13 @@ public sealed partial class Engine
     /// </summary>
     public void SetLayout(GameObject o, Anchors? portrait, Anchors? landscape) => _layout.Set(o, portrait, landscape);
 
+    /// <summary>
+    /// Moves or resizes an element as it was built (its portrait place, and the box a zoomed
+    /// element keeps the shape of) and lays it out again: what a screen does instead of writing
+    /// the rect of an anchored element, which the next layout would undo.
+    /// </summary>
+    public void Reshape(GameObject o, float x, float y, float w, float h) => _layout.Reshape(o, x, y, w, h);
+
     /// <summary>The same anchors in both window shapes.</summary>
     public void SetLayout(GameObject o, Anchors anchors) => SetLayout(o, anchors, anchors);
 
@@ -789,38 +796,52 @@ public sealed partial class Engine
     public void PlaceUiAtScreen(GameObject element, Vector3 screen)
     {
         if (element.Rect == null) return;
-        var canvas = ScreenToCanvas(new Vector2(screen.X, screen.Y));
-        var parent = element.Parent?.Rect != null ? AbsoluteRect(element.Parent) : default;
-        element.Rect.X = canvas.X - parent.X - element.Rect.W * 0.5f;
-        element.Rect.Y = canvas.Y - parent.Y - element.Rect.H * 0.5f;
+        var local = CanvasToLocal(element.Parent, ScreenToCanvas(new Vector2(screen.X, screen.Y)));
+        element.Rect.X = local.X - element.Rect.W * 0.5f;
+        element.Rect.Y = local.Y - element.Rect.H * 0.5f;
     }
 
     /// <summary>
-    /// Where the children of an element start, in canvas units: its rect's corner plus the offset
-    /// of its built arrangement. A child at local (x, y) lies at this point + (x, y).
+    /// A canvas point in the units of <paramref name="parent"/>'s children: the (x, y) at which a
+    /// child of it would have its top-left corner there. The inverse of <see cref="AbsoluteRect"/>.
     /// </summary>
-    public static Vector2 ChildOrigin(GameObject parent)
+    public static Vector2 CanvasToLocal(GameObject? parent, Vector2 canvas)
     {
-        var r = AbsoluteRect(parent);
-        return new Vector2(r.X + (parent.Rect?.ContentX ?? 0f), r.Y + (parent.Rect?.ContentY ?? 0f));
+        if (parent?.Rect == null) return canvas;
+        var (origin, zoom) = ContentFrame(parent);
+        return (canvas - origin) / zoom;
     }
 
-    /// <summary>An element's rect in canvas units, through all its parents.</summary>
+    // Where the children of an element start on the canvas, and how many canvas units one of their units spans.
+    private static (Vector2 origin, float zoom) ContentFrame(GameObject parent)
+    {
+        var r = AbsoluteRect(parent);
+        float outer = OuterZoom(parent);
+        var origin = new Vector2(r.X + parent.Rect!.ContentX * outer, r.Y + parent.Rect.ContentY * outer);
+        return (origin, outer * parent.Rect.Zoom);
+    }
+
+    private static float OuterZoom(GameObject o)
+    {
+        float z = 1f;
+        for (var p = o.Parent; p?.Rect != null; p = p.Parent) z *= p.Rect.Zoom;
+        return z;
+    }
+
+    /// <summary>An element's rect in canvas units, through all its parents (their places and zooms).</summary>
     public static RectF AbsoluteRect(GameObject o)
     {
-        float x = 0, y = 0;
-        for (var p = o; p != null; p = p.Parent)
+        if (o.Rect == null) return default;
+        float x = o.Rect.X, y = o.Rect.Y, w = o.Rect.W, h = o.Rect.H;
+        for (var p = o.Parent; p?.Rect != null; p = p.Parent)
         {
-            if (p.Rect == null) break;
-            x += p.Rect.X;
-            y += p.Rect.Y;
-            if (p != o)
-            {
-                x += p.Rect.ContentX;
-                y += p.Rect.ContentY;
-            }
+            var r = p.Rect;
+            x = r.X + r.ContentX + r.Zoom * x;
+            y = r.Y + r.ContentY + r.Zoom * y;
+            w *= r.Zoom;
+            h *= r.Zoom;
         }
-        return new RectF(x, y, o.Rect?.W ?? 0, o.Rect?.H ?? 0);
+        return new RectF(x, y, w, h);
     }
 }
 

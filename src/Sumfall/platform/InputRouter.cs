@@ -250,31 +250,33 @@ internal sealed class InputRouter
     {
         var root = _engine.Canvas;
         if (!root.activeSelf || root.Rect == null || !root.Rect.BlocksPointer) return null;
-        float x = root.Rect.X + root.Rect.ContentX, y = root.Rect.Y + root.Rect.ContentY;
+        var r = root.Rect;
+        var inner = new Vector2((canvas.X - r.X - r.ContentX) / r.Zoom, (canvas.Y - r.Y - r.ContentY) / r.Zoom);
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             var layer = root.GetChild(i);
-            var hit = HitTestUi(layer, x, y, canvas);
+            var hit = HitTestUi(layer, inner);
             if (hit != null) return hit;
             if (layer.activeSelf && !layer.Removed && layer.Rect is { Screen: true }) return null;
         }
-        var r = root.Rect;
         bool inside = canvas.X >= r.X && canvas.X <= r.X + r.W && canvas.Y >= r.Y && canvas.Y <= r.Y + r.H;
         return r.RaycastTarget && inside ? root : null;
     }
 
-    private static GameObject? HitTestUi(GameObject node, float ox, float oy, Vector2 p)
+    // p is in the units of the node's parent's children, from where they start.
+    private static GameObject? HitTestUi(GameObject node, Vector2 p)
     {
         if (!node.activeSelf || node.Removed || node.Rect == null || !node.Rect.BlocksPointer) return null;
-        float x = ox + node.Rect.X, y = oy + node.Rect.Y;
-        bool inside = p.X >= x && p.X <= x + node.Rect.W && p.Y >= y && p.Y <= y + node.Rect.H;
+        var r = node.Rect;
+        bool inside = p.X >= r.X && p.X <= r.X + r.W && p.Y >= r.Y && p.Y <= r.Y + r.H;
         if (node.Scroll != null && !inside) return null;
+        var inner = new Vector2((p.X - r.X - r.ContentX) / r.Zoom, (p.Y - r.Y - r.ContentY) / r.Zoom);
         for (int i = node.childCount - 1; i >= 0; i--)
         {
-            var hit = HitTestUi(node.GetChild(i), x + node.Rect.ContentX, y + node.Rect.ContentY, p);
+            var hit = HitTestUi(node.GetChild(i), inner);
             if (hit != null) return hit;
         }
-        return node.Rect.RaycastTarget && inside ? node : null;
+        return r.RaycastTarget && inside ? node : null;
     }
 
     private GameObject? HitTestWorld(Vector2 world)

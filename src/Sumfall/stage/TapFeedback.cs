@@ -26,11 +26,10 @@ public sealed class TapFeedback : Behaviour
         int i = _next;
         _next = (_next + 1) % pops.Length;
         var pop = pops[i];
-        var at = Engine.ScreenToCanvas(screen);
-        var holder = Engine.AbsoluteRect(pop.Parent!);
+        var at = Engine.CanvasToLocal(pop.Parent, Engine.ScreenToCanvas(screen));
         var r = pop.Rect!;
-        r.X = at.X - holder.X - r.W * 0.5f;
-        r.Y = at.Y - holder.Y - r.H * 0.5f;
+        r.X = at.X - r.W * 0.5f;
+        r.Y = at.Y - r.H * 0.5f;
         r.Alpha = 1f;
         _fromY[i] = r.Y;
         _age[i] = 0f;

@@ -119,6 +119,59 @@ public class LayoutTests
         Assert.Equal(new[] { window.X + 40, 40f, window.W - 840, 1720f }, new[] { cam.Viewport.X, cam.Viewport.Y, cam.Viewport.W, cam.Viewport.H }, new Near());
     }
 
+    [Theory]
+    // 1280 × 800: the canvas is 2880 × 1800 units; a 800 × 1000 card fits 1.25 times (1250 of 1800 minus margins).
+    [InlineData(1280, 800, 1.25f)]
+    // A zoom the window has no room for: as large as fits between the margins (1600 / 1000).
+    [InlineData(1920, 1080, 2f)]
+    [InlineData(600, 1000, 1f)]
+    public void AZoomedCardKeepsItsShapeAndItsContentIsDrawnAndHitWhereItLies(float w, float h, float zoom)
+    {
+        var e = NewEngine(new Vector2(w, h));
+        var screen = e.CreateUi("Screen", e.Canvas, 0, 0, 1080, 1800);
+        e.SetLayout(screen, Anchors.Fill());
+        var card = e.CreateUi("Card", screen, 140, 400, 800, 1000);
+        var button = e.CreateUi("Button", card, 100, 600, 600, 120);
+        button.Rect!.RaycastTarget = true;
+        e.SetLayout(card, null, Anchors.Zoomed(zoom, 100));
+
+        var window = Engine.AbsoluteRect(e.Canvas);
+        var c = Engine.AbsoluteRect(card);
+        var b = Engine.AbsoluteRect(button);
+        float z = c.W / 800f;
+        if (!e.Landscape) Assert.Equal(new RectF(140, 400, 800, 1000), c);
+        else
+        {
+            // In the middle of the window, no larger than asked, within its margins.
+            Assert.True(z <= zoom + 1e-3f && c.H <= window.H - 200 + 0.1f);
+            Assert.Equal(window.X + window.W / 2, c.X + c.W / 2, 1);
+            Assert.Equal(window.Y + window.H / 2, c.Y + c.H / 2, 1);
+        }
+        Assert.Equal(c.H / 1000f, z, 3);
+        // The button keeps its place on the card, zoomed with it.
+        Assert.Equal(new[] { c.X + 100 * z, c.Y + 600 * z, 600 * z, 120 * z }, new[] { b.X, b.Y, b.W, b.H }, new Near());
+        // The pointer finds it everywhere it is drawn, and only there.
+        Assert.Same(button, e.HitTestUi(new Vector2(b.X + 2, b.Y + 2)));
+        Assert.Same(button, e.HitTestUi(new Vector2(b.X + b.W - 2, b.Y + b.H - 2)));
+        Assert.Null(e.HitTestUi(new Vector2(b.X + b.W + 4, b.Y + b.H / 2)));
+        // And a point on the card maps back to the card's own units.
+        Assert.Equal(new Vector2(100, 600), Engine.CanvasToLocal(card, new Vector2(b.X, b.Y)), new Near());
+    }
+
+    [Fact]
+    public void ReshapingAnAnchoredElementChangesItsBuiltBoxAndLaysItOutAgain()
+    {
+        var e = NewEngine(new Vector2(1280, 800));
+        var screen = e.CreateUi("Screen", e.Canvas, 0, 0, 1080, 1800);
+        e.SetLayout(screen, Anchors.Fill());
+        var card = e.CreateUi("Card", screen, 140, 400, 800, 1000);
+        e.SetLayout(card, null, Anchors.Zoomed(1.25f));
+        e.Reshape(card, 140, 500, 800, 800);
+        Assert.Equal(1000f, Engine.AbsoluteRect(card).H, 1); // 800 zoomed by 1.25
+        e.ScreenSize = new Vector2(600, 1000);
+        Assert.Equal(new RectF(140, 500, 800, 800), Engine.AbsoluteRect(card));
+    }
+
     private sealed class Near : IEqualityComparer<Vector2>, IEqualityComparer<float[]>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.05f;
