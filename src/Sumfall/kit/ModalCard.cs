@@ -43,19 +43,21 @@ public sealed class ModalCard
         var root = UiKit.Group(e, parent, name, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         Widgets.Dim(e, root, prefix + "Dim", dimAlpha);
         var card = UiKit.Panel(e, root, prefix + "Card", x, y, w, h, color ?? Theme.CardSolid, radius, shadow: true);
+        // Sized by the window's shorter side: as built in a portrait window, zoomed in a landscape one.
+        Place.Card(e, card);
         return new ModalCard(e, prefix, root, card);
     }
 
     /// <summary>The card's title: by default centred across the card's whole width.</summary>
     public GameObject Title(string text, float y, float size = TitleSize, Color? color = null, float height = TitleHeight,
         float x = 0f, float? width = null, TextAlign align = TextAlign.Center) =>
-        UiKit.Label(_engine, Card, _prefix + "Title", x, y, width ?? Card.Rect!.W - x, height, text, size, color ?? Theme.CardText, align);
+        UiKit.Label(_engine, Card, _prefix + "Title", x, y, width ?? Card.Rect!.BuiltWidth - x, height, text, size, color ?? Theme.CardText, align);
 
     /// <summary>The round "×" in the card's top right corner; <paramref name="name"/> replaces the prefix's own.</summary>
     public GameObject Close(Action onClick, float top = CloseTop, string? name = null)
     {
         string n = name ?? _prefix + "Close";
-        var close = Widgets.RoundButton(_engine, Card, n, Card.Rect!.W - CloseInset, top, CloseSize, Picture.None, onClick, CloseColor);
+        var close = Widgets.RoundButton(_engine, Card, n, Card.Rect!.BuiltWidth - CloseInset, top, CloseSize, Picture.None, onClick, CloseColor, tip: "Close");
         UiKit.Label(_engine, close, n + " Mark", 0, 0, CloseSize, CloseSize, "\u00D7", 64f, Theme.CardText);
         return close;
     }

@@ -24,6 +24,7 @@ public static class Widgets
         var chip = onClick == null
             ? UiKit.Panel(e, parent, name, x, y, 190, 96, Theme.Card, 48f, blocksPointer: false)
             : UiKit.Button(e, parent, name, x, y, 190, 96, "", onClick, Theme.Card);
+        if (chip.Button != null) chip.Button.Tooltip = "Lives";
         UiKit.Image(e, chip, name + " Icon", 18, 18, 60, 60, Picture.Heart, Theme.Danger);
         var label = UiKit.Label(e, chip, name + " Text", 90, 0, 80, 96, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right);
         label.AddBehaviour(new LifeManagement());
@@ -69,11 +70,13 @@ public static class Widgets
     }
 
     /// <summary>A round icon button.</summary>
+    /// <param name="tip">What the button does, in a few words: its tooltip under the mouse and the focus ring.</param>
     public static GameObject RoundButton(Engine e, GameObject parent, string name, float x, float y, float size,
-        Picture picture, Action onClick, Color? color = null, Color? iconColor = null)
+        Picture picture, Action onClick, Color? color = null, Color? iconColor = null, string? tip = null)
     {
         var b = UiKit.Button(e, parent, name, x, y, size, size, "", onClick, color ?? Theme.Card);
         b.Button!.CornerRadius = size * 0.5f;
+        b.Button.Tooltip = tip;
         var icon = UiKit.Image(e, b, name + " Icon", size * 0.25f, size * 0.25f, size * 0.5f, size * 0.5f, picture, iconColor ?? Theme.CardText);
         _ = icon;
         return b;

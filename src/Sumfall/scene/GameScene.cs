@@ -155,6 +155,7 @@ public static partial class GameScene
         // The first board's reward goes on the card's coins row (shown as "+5" when the stars come).
         board.levelRewardText = complete.FindDescendant("CoinsWonText")!.Label;
 
+        ArrangeMenuRow(e, mainMenu);
         BuildFocusRing(e, canvas, focus);
 
         if (options.DirectBoard is (int w, int h))

@@ -74,5 +74,12 @@ public static partial class GameScene
         var ring = UiKit.Image(e, canvas, "FocusRing", 0, 0, 10, 10, Picture.Outline, Color.Hex("#7FDBFF"));
         ring.SetActive(false);
         focus.ring = ring;
+
+        // The icon buttons' labels, under the mouse and the ring.
+        var bubble = UiKit.Panel(e, canvas, "Tooltip", 0, 0, 200, Tooltip.Height, Color.Hex("#0B1026", 0.94f), Tooltip.Height / 2, blocksPointer: false, shadow: true);
+        bubble.Panel!.Outline = Color.Hex("#7FDBFF", 0.5f);
+        UiKit.Label(e, bubble, "TooltipText", 0, 0, 200, Tooltip.Height, "", Tooltip.TextSize, Theme.CardText);
+        bubble.SetActive(false);
+        e.CreateObject("Tooltips").AddBehaviour(new Tooltip { bubble = bubble, focused = () => focus.Focused });
     }
 }

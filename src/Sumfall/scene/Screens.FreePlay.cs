@@ -78,7 +78,7 @@ public static partial class GameScene
         chooserPanel.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu, back = () => chooserPanel.SetActive(false) });
         chooserPanel.SetActive(false);
 
-        UiKit.Button(e, mainMenu, "FreePlayButton", 340, 1190, 400, 110, "Free play", () => chooserPanel.SetActive(true),
+        UiKit.Button(e, MenuActions(mainMenu), "FreePlayButton", 340 - ActionsLeft, 180, 400, 110, "Free play", () => chooserPanel.SetActive(true),
             Color.Hex("#3A4680"), Theme.CardText, textSize: 48f);
         return free;
     }
@@ -86,12 +86,12 @@ public static partial class GameScene
     /// <summary>A row of the chooser: its caption, a minus button, the value, a plus button. Returns the value's label.</summary>
     private static Label Stepper(Engine e, GameObject card, string what, float y, Action less, Action more)
     {
-        float cw = card.Rect!.W;
+        float cw = card.Rect!.BuiltWidth;
         UiKit.Label(e, card, "FreePlay" + what + "Caption", 70, y, 300, 110, what, Theme.LabelSize, Theme.CardText, TextAlign.Left);
-        var minus = Widgets.RoundButton(e, card, "FreePlay" + what + "Less", cw - 420, y + 5, 100, Picture.None, less, Color.Hex("#3A4680"));
+        var minus = Widgets.RoundButton(e, card, "FreePlay" + what + "Less", cw - 420, y + 5, 100, Picture.None, less, Color.Hex("#3A4680"), tip: what == "Width" ? "Fewer columns" : "Fewer rows");
         UiKit.Label(e, minus, "FreePlay" + what + "Less Mark", 0, 0, 100, 100, "\u2212", 64f, Theme.CardText);
         var value = UiKit.Label(e, card, "FreePlay" + what + "Text", cw - 310, y, 130, 110, "", Theme.TitleSize * 0.75f, Theme.Accent);
-        var plus = Widgets.RoundButton(e, card, "FreePlay" + what + "More", cw - 170, y + 5, 100, Picture.None, more, Color.Hex("#3A4680"));
+        var plus = Widgets.RoundButton(e, card, "FreePlay" + what + "More", cw - 170, y + 5, 100, Picture.None, more, Color.Hex("#3A4680"), tip: what == "Width" ? "More columns" : "More rows");
         UiKit.Label(e, plus, "FreePlay" + what + "More Mark", 0, 0, 100, 100, "+", 64f, Theme.CardText);
         return value.Label!;
     }

@@ -11,9 +11,8 @@ public static partial class GameScene
     public const float SlotSize = 150f;
     /// <summary>The caption under a slot's number: at least 14 pixels high in a 600 × 1000 window.</summary>
     public const float SlotCaptionSize = 28f;
-    /// <summary>The main menu's row of round buttons: size, top edge, and the left edge of the i-th.</summary>
+    /// <summary>The main menu's row of round buttons: their size, and the row's top edge in the column.</summary>
     public const float MenuRowSize = 120f, MenuRowY = 1350f;
-    public static float MenuRowX(int index) => 90f + 156f * index;
 
     private static GameObject BuildLevelMap(Engine e, GameObject canvas, SceneFlows flows, LevelAndStarsHandler stars, GameObject mainGame)
     {
@@ -74,7 +73,7 @@ public static partial class GameScene
         // Across the whole window at its top, its contents in the middle column like the rest.
         var header = UiKit.Panel(e, map, "MapHeader", 0, 0, Engine.CanvasWidth, 180, Color.Hex("#141A33", 0.96f), 0f);
         e.SetLayout(header, Anchors.Wide(0f, 0f, 180f));
-        Widgets.RoundButton(e, header, "MapBackButton", 40, 40, 104, Picture.ArrowLeft, flows.MapBack);
+        Widgets.RoundButton(e, header, "MapBackButton", 40, 40, 104, Picture.ArrowLeft, flows.MapBack, tip: "Back");
         UiKit.Label(e, header, "MapTitle", 170, 40, 360, 104, "Levels", Theme.TitleSize * 0.7f, Theme.CardText, TextAlign.Left);
         Widgets.CoinsChip(e, header, "MapCoins", 598, 44);
         Widgets.LivesChip(e, header, "MapLives", 842, 44, flows.OpenLives);
@@ -101,11 +100,123 @@ public static partial class GameScene
         var menu = Widgets.Backdrop(e, canvas, "MainMenu");
         menu.SetActive(false);
 
-        // Tiles drifting up in four lanes, two along each side of the window, clear of the title and the buttons.
-        var driftLeft = UiKit.Group(e, menu, "MenuTiles", 0, 0, DriftWidth, Engine.CanvasHeight);
-        var driftRight = UiKit.Group(e, menu, "MenuTilesRight", Engine.CanvasWidth - DriftWidth, 0, DriftWidth, Engine.CanvasHeight);
-        e.SetLayout(driftLeft, new Anchors { MaxY = 1, Right = DriftWidth, ContentAlignY = 0f });
-        e.SetLayout(driftRight, new Anchors { MinX = 1, MaxX = 1, MaxY = 1, Left = -DriftWidth, ContentAlignY = 0f });
+        // The title with its tile art, and the tiles drifting up on either side of it. Portrait:
+        // the upper half of the column. Landscape: the window's left side, a little larger.
+        var hero = UiKit.Group(e, menu, "MenuHero", 0, HeroTop, Engine.CanvasWidth, HeroHeight);
+        Place.LeftHalf(e, hero, HeroZoom, MenuTopBar, MenuFoot);
+        BuildDriftingTiles(e, hero);
+        UiKit.Label(e, hero, "Title", 0, 420 - HeroTop, Engine.CanvasWidth, 200, "Sumfall", 170f, Theme.CardText);
+        UiKit.Label(e, hero, "Tagline", 0, 630 - HeroTop, Engine.CanvasWidth, 60, "Swap tiles. Hit the target.", Theme.LabelSize, Theme.Muted);
+        var sample = UiKit.Group(e, hero, "TitleTiles", 300, 740 - HeroTop, 480, 120);
+        string[] eq = { "3", "+", "4" };
+        for (int i = 0; i < 3; i++)
+        {
+            var c = i == 1 ? Theme.Plus : Theme.NumberTile;
+            var t = UiKit.Panel(e, sample, "TitleTile " + i, i * 170 + 10, 0, 120, 120, c, 24f, blocksPointer: false, shadow: true);
+            UiKit.Label(e, t, "TitleTile " + i + " Glyph", 0, 0, 120, 120, eq[i], 70f, i == 1 ? Color.White : Theme.Ink);
+        }
+
+        // The way out and the wallet in the window's top corners.
+        var quit = Widgets.RoundButton(e, menu, "QuitButton", 40, 56, 104, Picture.Power, flows.Quit, tip: "Quit");
+        Place.ToCorner(e, quit, Place.Corner.TopLeft);
+        var wallet = UiKit.Group(e, menu, "MenuWallet", 598, 56, 434, 154);
+        Widgets.CoinsChip(e, wallet, "MenuCoins", 0, 0);
+        Widgets.LivesChip(e, wallet, "MenuLives", 244, 0, flows.OpenLives);
+        // Under the lives chip: "Full", or the time to the next life.
+        fuel.textShow = Widgets.CountdownRow(e, wallet, "MenuCountdown", 102, 104, 332, 50, "Next life", TextAlign.Right);
+        Place.ToCorner(e, wallet, Place.Corner.TopRight);
+
+        // Play and what else there is to do. Portrait: the lower half of the column. Landscape:
+        // the window's right side, with a label under each round button.
+        var actions = UiKit.Group(e, menu, "MenuActions", ActionsLeft, ActionsTop, ActionsWidth, ActionsHeight);
+        Place.RightHalf(e, actions, ActionsZoom, MenuTopBar, MenuFoot);
+        UiKit.Button(e, actions, "PlayButton", 290 - ActionsLeft, 0, 500, 150, "Play", flows.PlayGame, textSize: 64f);
+        var row = UiKit.Group(e, actions, MenuRowName, 0, MenuRowY - ActionsTop, ActionsWidth, MenuRowSize);
+        // Landscape: a little lower, so a tooltip above a button clears Free play.
+        Place.Landscape(e, row, 0f, 0f, 0f, MenuRowYLandscape - ActionsTop);
+        row.AddBehaviour(new ShownInShape());
+        var sound = MenuRowButton(e, menu, "SoundButton", Picture.SoundOn, ui.Sound, "Sound on or off", "Sound");
+        ui.soundBtn = sound.FindDescendant("SoundButton Icon")!.Image;
+        var howTo = MenuRowButton(e, menu, "HowToPlayButton", Picture.None, flows.HowToPlay, "How to play", "Help");
+        UiKit.Label(e, howTo, "HowToPlayButton Mark", 0, 0, MenuRowSize, MenuRowSize, "?", 68f, Theme.CardText);
+
+        // The game's name and version at the foot of the window.
+        string foot = version.Length > 0 ? "Sumfall " + version : "Sumfall";
+        var footLabel = UiKit.Label(e, menu, "VersionFoot", 0, 1720, Engine.CanvasWidth, 50, foot, Theme.SmallSize, Theme.Muted.WithAlpha(0.8f));
+        var footPlace = Anchors.Pin(0.5f, 1f, -Engine.CanvasWidth / 2, -80, Engine.CanvasWidth, 50);
+        e.SetLayout(footLabel, footPlace, footPlace);
+
+        BuildStoreNotice(e, menu);
+
+        menu.AddBehaviour(new UIEscapeHandler());
+        return menu;
+    }
+
+    // The main menu's two halves, in the column's canvas units.
+    private const float HeroTop = 220f, HeroHeight = 780f, HeroZoom = 1.4f;
+    /// <summary>The lower half's box in the column: from the left edge of the row of round buttons to its right edge.</summary>
+    internal const float ActionsLeft = 90f, ActionsTop = 1010f, ActionsWidth = 900f, ActionsHeight = 720f, ActionsZoom = 1.4f;
+    /// <summary>A landscape window keeps its top bar and its foot clear of the two halves.</summary>
+    private const float MenuTopBar = 200f, MenuFoot = 110f;
+    private const string MenuRowName = "MenuRow";
+    /// <summary>The main menu's round buttons from left to right.</summary>
+    private static readonly string[] MenuRowOrder =
+    {
+        "SoundButton", "SettingsButton", "HowToPlayButton", "LeaderboardButton", "RateButton", "ShapeModeButton",
+    };
+    /// <summary>The caption under a round button of the main menu's row, in a landscape window.</summary>
+    private const float MenuRowLabelSize = 27f, MenuRowLabelGap = 14f;
+    /// <summary>Where the coins video sits in the menu's lower half: under the row, or under its labels.</summary>
+    private const float VideoTop = 500f, VideoTopLandscape = 620f;
+    private const float MenuRowYLandscape = 1400f;
+
+    /// <summary>
+    /// A round button in the main menu's row, with its tooltip and, in a landscape window, a short
+    /// label under it. The row is spaced evenly once every button is in (<see cref="ArrangeMenuRow"/>).
+    /// </summary>
+    internal static GameObject MenuRowButton(Engine e, GameObject mainMenu, string name, Picture picture, Action onClick,
+        string tip, string label, Color? iconColor = null)
+    {
+        var row = mainMenu.FindDescendant(MenuRowName)!;
+        var b = Widgets.RoundButton(e, row, name, 0, 0, MenuRowSize, picture, onClick, iconColor: iconColor, tip: tip);
+        var caption = UiKit.Label(e, b, name + " Label", -40, MenuRowSize + MenuRowLabelGap, MenuRowSize + 80, 40, label, MenuRowLabelSize, Theme.Muted);
+        var shapes = row.GetBehaviour<ShownInShape>()!;
+        shapes.landscapeOnly = shapes.landscapeOnly.Append(caption).ToArray();
+        return b;
+    }
+
+    /// <summary>The main menu's lower half, where Play and the other ways on are (in the column's units from its top).</summary>
+    internal static GameObject MenuActions(GameObject mainMenu) => mainMenu.FindDescendant("MenuActions")!;
+
+    /// <summary>Spaces the main menu's round buttons evenly across the row, however many there are, and puts the coins video under them.</summary>
+    private static void ArrangeMenuRow(Engine e, GameObject mainMenu)
+    {
+        var row = mainMenu.FindDescendant(MenuRowName)!;
+        var buttons = new List<GameObject>();
+        for (int i = 0; i < row.childCount; i++) buttons.Add(row.GetChild(i));
+        // In the row's order; a button it does not name goes at the end, in the order it was added.
+        int Rank(GameObject b) => Array.IndexOf(MenuRowOrder, b.name) is int k and >= 0 ? k : MenuRowOrder.Length + buttons.IndexOf(b);
+        buttons.Sort((a, b) => Rank(a).CompareTo(Rank(b)));
+        int n = buttons.Count;
+        float span = row.Rect!.BuiltWidth;
+        float step = n > 1 ? MathF.Min(156f, (span - MenuRowSize) / (n - 1)) : 0f;
+        float x0 = (span - (MenuRowSize + step * (n - 1))) / 2;
+        for (int i = 0; i < n; i++) e.Reshape(buttons[i], x0 + step * i, 0, MenuRowSize, MenuRowSize);
+        if (mainMenu.FindDescendant("CoinsVideoButton") is { } video)
+        {
+            var r = video.Rect!;
+            Place.Landscape(e, video, 0f, 0f, r.X, VideoTopLandscape);
+        }
+    }
+
+    /// <summary>
+    /// Tiles drifting up in four lanes, two on each side of the title, fading in at the foot of
+    /// their band and out at its top, clear of the buttons above and below.
+    /// </summary>
+    private static void BuildDriftingTiles(Engine e, GameObject hero)
+    {
+        var driftLeft = UiKit.Group(e, hero, "MenuTiles", 0, 0, DriftWidth, HeroHeight);
+        var driftRight = UiKit.Group(e, hero, "MenuTilesRight", Engine.CanvasWidth - DriftWidth, 0, DriftWidth, HeroHeight);
         string[] glyphs = { "7", "+", "3", "\u00D7", "9", "\u2212", "4", "\u00F7" };
         float[] lanes = { 16f, 126f, 864f - (Engine.CanvasWidth - DriftWidth), 964f - (Engine.CanvasWidth - DriftWidth) };
         for (int i = 0; i < glyphs.Length; i++)
@@ -115,46 +226,13 @@ public static partial class GameScene
             var color = op ? Theme.OperatorColor(g switch { "\u2212" => "-", "\u00D7" => "*", "\u00F7" => "D", _ => "+" }) : Theme.NumberTile;
             int lane = i % 4;
             float size = lane is 1 or 2 ? 90f : 100f;
-            float y = (i / 4) * 900f + lane * 260f + 120f;
+            // Two tiles a lane, half the band apart, each lane a little further on than the last.
+            float y = (i / 4) * HeroHeight * 0.5f + lane * 150f;
             var tile = UiKit.Panel(e, lane < 2 ? driftLeft : driftRight, "MenuTile " + i, lanes[lane], y, size, size, color.WithAlpha(0.14f), size * 0.2f, blocksPointer: false);
             UiKit.Label(e, tile, "MenuTile " + i + " Glyph", 0, 0, size, size, g, size * 0.55f, (op ? Color.White : Theme.NumberTile).WithAlpha(0.3f));
         }
         driftLeft.AddBehaviour(new DriftingTiles { firstLane = 0 });
         driftRight.AddBehaviour(new DriftingTiles { firstLane = 2 });
-
-        Widgets.RoundButton(e, menu, "QuitButton", 40, 56, 104, Picture.Power, flows.Quit);
-        Widgets.CoinsChip(e, menu, "MenuCoins", 598, 56);
-        Widgets.LivesChip(e, menu, "MenuLives", 842, 56, flows.OpenLives);
-        // Under the lives chip: "Full", or the time to the next life.
-        fuel.textShow = Widgets.CountdownRow(e, menu, "MenuCountdown", 700, 160, 332, 50, "Next life", TextAlign.Right);
-
-        UiKit.Label(e, menu, "Title", 0, 420, Engine.CanvasWidth, 200, "Sumfall", 170f, Theme.CardText);
-        UiKit.Label(e, menu, "Tagline", 0, 630, Engine.CanvasWidth, 60, "Swap tiles. Hit the target.", Theme.LabelSize, Theme.Muted);
-        var sample = UiKit.Group(e, menu, "TitleTiles", 300, 740, 480, 120);
-        string[] eq = { "3", "+", "4" };
-        for (int i = 0; i < 3; i++)
-        {
-            var c = i == 1 ? Theme.Plus : Theme.NumberTile;
-            var t = UiKit.Panel(e, sample, "TitleTile " + i, i * 170 + 10, 0, 120, 120, c, 24f, blocksPointer: false, shadow: true);
-            UiKit.Label(e, t, "TitleTile " + i + " Glyph", 0, 0, 120, 120, eq[i], 70f, i == 1 ? Color.White : Theme.Ink);
-        }
-
-        UiKit.Button(e, menu, "PlayButton", 290, 1010, 500, 150, "Play", flows.PlayGame, textSize: 64f);
-        // The row of round buttons under Play; the sound switch comes first.
-        var sound = Widgets.RoundButton(e, menu, "SoundButton", MenuRowX(0), MenuRowY, MenuRowSize, Picture.SoundOn, ui.Sound);
-        ui.soundBtn = sound.FindDescendant("SoundButton Icon")!.Image;
-        // The row of round buttons: How to play is its third.
-        var howTo = Widgets.RoundButton(e, menu, "HowToPlayButton", MenuRowX(2), MenuRowY, MenuRowSize, Picture.None, flows.HowToPlay);
-        UiKit.Label(e, howTo, "HowToPlayButton Mark", 0, 0, MenuRowSize, MenuRowSize, "?", 68f, Theme.CardText);
-
-        // The game's name and version at the foot.
-        string foot = version.Length > 0 ? "Sumfall " + version : "Sumfall";
-        UiKit.Label(e, menu, "VersionFoot", 0, 1720, Engine.CanvasWidth, 50, foot, Theme.SmallSize, Theme.Muted.WithAlpha(0.8f));
-
-        BuildStoreNotice(e, menu);
-
-        menu.AddBehaviour(new UIEscapeHandler());
-        return menu;
     }
 
     /// <summary>The banner near the foot of the main menu that tells the player about their save.</summary>
@@ -166,7 +244,7 @@ public static partial class GameScene
         UiKit.Label(e, banner, "StoreNoticeIcon Mark", 18, 16, 48, 48, "!", 36f, Color.White);
         var text = UiKit.Label(e, banner, "StoreNoticeText", 84, 0, 820, 80, "", Theme.SmallSize, Theme.CardText, TextAlign.Left);
         var notice = holder.AddBehaviour(new StoreNotice { banner = banner, text = text.Label! });
-        var close = Widgets.RoundButton(e, banner, "StoreNoticeDismiss", 924, 10, 60, Picture.None, notice.Dismiss, Color.Hex("#54407A"));
+        var close = Widgets.RoundButton(e, banner, "StoreNoticeDismiss", 924, 10, 60, Picture.None, notice.Dismiss, Color.Hex("#54407A"), tip: "Dismiss");
         UiKit.Label(e, close, "StoreNoticeDismiss Mark", 0, 0, 60, 60, "\u00D7", 44f, Theme.CardText);
         banner.SetActive(false);
     }

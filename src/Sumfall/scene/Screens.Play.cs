@@ -26,7 +26,7 @@ public static partial class GameScene
             new Anchors { MinX = 1, MaxX = 1, MaxY = 1, Left = -ColumnWidth - ColumnMargin, Right = -ColumnMargin });
 
         // Top bar: pause on the left, coins and lives on the right.
-        var pause = Widgets.RoundButton(e, header, "PauseButton", 48, 48, 112, Picture.Pause, () => onGameStart.GamePause());
+        var pause = Widgets.RoundButton(e, header, "PauseButton", 48, 48, 112, Picture.Pause, () => onGameStart.GamePause(), tip: "Pause");
         var coins = Widgets.CoinsChip(e, header, "PlayCoins", 598, 56);
         var lives = Widgets.LivesChip(e, header, "PlayLives", 842, 56);
         Column(e, pause, 0f, 40, 48);

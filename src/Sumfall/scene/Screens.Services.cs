@@ -18,12 +18,10 @@ public static partial class GameScene
     private static void AddMenuServiceButtons(Engine e, GameObject menu, UIFinal ui, AdsController ads, RewardedVideoManagment videos,
         LeaderBoard leaderBoard)
     {
-        Widgets.RoundButton(e, menu, "LeaderboardButton", MenuRowX(3), MenuRowY, MenuRowSize, Picture.Trophy,
-            leaderBoard.showLeaderboardUI, iconColor: Theme.Accent);
-        Widgets.RoundButton(e, menu, "RateButton", MenuRowX(4), MenuRowY, MenuRowSize, Picture.Star, videos.RateUs,
-            iconColor: Theme.Accent);
+        MenuRowButton(e, menu, "LeaderboardButton", Picture.Trophy, leaderBoard.showLeaderboardUI, "Leaderboard", "Scores", Theme.Accent);
+        MenuRowButton(e, menu, "RateButton", Picture.Star, videos.RateUs, "Rate the game", "Rate", Theme.Accent);
 
-        var video = VideoButton(e, menu, "CoinsVideoButton", 240, 1510, 600, 100, VideoButtonState.WatchCoinsCaption, videos.WatchVideoCoins);
+        var video = VideoButton(e, MenuActions(menu), "CoinsVideoButton", 240 - ActionsLeft, VideoTop, 600, 100, VideoButtonState.WatchCoinsCaption, videos.WatchVideoCoins);
         video.AddBehaviour(new VideoButtonState
         {
             caption = video.FindDescendant("CoinsVideoButton Caption")!.Label!,

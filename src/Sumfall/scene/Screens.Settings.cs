@@ -52,18 +52,18 @@ public static partial class GameScene
         panel.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu, back = () => panel.SetActive(false) });
         panel.SetActive(false);
 
-        var gear = Widgets.RoundButton(e, mainMenu, "SettingsButton", MenuRowX(1), MenuRowY, MenuRowSize, Picture.Gear, () => panel.SetActive(true));
+        var gear = MenuRowButton(e, mainMenu, "SettingsButton", Picture.Gear, () => panel.SetActive(true), "Settings", "Settings");
         play.BackKeyTakers.Add(behaviour.TakeBackKey);
         play.ScreensOverPlay.Add(panel);
         var pauseCard = pauseMenu.FindDescendant("PauseCard")!;
-        Widgets.RoundButton(e, pauseCard, "PauseSettingsButton", pauseCard.Rect!.W - 124, 28, 96, Picture.Gear, () => panel.SetActive(true), Color.Hex("#3A4680"));
+        Widgets.RoundButton(e, pauseCard, "PauseSettingsButton", pauseCard.Rect!.BuiltWidth - 124, 28, 96, Picture.Gear, () => panel.SetActive(true), Color.Hex("#3A4680"), tip: "Settings");
         _ = gear;
     }
 
     private static (Button, Label, Func<bool>) Toggle(Engine e, GameObject card, string name, string caption, string note, float y,
         Func<bool> read, Action flip)
     {
-        float cw = card.Rect!.W;
+        float cw = card.Rect!.BuiltWidth;
         // The switch sits beside the caption and clear above the note, which may run the card's width.
         UiKit.Label(e, card, name + " Caption", 70, y, 480, 76, caption, Theme.LabelSize, Theme.CardText, TextAlign.Left);
         UiKit.Label(e, card, name + " Note", 70, y + 86, cw - 140, 44, note, Theme.SmallSize, Theme.Muted, TextAlign.Left);

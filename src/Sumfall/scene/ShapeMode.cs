@@ -96,12 +96,11 @@ public static class ShapeMode
             puzzleMenu.SetActive(true);
         }
 
-        var entry = Widgets.RoundButton(e, puzzleMenu, "ShapeModeButton", GameScene.MenuRowX(5), GameScene.MenuRowY, GameScene.MenuRowSize, Picture.Cube, Enter);
-        _ = entry;
+        GameScene.MenuRowButton(e, puzzleMenu, "ShapeModeButton", Picture.Cube, Enter, "Shape Run", "Shape Run");
 
         // The mode's main menu.
         var menu = UiKit.Group(e, root, "ShapeMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.RoundButton(e, menu, "ShapeMenuBack", 40, 56, 104, Picture.ArrowLeft, Leave);
+        Widgets.RoundButton(e, menu, "ShapeMenuBack", 40, 56, 104, Picture.ArrowLeft, Leave, tip: "Back to the puzzle");
         UiKit.Label(e, menu, "ShapeTitle", 0, 230, Engine.CanvasWidth, 160, "Shape Run", 128f, Theme.CardText);
         UiKit.Label(e, menu, "ShapeTagline", 0, 400, Engine.CanvasWidth, 60, "Tap the green shapes. Never the red.", Theme.LabelSize, Theme.Muted);
         var emblem = e.CreateObject("ShapeMenuCube", menu);
@@ -117,11 +116,11 @@ public static class ShapeMode
 
         // The model selection: the carousel.
         var models = UiKit.Group(e, root, "ModelSelection", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.RoundButton(e, models, "ModelBack", 40, 56, 104, Picture.ArrowLeft, ui.MSBack);
+        Widgets.RoundButton(e, models, "ModelBack", 40, 56, 104, Picture.ArrowLeft, ui.MSBack, tip: "Back");
         UiKit.Label(e, models, "ModelTitle", 0, 220, Engine.CanvasWidth, 120, "Pick a shape", Theme.TitleSize, Theme.CardText);
         var carousel = cam.AddBehaviour(new anim { cube = cube, shpere = sphere, cylinder = cylinder });
-        var left = Widgets.RoundButton(e, models, "ModelLeft", 50, 830, 150, Picture.ArrowLeft, carousel.modelselectionleft);
-        var right = Widgets.RoundButton(e, models, "ModelRight", 880, 830, 150, Picture.Arrow, carousel.modelselectionright);
+        var left = Widgets.RoundButton(e, models, "ModelLeft", 50, 830, 150, Picture.ArrowLeft, carousel.modelselectionleft, tip: "Previous shape");
+        var right = Widgets.RoundButton(e, models, "ModelRight", 880, 830, 150, Picture.Arrow, carousel.modelselectionright, tip: "Next shape");
         carousel.left = left.Button;
         carousel.right = right.Button;
         var name = UiKit.Label(e, models, "ModelName", 0, 1220, Engine.CanvasWidth, 80, "Cube", Theme.ButtonSize, Theme.CardText);
@@ -132,7 +131,7 @@ public static class ShapeMode
 
         // The level selection: six speeds, the first always open.
         var speeds = UiKit.Group(e, root, "LevelSelection", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.RoundButton(e, speeds, "LevelBack", 40, 56, 104, Picture.ArrowLeft, ui.Play);
+        Widgets.RoundButton(e, speeds, "LevelBack", 40, 56, 104, Picture.ArrowLeft, ui.Play, tip: "Back");
         UiKit.Label(e, speeds, "LevelTitle", 0, 220, Engine.CanvasWidth, 120, "Pick a speed", Theme.TitleSize, Theme.CardText);
         Action[] setters = { levels.setlevel1, levels.setlevel2, levels.setlevel3, levels.setlevel4, levels.setlevel5, levels.setlevel6 };
         var unlockable = new Button[5];
@@ -160,7 +159,7 @@ public static class ShapeMode
 
         // The stage's screen: score, best score, the way out, and the game-over card.
         var hud = UiKit.Group(e, root, "StageScreen", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.RoundButton(e, hud, "StageMenuButton", 40, 56, 104, Picture.ArrowLeft, ui.EndStage);
+        Widgets.RoundButton(e, hud, "StageMenuButton", 40, 56, 104, Picture.ArrowLeft, ui.EndStage, tip: "Leave the run");
         var scoreChip = UiKit.Panel(e, hud, "StageScoreChip", 330, 40, 420, 150, Theme.Card, 48f);
         UiKit.Label(e, scoreChip, "StageScoreCaption", 0, 14, 420, 40, "SCORE", Theme.SmallSize * 0.9f, Theme.Muted);
         var scoreLabel = UiKit.Label(e, scoreChip, "StageScore", 0, 50, 420, 90, "0", 80f, Theme.CardText);

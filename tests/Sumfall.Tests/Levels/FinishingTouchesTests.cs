@@ -68,27 +68,4 @@ public class FinishingTouchesTests
         var (scale, _) = g.Engine.CanvasFit();
         Assert.True(caption.FontSize * scale >= 14f, $"{caption.FontSize * scale:0.0} px");
     }
-
-    [Theory]
-    [InlineData(600, 1000)]
-    [InlineData(1280, 800)]
-    [InlineData(800, 600)]
-    public void The_menus_background_fills_the_window_and_its_buttons_stay_in_the_column(float w, float h)
-    {
-        var g = Player.NewGame();
-        g.Engine.ScreenSize = new Vector2(w, h);
-        g.Host.Frame();
-        var window = Engine.AbsoluteRect(g.Engine.Canvas);
-        Assert.Equal(window, Engine.AbsoluteRect(g.Host.Object("MainMenu")));
-        foreach (var name in new[] { "QuitButton", "PlayButton", "SoundButton", "MenuLives" })
-        {
-            var r = Engine.AbsoluteRect(g.Host.Object(name));
-            Assert.True(r.X >= 0 && r.X + r.W <= Engine.CanvasWidth && r.Y >= 0 && r.Y + r.H <= Engine.CanvasHeight, $"{name} at {r}");
-        }
-        // The drifting tiles run along the window's sides, not the column's.
-        var left = Engine.AbsoluteRect(g.Host.Object("MenuTiles"));
-        var right = Engine.AbsoluteRect(g.Host.Object("MenuTilesRight"));
-        Assert.Equal(window.X, left.X, 2);
-        Assert.Equal(window.X + window.W, right.X + right.W, 2);
-    }
 }

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Sumfall.Kit;
+using Sumfall.Platform;
+
+namespace Sumfall.Tests.Kit;
+
+/// <summary>The icon buttons' labels: a moment under the mouse or at once under the focus ring, beside the button and inside the window.</summary>
+public class TooltipTests
+{
+    private static readonly string[] MenuIcons =
+    {
+        "QuitButton", "SoundButton", "SettingsButton", "HowToPlayButton", "LeaderboardButton", "RateButton", "ShapeModeButton", "MenuLives",
+    };
+
+    private static Vector2 CentreOf(TestGame g, string name) => g.Engine.CanvasToScreen(Engine.AbsoluteRect(g.Host.Object(name)).Center);
+
+    private static GameObject Bubble(TestGame g) => g.Host.Object("Tooltip");
+
+    private static string? Shown(TestGame g) => Bubble(g).activeInHierarchy ? g.Host.Label("TooltipText").Text : null;
+
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(1280, 800)]
+    public void EveryIconOfTheMainMenuNamesItselfAMomentAfterTheMouseComesToRestOnIt(int width, int height)
+    {
+        var g = Player.NewGame();
+        g.Engine.ScreenSize = new Vector2(width, height);
+        g.Host.Frame();
+        var window = Engine.AbsoluteRect(g.Engine.Canvas);
+        var names = new HashSet<string>();
+        foreach (var name in MenuIcons)
+        {
+            g.Engine.Input.PointerMove(CentreOf(g, name));
+            g.Host.Frame();
+            Assert.Null(Shown(g)); // not at once: a mouse passing over shows nothing
+            g.Host.RunFor(Tooltip.HoverDelaySeconds + 0.05f);
+            string? text = Shown(g);
+            Assert.False(string.IsNullOrWhiteSpace(text), $"{name} has no tooltip");
+            names.Add(text!);
+            var tip = Engine.AbsoluteRect(Bubble(g));
+            var button = Engine.AbsoluteRect(g.Host.Object(name));
+            Assert.True(tip.X >= window.X && tip.Y >= window.Y && tip.X + tip.W <= window.X + window.W && tip.Y + tip.H <= window.Y + window.H,
+                $"{name}'s tooltip at {tip} leaves the window {window}");
+            // Beside the button, above or below it, never over it.
+            Assert.True(tip.Y + tip.H <= button.Y || tip.Y >= button.Y + button.H, $"{name}'s tooltip at {tip} covers it at {button}");
+            Assert.InRange(tip.X + tip.W / 2, button.X - tip.W / 2, button.X + button.W + tip.W / 2);
+        }
+        Assert.Equal(MenuIcons.Length, names.Count); // each says its own thing
+        // Off the buttons, it goes.
+        g.Engine.Input.PointerMove(new Vector2(5, height / 2f));
+        g.Host.Frame();
+        Assert.Null(Shown(g));
+    }
+
+    [Fact]
+    public void TheFocusRingShowsTheTooltipOfTheButtonItIsOnAtOnce()
+    {
+        var g = Player.NewGame();
+        g.Host.Key(GameKey.Tab); // the ring appears on Play
+        Assert.Null(Shown(g)); // Play says what it does itself
+        for (int i = 0; i < 12 && Shown(g) != "Settings"; i++) g.Host.Key(GameKey.Tab);
+        Assert.Equal("Settings", Shown(g));
+        g.Host.Key(GameKey.Tab);
+        Assert.Equal("How to play", Shown(g));
+        // The mouse takes over: the ring and its tooltip go.
+        g.Engine.Input.PointerMove(new Vector2(5, 500));
+        g.Host.Frame();
+        Assert.Null(Shown(g));
+    }
+
+    [Fact]
+    public void AButtonNearTheWindowsTopShowsItsTooltipBelowIt()
+    {
+        var g = Player.NewGame();
+        g.Engine.Input.PointerMove(CentreOf(g, "QuitButton"));
+        g.Host.RunFor(Tooltip.HoverDelaySeconds + 0.1f);
+        Assert.Equal("Quit", Shown(g));
+        Assert.True(Engine.AbsoluteRect(Bubble(g)).Y >= Engine.AbsoluteRect(g.Host.Object("QuitButton")).Y + 100f);
+    }
+}
