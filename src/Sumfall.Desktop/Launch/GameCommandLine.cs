@@ -4,6 +4,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Reflection;
 using Sumfall.Desktop.Window;
+using Sumfall.SceneSetup;
 
 namespace Sumfall.Desktop.Launch;
 
@@ -129,6 +130,12 @@ public static class GameCommandLine
             HelpName = "L",
         };
 
+        public readonly Option<string?> Screen = new("--screen")
+        {
+            Description = $"Open this screen straight away, as the player would reach it: {string.Join(", ", NamedScreens.Names)}.",
+            HelpName = "NAME",
+        };
+
         private static (int, int)? ParseWindow(ArgumentResult result)
         {
             var size = LaunchOptions.ParseWindow(result.Tokens.Count > 0 ? result.Tokens[0].Value : null, out string? error);
@@ -147,6 +154,12 @@ public static class GameCommandLine
             {
                 if (r.GetValueOrDefault<int?>() is int l && (l < 1 || l > 6)) r.AddError("--stage must be 1 to 6.");
             });
+            Screen.Validators.Add(r =>
+            {
+                string? name = r.GetValueOrDefault<string?>();
+                if (NamedScreens.Find(name) is null)
+                    r.AddError($"--screen must be one of {string.Join(", ", NamedScreens.Names)} (got '{name}').");
+            });
             Screenshot.Validators.Add(r =>
             {
                 string? path = r.GetValueOrDefault<string?>();
@@ -155,7 +168,7 @@ public static class GameCommandLine
             });
         }
 
-        public void AddTo(RootCommand root)
+        public void AddTo(RootCommand root, RunOptions run)
         {
             root.Add(Font);
             root.Add(Smoke);
@@ -163,8 +176,11 @@ public static class GameCommandLine
             root.Add(Uncapped);
             root.Add(Window);
             root.Add(Stage);
+            root.Add(Screen);
             root.Validators.Add(r =>
             {
+                if (r.GetResult(Screen) is not null && (r.GetResult(Stage) is not null || r.GetResult(run.Board) is not null || r.GetResult(run.Range) is not null))
+                    r.AddError("--screen opens a screen of the menus: give it without --stage, --board or --range.");
                 if (r.GetResult(Screenshot) is not null && r.GetResult(Smoke) is null)
                     r.AddError("--screenshot is taken at the end of a --smoke run: give --smoke FRAMES too.");
             });
@@ -178,6 +194,7 @@ public static class GameCommandLine
             Uncapped = result.GetValue(Uncapped),
             WindowSize = result.GetValue(Window),
             StageLevel = result.GetValue(Stage),
+            Screen = NamedScreens.Find(result.GetValue(Screen)),
         };
     }
 
@@ -191,7 +208,7 @@ public static class GameCommandLine
         var window = new WindowOptions();
         var root = new RootCommand("a math puzzle: swap neighbouring tiles so that every number, sign, number line equals its target.");
         run.AddTo(root);
-        window.AddTo(root);
+        window.AddTo(root, run);
         foreach (var option in root.Options)
         {
             // The stock version action reports the entry assembly, which is not the game when the

@@ -67,7 +67,17 @@ public sealed record LaunchOptions
     /// <summary>A Shape Run stage to start at once at this speed, instead of the main menu; null for the normal game.</summary>
     public int? StageLevel { get; init; }
 
-    public SceneOptions ToSceneOptions() => new() { DirectBoard = StageLevel is null ? Board : null, Range = Range, StageLevel = StageLevel, Version = GameCommandLine.Version };
+    /// <summary>A screen to open straight away by name (see <see cref="NamedScreens"/>), instead of the main menu; null for the normal game.</summary>
+    public string? Screen { get; init; }
+
+    public SceneOptions ToSceneOptions() => new()
+    {
+        DirectBoard = StageLevel is null && Screen is null ? Board : null,
+        Range = Range,
+        StageLevel = Screen is null ? StageLevel : null,
+        Screen = Screen,
+        Version = GameCommandLine.Version,
+    };
 
     /// <summary>Reads "WxH" (for example 5x7); null with a reason when it is not a board the game can lay out.</summary>
     public static (int width, int height)? ParseBoard(string? text, out string? error)

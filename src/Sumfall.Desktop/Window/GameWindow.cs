@@ -262,6 +262,8 @@ public static class GameWindow
             var b = renderer.BoardPixels;
             smoke.BoardPixels = ((int)MathF.Floor(b.X), (int)MathF.Floor(b.Y), (int)MathF.Round(b.W), (int)MathF.Round(b.H));
             smoke.LabelsOutOfBox = renderer.LabelsOutOfBox;
+            smoke.Buttons = VisibleButtons.Of(engine).ConvertAll(seen => (seen.Name, (int)MathF.Round(seen.Pixels.X), (int)MathF.Round(seen.Pixels.Y),
+                (int)MathF.Round(seen.Pixels.W), (int)MathF.Round(seen.Pixels.H)));
             if (renderer.LabelsOutOfBox > 0) log.Write($"Labels out of their box: {string.Join(", ", renderer.LabelsOutOfBoxNames)}.");
             if (options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, log, stderr)) return 1;
             string report = smoke.ToJson();

@@ -42,6 +42,9 @@ public sealed class SmokeReport
     /// <summary>Where the board's tiles were drawn in the last frame, in window pixels: x, y, w, h.</summary>
     public (int X, int Y, int W, int H) BoardPixels { get; set; }
 
+    /// <summary>The buttons seen in the last frame, each with its rect in window pixels: x, y, w, h.</summary>
+    public IReadOnlyList<(string Name, int X, int Y, int W, int H)> Buttons { get; set; } = Array.Empty<(string, int, int, int, int)>();
+
     /// <summary>Interface labels whose text ran out of their box in the last frame.</summary>
     public int LabelsOutOfBox { get; set; }
 
@@ -111,6 +114,19 @@ public sealed class SmokeReport
             $"{{\"frames\":{_frames},\"frameMsP50\":{Percentile(50):0.###},\"frameMsP99\":{Percentile(99):0.###}," +
             $"\"workMsP50\":{WorkPercentile(50):0.###},\"warmupMs\":{WarmupMs:0.#}," +
             $"\"bytesPerFrame\":{BytesPerFrame:0.#},\"msToFirstFrame\":{MsToFirstFrame:0.#}," +
-            $"\"boardPixels\":[{BoardPixels.X},{BoardPixels.Y},{BoardPixels.W},{BoardPixels.H}],\"labelsOutOfBox\":{LabelsOutOfBox}}}");
+            $"\"boardPixels\":[{BoardPixels.X},{BoardPixels.Y},{BoardPixels.W},{BoardPixels.H}],\"labelsOutOfBox\":{LabelsOutOfBox}," +
+            $"\"buttons\":[{ButtonsJson()}]}}");
+    }
+
+    private string ButtonsJson()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < Buttons.Count; i++)
+        {
+            var (name, x, y, w, h) = Buttons[i];
+            if (i > 0) sb.Append(',');
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"name\":\"{System.Text.Json.JsonEncodedText.Encode(name)}\",\"rect\":[{x},{y},{w},{h}]}}");
+        }
+        return sb.ToString();
     }
 }

@@ -157,6 +157,7 @@ public static partial class GameScene
 
         ArrangeMenuRow(e, mainMenu);
         BuildFocusRing(e, canvas, focus);
+        if (NamedScreens.Find(options.Screen) is string screen) NamedScreens.Add(e, screen, flows, loader);
 
         if (options.DirectBoard is (int w, int h))
         {

@@ -8,6 +8,8 @@ public sealed record SceneOptions
     public (int low, int high) Range { get; init; } = (0, 4);
     /// <summary>When set, Shape Run opens at once with a stage running at this speed (1 to 6).</summary>
     public int? StageLevel { get; init; }
+    /// <summary>When set, this screen of <see cref="NamedScreens"/> opens in the first frames, as the player would open it.</summary>
+    public string? Screen { get; init; }
     /// <summary>The game's version, shown at the foot of the main menu; empty shows the name alone.</summary>
     public string Version { get; init; } = "";
 }

@@ -46,7 +46,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, run.Code);
         Assert.Null(run.Started);
         string help = run.Out.ToString();
-        foreach (var option in new[] { "--seed", "--data-dir", "--verbose", "--font", "--smoke", "--screenshot", "--uncapped", "--board", "--range", "--version" })
+        foreach (var option in new[] { "--seed", "--data-dir", "--verbose", "--font", "--smoke", "--screenshot", "--uncapped", "--board", "--range", "--version", "--screen" })
             Assert.Contains(option, help);
     }
 
@@ -208,6 +208,33 @@ public sealed class CommandLineTests
         Assert.NotEqual(0, run.Code);
         Assert.Null(run.Started);
         Assert.Contains("--smoke", run.Err.ToString());
+    }
+
+    [Theory]
+    [InlineData("map", "map")]
+    [InlineData("Pause", "pause")]
+    [InlineData("SHAPERUN", "shaperun")]
+    public void AScreenByNameOpensInsteadOfTheMainMenu(string given, string opened)
+    {
+        var run = new Run("--screen", given, "--smoke", "90");
+        Assert.Equal(0, run.Code);
+        var scene = run.Started!.ToSceneOptions();
+        Assert.Equal(opened, scene.Screen);
+        Assert.Null(scene.DirectBoard);
+        Assert.Null(scene.StageLevel);
+    }
+
+    [Theory]
+    [InlineData("--screen", "options")]
+    [InlineData("--screen", "")]
+    [InlineData("--screen", "map", "--stage", "2")]
+    [InlineData("--screen", "map", "--board", "3x3")]
+    public void AnUnknownScreenOrOneWithAnotherStartIsRefusedWithTheNames(params string[] args)
+    {
+        var run = new Run(args);
+        Assert.NotEqual(0, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains("--screen", run.Err.ToString());
     }
 
     [Fact]

@@ -144,7 +144,13 @@ public sealed class SmokeReportTests
     [Fact]
     public void The_report_is_one_JSON_line_with_the_figures()
     {
-        var report = new SmokeReport(4) { MsToFirstFrame = 812.25, BoardPixels = (12, 40, 300, 410), LabelsOutOfBox = 2 };
+        var report = new SmokeReport(4)
+        {
+            MsToFirstFrame = 812.25,
+            BoardPixels = (12, 40, 300, 410),
+            LabelsOutOfBox = 2,
+            Buttons = new[] { ("PlayButton", 161, 561, 278, 83), ("Slot \"7\"", 10, -4, 50, 50) },
+        };
         report.Frame(0, 9.0, 30.0, 1000);   // the warm-up frame: 30 ms
         report.Frame(30, 2.5, 34.5, 1400);  // 4.5 ms after the last swap
         report.Frame(34.5, 1.0, 36.5, 1450); // 2 ms
@@ -153,7 +159,7 @@ public sealed class SmokeReportTests
         Assert.DoesNotContain('\n', json);
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
-        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "boardPixels", "labelsOutOfBox" },
+        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "boardPixels", "labelsOutOfBox", "buttons" },
             root.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(4, root.GetProperty("frames").GetInt32());
         Assert.Equal(3.0, root.GetProperty("frameMsP50").GetDouble());
@@ -164,6 +170,10 @@ public sealed class SmokeReportTests
         Assert.Equal(812.3, root.GetProperty("msToFirstFrame").GetDouble(), 1);
         Assert.Equal(new[] { 12, 40, 300, 410 }, root.GetProperty("boardPixels").EnumerateArray().Select(e => e.GetInt32()).ToArray());
         Assert.Equal(2, root.GetProperty("labelsOutOfBox").GetInt32());
+        // Each button seen: its name (as written, quotes and all) and its rect in window pixels.
+        var buttons = root.GetProperty("buttons").EnumerateArray().ToArray();
+        Assert.Equal(new[] { "PlayButton", "Slot \"7\"" }, buttons.Select(b => b.GetProperty("name").GetString()).ToArray());
+        Assert.Equal(new[] { 10, -4, 50, 50 }, buttons[1].GetProperty("rect").EnumerateArray().Select(e => e.GetInt32()).ToArray());
     }
 }
 
