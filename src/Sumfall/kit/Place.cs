@@ -88,9 +88,15 @@ public static class Place
 
     private static Anchors Half(float from, float maxZoom, float top, float bottom) => new()
     {
-        MinX = from, MaxX = from + 0.5f, MinY = 0f, MaxY = 1f,
-        Left = from == 0f ? SideMargin : SideMargin * 0.5f, Right = from == 0f ? -SideMargin * 0.5f : -SideMargin,
-        Top = top, Bottom = -bottom, MaxZoom = maxZoom,
+        MinX = from,
+        MaxX = from + 0.5f,
+        MinY = 0f,
+        MaxY = 1f,
+        Left = from == 0f ? SideMargin : SideMargin * 0.5f,
+        Right = from == 0f ? -SideMargin * 0.5f : -SideMargin,
+        Top = top,
+        Bottom = -bottom,
+        MaxZoom = maxZoom,
     };
 
     /// <summary>Room kept between a half's content and the window's edge (half of it at the middle).</summary>

@@ -214,7 +214,7 @@ public sealed class CommandLineTests
     [InlineData("map", "map")]
     [InlineData("Pause", "pause")]
     [InlineData("SHAPERUN", "shaperun")]
-    public void AScreenByNameOpensInsteadOfTheMainMenu(string given, string opened)
+    public void A_screen_by_name_opens_instead_of_the_main_menu(string given, string opened)
     {
         var run = new Run("--screen", given, "--smoke", "90");
         Assert.Equal(0, run.Code);
@@ -229,7 +229,7 @@ public sealed class CommandLineTests
     [InlineData("--screen", "")]
     [InlineData("--screen", "map", "--stage", "2")]
     [InlineData("--screen", "map", "--board", "3x3")]
-    public void AnUnknownScreenOrOneWithAnotherStartIsRefusedWithTheNames(params string[] args)
+    public void An_unknown_screen_or_one_with_another_start_is_refused_with_the_names(params string[] args)
     {
         var run = new Run(args);
         Assert.NotEqual(0, run.Code);

@@ -21,7 +21,7 @@ public sealed class ScreenButtonsWindowTests : TempFolderTest
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
-    public void EveryNamedScreenShowsItsButtonsApartAndInsideTheWindow(int width, int height)
+    public void Every_named_screen_shows_its_buttons_apart_and_inside_the_window(int width, int height)
     {
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.ForEach(NamedScreens.Names, new ParallelOptions { MaxDegreeOfParallelism = 4 }, screen =>

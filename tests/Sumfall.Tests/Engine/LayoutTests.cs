@@ -125,7 +125,7 @@ public class LayoutTests
     // A zoom the window has no room for: as large as fits between the margins (1600 / 1000).
     [InlineData(1920, 1080, 2f)]
     [InlineData(600, 1000, 1f)]
-    public void AZoomedCardKeepsItsShapeAndItsContentIsDrawnAndHitWhereItLies(float w, float h, float zoom)
+    public void A_zoomed_card_keeps_its_shape_and_its_content_is_drawn_and_hit_where_it_lies(float w, float h, float zoom)
     {
         var e = NewEngine(new Vector2(w, h));
         var screen = e.CreateUi("Screen", e.Canvas, 0, 0, 1080, 1800);
@@ -159,7 +159,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ReshapingAnAnchoredElementChangesItsBuiltBoxAndLaysItOutAgain()
+    public void Reshaping_an_anchored_element_changes_its_built_box_and_lays_it_out_again()
     {
         var e = NewEngine(new Vector2(1280, 800));
         var screen = e.CreateUi("Screen", e.Canvas, 0, 0, 1080, 1800);

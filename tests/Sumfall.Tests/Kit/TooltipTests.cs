@@ -21,7 +21,7 @@ public class TooltipTests
     [Theory]
     [InlineData(600, 1000)]
     [InlineData(1280, 800)]
-    public void EveryIconOfTheMainMenuNamesItselfAMomentAfterTheMouseComesToRestOnIt(int width, int height)
+    public void Every_icon_of_the_main_menu_names_itself_a_moment_after_the_mouse_comes_to_rest_on_it(int width, int height)
     {
         var g = Player.NewGame();
         g.Engine.ScreenSize = new Vector2(width, height);
@@ -53,7 +53,7 @@ public class TooltipTests
     }
 
     [Fact]
-    public void TheFocusRingShowsTheTooltipOfTheButtonItIsOnAtOnce()
+    public void The_focus_ring_shows_the_tooltip_of_the_button_it_is_on_at_once()
     {
         var g = Player.NewGame();
         g.Host.Key(GameKey.Tab); // the ring appears on Play
@@ -69,7 +69,7 @@ public class TooltipTests
     }
 
     [Fact]
-    public void AButtonNearTheWindowsTopShowsItsTooltipBelowIt()
+    public void A_button_near_the_windows_top_shows_its_tooltip_below_it()
     {
         var g = Player.NewGame();
         g.Engine.Input.PointerMove(CentreOf(g, "QuitButton"));

@@ -34,7 +34,7 @@ public class MainMenuLayoutTests
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
-    public void TheQuitButtonAndTheWalletSitInTheWindowsTopCorners(int width, int height)
+    public void The_quit_button_and_the_wallet_sit_in_the_windows_top_corners(int width, int height)
     {
         var g = Menu(width, height);
         Assert.Equal(Engine.AbsoluteRect(g.Engine.Canvas), Engine.AbsoluteRect(g.Host.Object("MainMenu")));
@@ -51,7 +51,7 @@ public class MainMenuLayoutTests
     [InlineData(1280, 800)]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
-    public void AWideWindowSpreadsTheMenuOverItsWidth(int width, int height)
+    public void A_wide_window_spreads_the_menu_over_its_width(int width, int height)
     {
         var g = Menu(width, height);
         var seen = VisibleButtons.Of(g.Engine).Select(b => b.Pixels).Append(Pixels(g, "MenuCoins")).ToList();
@@ -72,7 +72,7 @@ public class MainMenuLayoutTests
     }
 
     [Fact]
-    public void ThePortraitMenuHasNoLabelsUnderItsRoundButtonsAndGetsThemWhenTheWindowTurnsWide()
+    public void The_portrait_menu_has_no_labels_under_its_round_buttons_and_gets_them_when_the_window_turns_wide()
     {
         var g = Menu(600, 1000);
         Assert.False(g.Host.Object("SoundButton Label").activeInHierarchy);
@@ -88,7 +88,7 @@ public class MainMenuLayoutTests
     [InlineData(600, 1000)]
     [InlineData(1280, 800)]
     [InlineData(800, 600)]
-    public void TheDriftingTilesNeverShowOverAButton(int width, int height)
+    public void The_drifting_tiles_never_show_over_a_button(int width, int height)
     {
         var g = Menu(width, height);
         var buttons = VisibleButtons.Of(g.Engine).Select(b => b.Pixels).ToList();

@@ -36,7 +36,7 @@ public class NamedScreenTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void NoTwoButtonsOverlapAndNoneLeavesTheWindow(string screen, int width, int height)
+    public void No_two_buttons_overlap_and_none_leaves_the_window(string screen, int width, int height)
     {
         var g = Open(screen, width, height);
         var seen = VisibleButtons.Of(g.Engine);
@@ -66,7 +66,7 @@ public class NamedScreenTests
     [InlineData(NamedScreens.FreePlay, "FreePlayStart", "FreePlayChooser")]
     [InlineData(NamedScreens.ShapeRun, "ShapePlayButton", "ShapeMenu")]
     [InlineData(NamedScreens.Pause, "ResumeButton", "PauseMenu")]
-    public void EachNameOpensItsScreenOnTop(string screen, string button, string shown)
+    public void Each_name_opens_its_screen_on_top(string screen, string button, string shown)
     {
         var g = Open(screen, 600, 1000);
         Assert.True(g.Host.Object(shown).activeInHierarchy);
