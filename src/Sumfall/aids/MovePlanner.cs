@@ -1,0 +1,658 @@
+using Sumfall.Platform;
+
+namespace Sumfall.Aids;
+
+/// <summary>
+/// The shortest way to a line: up to <see cref="MovePlanner.MaxSwaps"/> swaps in the order to play
+/// them. <see cref="Length"/> is 0 when a line already stands and -1 when none was found.
+/// </summary>
+public readonly struct SwapPlan
+{
+    private readonly Swap _first, _second, _third;
+
+    public SwapPlan(int length, Swap first = default, Swap second = default, Swap third = default)
+    {
+        Length = length;
+        _first = first;
+        _second = second;
+        _third = third;
+    }
+
+    public static SwapPlan NotFound => new(-1);
+
+    /// <summary>Swaps in the plan: 1 to 3; 0 when a line stands already; -1 when there is no plan within the limit.</summary>
+    public int Length { get; }
+
+    public bool Found => Length >= 0;
+
+    public Swap First => _first;
+
+    public Swap this[int index] => index switch
+    {
+        0 when Length > 0 => _first,
+        1 when Length > 1 => _second,
+        2 when Length > 2 => _third,
+        _ => throw new ArgumentOutOfRangeException(nameof(index)),
+    };
+
+    public override string ToString()
+    {
+        if (Length < 0) return "none";
+        if (Length == 0) return "standing";
+        var parts = new string[Length];
+        for (int i = 0; i < Length; i++) parts[i] = this[i].ToString();
+        return string.Join(" ", parts);
+    }
+}
+
+/// <summary>
+/// What limits a plan besides the board: the moves left cap its length; on the tutorial board only
+/// the tiles the tutorial has switched on can be swiped, its first move only to the right and every
+/// later one only upwards (<paramref name="TutorialStep"/> is the tutorial's move count now).
+/// </summary>
+public readonly record struct PlanLimits(int MovesLeft, bool Tutorial = false, int TutorialStep = 0)
+{
+    /// <summary>A board without a move limit and without the tutorial's rules.</summary>
+    public static PlanLimits Free => new(int.MaxValue);
+}
+
+/// <summary>
+/// Plans the shortest sequence of at most three swaps after which a line of the board (number, sign,
+/// number) equals the target. Swaps before the first clear only move tiles, so the plan is exact.
+/// <para>
+/// The search stays small because of what a shortest plan must look like. Every one of its swaps
+/// moves a tile of the line it ends with (a swap that moves none could be left out), so each swap
+/// touches the line or a later swap's cells; the last one touches the line; swaps that share no cell
+/// can be played in either order, so only one order is tried; a swap of two equal tiles changes
+/// nothing. And once no plan of two swaps exists, a third swap can only finish a line whose cells
+/// or whose own swap include a cell the second swap changed. On 8 × 10 with all signs that leaves
+/// some thousands of boards to look at where the plain search would try about 2.9 million.
+/// </para>
+/// <para>
+/// A plan can be made at once (<see cref="Plan"/>) or a slice at a time (<see cref="Begin"/> and
+/// <see cref="Step"/>), so that a frame never carries more than a set amount of its work. Nothing
+/// is allocated per search: the tables of a board size are built once, when that size is first
+/// loaded. On the tutorial board, whose rules depend on which tile moves, a plain search over the
+/// few swaps it allows is made instead.
+/// </para>
+/// </summary>
+public sealed class MovePlanner
+{
+    public const int MaxSwaps = 3;
+
+    // Cell codes: 0 empty, 1..10 the digits 0..9, 11..14 the signs "+", "-", "*", "D".
+    private const int Codes = 15;
+    private const byte Empty = 0;
+    private const byte FirstSign = 11;
+
+    private int _w, _h, _cellCount;
+    private byte[] _cells = Array.Empty<byte>();
+    // For the tutorial's rules: which tile stands in each cell (its cell when loaded), and which tiles may be swiped.
+    private byte[] _ids = Array.Empty<byte>();
+    private bool[] _movable = Array.Empty<bool>();
+
+    // Tables of the board size, built once per size.
+    private int _tableW = -1, _tableH = -1;
+    private int[] _swapA = Array.Empty<int>(), _swapB = Array.Empty<int>();
+    private int[] _lineCells = Array.Empty<int>();          // three per line: end, middle, end
+    private int[] _cellLineStart = Array.Empty<int>(), _cellLines = Array.Empty<int>();
+    private int[] _nearStart = Array.Empty<int>(), _near = Array.Empty<int>();
+    // For each swap, the lines a third swap may finish after it, each with the swaps that may finish
+    // it: groups [_swapGroupStart[s], _swapGroupStart[s + 1]), group g's swaps [_groupStart[g], _groupStart[g + 1]).
+    private int[] _swapGroupStart = Array.Empty<int>(), _groupLine = Array.Empty<int>();
+    private int[] _groupStart = Array.Empty<int>(), _groupSwaps = Array.Empty<int>();
+
+    // Which lines count: [end * 225 + middle * 15 + end], for the key they were made for.
+    private readonly bool[] _ok = new bool[Codes * Codes * Codes];
+    // Some tile at the other end completes [end * 15 + middle]; some sign in the middle completes [end * 15 + end].
+    private readonly bool[] _endOk = new bool[Codes * Codes];
+    private readonly bool[] _middleOk = new bool[Codes * Codes];
+    private int _okKey = int.MinValue;
+
+    // The search in progress.
+    private enum Phase { Idle, Standing, One, Two, Three, Tutorial, Done }
+    private Phase _phase = Phase.Idle;
+    private int _root;
+    private int _maxLength;
+    private PlanLimits _limits;
+    private long _work;
+    private readonly int[] _path = new int[MaxSwaps];
+
+    /// <summary>The plan of the last search once it is finished (<see cref="Finished"/>).</summary>
+    public SwapPlan Result { get; private set; } = SwapPlan.NotFound;
+
+    /// <summary>The last search has run to its end.</summary>
+    public bool Finished => _phase == Phase.Done;
+
+    /// <summary>Line checks made since the planner was made: the measure of its work.</summary>
+    public long Work => _work;
+
+    public int Width => _w;
+    public int Height => _h;
+
+    /// <summary>
+    /// Loads a grid of tags ([column, row], null for an empty cell). Under the tutorial's rules only
+    /// the tiles marked in <paramref name="movable"/> may be swiped (all when it is null).
+    /// </summary>
+    public void Load(string?[,] tags, bool[,]? movable = null)
+    {
+        if (tags.Length > byte.MaxValue) throw new ArgumentException("The planner takes boards of up to 255 cells.", nameof(tags));
+        Resize(tags.GetLength(0), tags.GetLength(1));
+        for (int c = 0; c < _w; c++)
+        {
+            for (int r = 0; r < _h; r++)
+            {
+                int i = c * _h + r;
+                _cells[i] = Code(tags[c, r]);
+                _movable[i] = movable == null || movable[c, r];
+            }
+        }
+        _phase = Phase.Idle;
+    }
+
+    /// <summary>
+    /// Loads the live board. A cell whose tile is on its way out (flagged as solved, or being
+    /// removed) counts as empty; on a tutorial board only the tiles it has switched on may be swiped.
+    /// False when the board has no grid to plan on.
+    /// </summary>
+    public bool Load(Board board)
+    {
+        var grid = board.allDots;
+        int w = board.width, h = board.height;
+        if (grid == null || w <= 0 || h <= 0 || w > grid.GetLength(0) || h > grid.GetLength(1) || w * h > byte.MaxValue)
+        {
+            Resize(0, 0);
+            _phase = Phase.Idle;
+            return false;
+        }
+        Resize(w, h);
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                int i = c * h + r;
+                var t = grid[c, r];
+                bool live = t.Present() && !t!.RemovalPending && t.GetBehaviour<Dot>() is { isMatched: false };
+                _cells[i] = live ? Code(t!.tag) : Empty;
+                _movable[i] = live && (!board.Tutorial || tut.IsEnabled(t!));
+            }
+        }
+        _phase = Phase.Idle;
+        return true;
+    }
+
+    /// <summary>Plans at once: the shortest plan for <paramref name="key"/> within the limits.</summary>
+    public SwapPlan Plan(int key, PlanLimits limits)
+    {
+        Begin(key, limits);
+        Step(long.MaxValue);
+        return Result;
+    }
+
+    /// <summary>Starts a search on the loaded board; <see cref="Step"/> carries it on.</summary>
+    public void Begin(int key, PlanLimits limits)
+    {
+        PrepareKey(key);
+        _limits = limits;
+        _maxLength = Math.Clamp(limits.MovesLeft, 0, MaxSwaps);
+        _root = 0;
+        Result = SwapPlan.NotFound;
+        _phase = _cellCount == 0 ? Phase.Done : Phase.Standing;
+        // Each swipe of the tutorial has its own rule: the plain search over what it allows.
+        if (limits.Tutorial && _phase != Phase.Done) _phase = Phase.Tutorial;
+        for (int i = 0; i < _cellCount; i++) _ids[i] = (byte)i;
+    }
+
+    /// <summary>
+    /// Carries the search on by about <paramref name="workBudget"/> line checks (a little more: the
+    /// slice ends at a whole first swap). True once it has finished.
+    /// </summary>
+    public bool Step(long workBudget)
+    {
+        long stop = workBudget == long.MaxValue ? long.MaxValue : _work + workBudget;
+        while (_phase != Phase.Done && _work < stop)
+        {
+            switch (_phase)
+            {
+                case Phase.Standing:
+                    if (AnyLineStanding()) Finish(new SwapPlan(0));
+                    else _phase = _maxLength >= 1 ? Phase.One : Phase.Done;
+                    break;
+                case Phase.One:
+                    OneSwap();
+                    break;
+                case Phase.Two:
+                    if (_root >= _swapA.Length) Next(Phase.Three, 3);
+                    else TwoSwapsFrom(_root++);
+                    break;
+                case Phase.Three:
+                    if (_root >= _swapA.Length) _phase = Phase.Done;
+                    else ThreeSwapsFrom(_root++);
+                    break;
+                case Phase.Tutorial:
+                    TutorialSearch();
+                    break;
+                default:
+                    _phase = Phase.Done;
+                    break;
+            }
+        }
+        return _phase == Phase.Done;
+    }
+
+    private void Next(Phase phase, int length)
+    {
+        _root = 0;
+        _phase = _maxLength >= length ? phase : Phase.Done;
+    }
+
+    private void Finish(SwapPlan plan)
+    {
+        Result = plan;
+        _phase = Phase.Done;
+    }
+
+    // ----- the search -------------------------------------------------------------------------
+
+    private bool AnyLineStanding()
+    {
+        int lines = _lineCells.Length / 3;
+        _work += lines;
+        for (int l = 0; l < lines; l++)
+        {
+            if (LineOk(l)) return true;
+        }
+        return false;
+    }
+
+    private void OneSwap()
+    {
+        for (int s = 0; s < _swapA.Length; s++)
+        {
+            if (!Changes(s)) continue;
+            Apply(s);
+            bool made = LinesThrough(_swapA[s]) || LinesThrough(_swapB[s]);
+            Apply(s);
+            if (made)
+            {
+                Finish(new SwapPlan(1, ToSwap(s)));
+                return;
+            }
+        }
+        Next(Phase.Two, 2);
+    }
+
+    private void TwoSwapsFrom(int s1)
+    {
+        if (!Changes(s1)) return;
+        Apply(s1);
+        int end = _nearStart[s1 + 1];
+        for (int k = _nearStart[s1]; k < end; k++)
+        {
+            int s2 = _near[k];
+            if (!Changes(s2) || (s2 < s1 && Disjoint(s1, s2))) continue;
+            Apply(s2);
+            bool made = LinesThrough(_swapA[s2]) || LinesThrough(_swapB[s2]);
+            Apply(s2);
+            if (made)
+            {
+                Apply(s1);
+                Finish(new SwapPlan(2, ToSwap(s1), ToSwap(s2)));
+                return;
+            }
+        }
+        Apply(s1);
+    }
+
+    private void ThreeSwapsFrom(int s1)
+    {
+        if (!Changes(s1)) return;
+        Apply(s1);
+        int a1 = _swapA[s1], b1 = _swapB[s1];
+        int end = _nearStart[s1 + 1];
+        for (int k = _nearStart[s1]; k < end; k++)
+        {
+            int s2 = _near[k];
+            bool apart = Disjoint(s1, s2);
+            if (!Changes(s2) || (s2 < s1 && apart)) continue;
+            Apply(s2);
+            int s3 = FinishingSwap(s2, apart, a1, b1);
+            Apply(s2);
+            if (s3 >= 0)
+            {
+                Apply(s1);
+                Finish(new SwapPlan(3, ToSwap(s1), ToSwap(s2), ToSwap(s3)));
+                return;
+            }
+        }
+        Apply(s1);
+    }
+
+    /// <summary>
+    /// A swap that makes a line after <paramref name="s2"/>, given that no plan of two swaps exists:
+    /// the line or the swap then includes a cell of <paramref name="s2"/>, and, when the first swap
+    /// shares no cell with the second, a cell of the first. -1 when there is none.
+    /// </summary>
+    private int FinishingSwap(int s2, bool firstApart, int a1, int b1)
+    {
+        var cells = _cells;
+        var lineCells = _lineCells;
+        var ok = _ok;
+        var endOk = _endOk;
+        var middleOk = _middleOk;
+        var groupStart = _groupStart;
+        var groupLine = _groupLine;
+        int groupsEnd = _swapGroupStart[s2 + 1];
+        int a2 = _swapA[s2], b2 = _swapB[s2];
+        long work = 0;
+        int found = -1;
+        for (int g = _swapGroupStart[s2]; g < groupsEnd; g++)
+        {
+            int l = groupLine[g] * 3;
+            int x = lineCells[l], o = lineCells[l + 1], y = lineCells[l + 2];
+            int cx = cells[x], co = cells[o], cy = cells[y];
+            work++;
+            // One swap changes one cell of the line, or trades two neighbouring cells of it: a line
+            // that no such change completes is passed over with all its swaps.
+            if (!endOk[cx * Codes + co] && !endOk[cy * Codes + co] && !middleOk[cx * Codes + cy]
+                && !ok[(co * Codes + cx) * Codes + cy] && !ok[(cx * Codes + cy) * Codes + co]) continue;
+            bool lineMeetsFirst = x == a1 || x == b1 || o == a1 || o == b1 || y == a1 || y == b1;
+            int end = groupStart[g + 1];
+            work += end - groupStart[g];
+            for (int k = groupStart[g]; k < end; k++)
+            {
+                int s3 = _groupSwaps[k];
+                if (s3 == s2) continue;
+                int a3 = _swapA[s3], b3 = _swapB[s3];
+                int ca = cells[a3], cb = cells[b3];
+                if (ca == Empty || cb == Empty || ca == cb) continue;
+                if (firstApart && !lineMeetsFirst && a3 != a1 && a3 != b1 && b3 != a1 && b3 != b1) continue;
+                // Two swaps that share no cell are tried in one order only.
+                if (s3 < s2 && a3 != a2 && a3 != b2 && b3 != a2 && b3 != b2) continue;
+                int vx = x == a3 ? cb : x == b3 ? ca : cx;
+                int vo = o == a3 ? cb : o == b3 ? ca : co;
+                int vy = y == a3 ? cb : y == b3 ? ca : cy;
+                if (ok[(vx * Codes + vo) * Codes + vy])
+                {
+                    found = s3;
+                    break;
+                }
+            }
+            if (found >= 0) break;
+        }
+        _work += work;
+        return found;
+    }
+
+    /// <summary>The plain search of the tutorial board: every swap it allows, one length after another.</summary>
+    private void TutorialSearch()
+    {
+        if (AnyLineStanding())
+        {
+            Finish(new SwapPlan(0));
+            return;
+        }
+        for (int length = 1; length <= _maxLength; length++)
+        {
+            if (TutorialDepth(0, length))
+            {
+                Finish(new SwapPlan(length, ToSwap(_path[0]), length > 1 ? ToSwap(_path[1]) : default, length > 2 ? ToSwap(_path[2]) : default));
+                return;
+            }
+        }
+        _phase = Phase.Done;
+    }
+
+    private bool TutorialDepth(int depth, int length)
+    {
+        for (int s = 0; s < _swapA.Length; s++)
+        {
+            if (!TutorialAllows(s, _limits.TutorialStep + depth)) continue;
+            Apply(s);
+            _path[depth] = s;
+            bool made = depth + 1 == length
+                ? LinesThrough(_swapA[s]) || LinesThrough(_swapB[s])
+                : TutorialDepth(depth + 1, length);
+            Apply(s);
+            if (made) return true;
+        }
+        return false;
+    }
+
+    // The tutorial takes a swipe of a tile it has switched on: the first to the right, later ones upwards.
+    private bool TutorialAllows(int s, int step)
+    {
+        int a = _swapA[s], b = _swapB[s];
+        if (_cells[a] == Empty || _cells[b] == Empty || !_movable[_ids[a]]) return false;
+        bool right = b == a + _h;
+        return step == 0 ? right : step >= 1 && !right;
+    }
+
+    // ----- the board in the mind ---------------------------------------------------------------
+
+    // A swap that changes the board: two tiles, with different tags.
+    private bool Changes(int s)
+    {
+        byte a = _cells[_swapA[s]], b = _cells[_swapB[s]];
+        return a != Empty && b != Empty && a != b;
+    }
+
+    private void Apply(int s)
+    {
+        int a = _swapA[s], b = _swapB[s];
+        (_cells[a], _cells[b]) = (_cells[b], _cells[a]);
+        (_ids[a], _ids[b]) = (_ids[b], _ids[a]);
+    }
+
+    private bool Disjoint(int s, int t) =>
+        _swapA[s] != _swapA[t] && _swapA[s] != _swapB[t] && _swapB[s] != _swapA[t] && _swapB[s] != _swapB[t];
+
+    private bool LineOk(int line)
+    {
+        int l = line * 3;
+        return _ok[(_cells[_lineCells[l]] * Codes + _cells[_lineCells[l + 1]]) * Codes + _cells[_lineCells[l + 2]]];
+    }
+
+    // Any line through the cell that equals the key.
+    private bool LinesThrough(int cell)
+    {
+        int end = _cellLineStart[cell + 1];
+        _work += end - _cellLineStart[cell];
+        for (int k = _cellLineStart[cell]; k < end; k++)
+        {
+            if (LineOk(_cellLines[k])) return true;
+        }
+        return false;
+    }
+
+    private Swap ToSwap(int s)
+    {
+        int a = _swapA[s], b = _swapB[s];
+        int c = a / _h, r = a % _h;
+        return b == a + _h ? new Swap(c, r, 1, 0) : new Swap(c, r, 0, 1);
+    }
+
+    private static byte Code(string? tag)
+    {
+        if (tag == null) return Empty;
+        int kind = FindMatches.OperatorKind(tag);
+        if (kind >= 0) return (byte)(FirstSign + kind);
+        // Any other tag is a number; one that is no digit counts as 0, as the scan reads it.
+        return (byte)(tag.Length == 1 && tag[0] is >= '0' and <= '9' ? tag[0] - '0' + 1 : 1);
+    }
+
+    private void PrepareKey(int key)
+    {
+        if (key == _okKey) return;
+        _okKey = key;
+        Array.Clear(_ok);
+        Array.Clear(_endOk);
+        Array.Clear(_middleOk);
+        for (int sign = 0; sign < 4; sign++)
+        {
+            string tag = sign switch { 0 => "+", 1 => "-", 2 => "*", _ => "D" };
+            for (int x = 0; x <= 9; x++)
+            {
+                for (int y = 0; y <= 9; y++)
+                {
+                    if (FindMatches.EquationValue(tag, x, y) != key) continue;
+                    _ok[((x + 1) * Codes + FirstSign + sign) * Codes + y + 1] = true;
+                    _endOk[(x + 1) * Codes + FirstSign + sign] = true;
+                    _middleOk[(x + 1) * Codes + y + 1] = true;
+                }
+            }
+        }
+    }
+
+    // ----- tables of a board size ------------------------------------------------------------
+
+    private void Resize(int w, int h)
+    {
+        _w = w;
+        _h = h;
+        _cellCount = w * h;
+        if (_cells.Length != _cellCount)
+        {
+            _cells = new byte[_cellCount];
+            _ids = new byte[_cellCount];
+            _movable = new bool[_cellCount];
+        }
+        if (w == _tableW && h == _tableH) return;
+        _tableW = w;
+        _tableH = h;
+        BuildTables();
+    }
+
+    private void BuildTables()
+    {
+        int w = _w, h = _h, n = _cellCount;
+        // Swaps in scan order: columns, then rows, the one to the right before the one up.
+        var swapA = new List<int>();
+        var swapB = new List<int>();
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                int i = c * h + r;
+                if (c + 1 < w) { swapA.Add(i); swapB.Add(i + h); }
+                if (r + 1 < h) { swapA.Add(i); swapB.Add(i + 1); }
+            }
+        }
+        _swapA = swapA.ToArray();
+        _swapB = swapB.ToArray();
+        int swaps = _swapA.Length;
+
+        var lineCells = new List<int>();
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                int i = c * h + r;
+                if (c >= 1 && c + 1 < w) { lineCells.Add(i - h); lineCells.Add(i); lineCells.Add(i + h); }
+                if (r >= 1 && r + 1 < h) { lineCells.Add(i + 1); lineCells.Add(i); lineCells.Add(i - 1); }
+            }
+        }
+        _lineCells = lineCells.ToArray();
+        int lines = _lineCells.Length / 3;
+
+        // The lines through each cell.
+        var byCell = new List<int>[n];
+        for (int i = 0; i < n; i++) byCell[i] = new List<int>();
+        for (int l = 0; l < lines; l++)
+        {
+            for (int k = 0; k < 3; k++) byCell[_lineCells[l * 3 + k]].Add(l);
+        }
+        (_cellLineStart, _cellLines) = Flatten(byCell);
+
+        // The swaps near each swap: a cell of one within three steps of a cell of the other.
+        var near = new List<int>[swaps];
+        for (int s = 0; s < swaps; s++)
+        {
+            near[s] = new List<int>();
+            for (int t = 0; t < swaps; t++)
+            {
+                if (t != s && Distance(s, t) <= 3) near[s].Add(t);
+            }
+        }
+        (_nearStart, _near) = Flatten(near);
+
+        // Every (line, swap) where the swap touches the line, listed for each cell among the line's and the swap's.
+        var swapsAt = new List<int>[n];
+        for (int i = 0; i < n; i++) swapsAt[i] = new List<int>();
+        for (int s = 0; s < swaps; s++)
+        {
+            swapsAt[_swapA[s]].Add(s);
+            swapsAt[_swapB[s]].Add(s);
+        }
+        var combosAt = new List<(int line, int swap)>[n];
+        for (int i = 0; i < n; i++) combosAt[i] = new List<(int, int)>();
+        var touching = new SortedSet<int>();
+        var cells = new HashSet<int>();
+        for (int l = 0; l < lines; l++)
+        {
+            touching.Clear();
+            for (int k = 0; k < 3; k++) touching.UnionWith(swapsAt[_lineCells[l * 3 + k]]);
+            foreach (int s in touching)
+            {
+                cells.Clear();
+                for (int k = 0; k < 3; k++) cells.Add(_lineCells[l * 3 + k]);
+                cells.Add(_swapA[s]);
+                cells.Add(_swapB[s]);
+                foreach (int cell in cells) combosAt[cell].Add((l, s));
+            }
+        }
+        // For each swap, those that include one of its cells, grouped by line.
+        var groupStarts = new List<int>();
+        var groupLines = new List<int>();
+        var groupSwaps = new List<int>();
+        _swapGroupStart = new int[swaps + 1];
+        var set = new SortedSet<(int line, int swap)>();
+        for (int s = 0; s < swaps; s++)
+        {
+            set.Clear();
+            set.UnionWith(combosAt[_swapA[s]]);
+            set.UnionWith(combosAt[_swapB[s]]);
+            int lastLine = -1;
+            foreach (var (line, swap) in set)
+            {
+                if (line != lastLine)
+                {
+                    groupStarts.Add(groupSwaps.Count);
+                    groupLines.Add(line);
+                    lastLine = line;
+                }
+                groupSwaps.Add(swap);
+            }
+            _swapGroupStart[s + 1] = groupLines.Count;
+        }
+        groupStarts.Add(groupSwaps.Count);
+        _groupStart = groupStarts.ToArray();
+        _groupLine = groupLines.ToArray();
+        _groupSwaps = groupSwaps.ToArray();
+    }
+
+    private int Distance(int s, int t)
+    {
+        int best = int.MaxValue;
+        Span<int> sc = stackalloc int[] { _swapA[s], _swapB[s] };
+        Span<int> tc = stackalloc int[] { _swapA[t], _swapB[t] };
+        foreach (int x in sc)
+        {
+            foreach (int y in tc)
+            {
+                int d = Math.Abs(x / _h - y / _h) + Math.Abs(x % _h - y % _h);
+                best = Math.Min(best, d);
+            }
+        }
+        return best;
+    }
+
+    private static (int[] start, int[] items) Flatten(List<int>[] lists)
+    {
+        var start = new int[lists.Length + 1];
+        for (int i = 0; i < lists.Length; i++) start[i + 1] = start[i] + lists[i].Count;
+        var items = new int[start[lists.Length]];
+        for (int i = 0; i < lists.Length; i++) lists[i].CopyTo(items, start[i]);
+        return (start, items);
+    }
+}

@@ -1,0 +1,268 @@
+using Sumfall.Aids;
+
+namespace Sumfall.Tests;
+
+public class MovePlannerTests
+{
+    // Rows top first. Expected: the plan's length (-1: none within three), and its swaps where only one shortest plan exists
+    // ("column,row>" with the cell to the right, "column,row^" with the cell above).
+    [Theory]
+    [InlineData(5, 1, "1,1>", "1 1 1", "2 3 +", "1 1 1")]            // one swap: 2 + 3
+    [InlineData(5, 0, "", "1 1 1", "2 + 3", "1 1 1")]                // the line stands already
+    [InlineData(5, 1, "0,2>", "1 8 1", "- 1 1", "3 1 1")]            // 8 − 3, up the first column
+    [InlineData(4, 1, "0,0>", "1 1 1", "1 1 1", "D 8 2")]            // 8 ÷ 2 along the bottom
+    [InlineData(7, 2, "1,1^;1,0^", "1 + 1", "1 1 1", "4 1 3")]       // the + down two rows, between the 4 and the 3
+    [InlineData(6, 2, "", "2 1 1", "1 + 1", "1 1 4")]                // the 2 and the 4 each one step to the +
+    [InlineData(9, 3, "1,2^;1,1^;1,0^", "1 + 1 1", "1 1 1 1", "1 1 1 1", "4 1 5 1")] // the + three rows down, between the 4 and the 5
+    [InlineData(12, -1, "", "1 1 1", "1 1 1", "1 1 +")]              // no two digits on the board make 12
+    [InlineData(3, -1, "", "1 1 1", "1 1 1", "D 7 2")]               // 7 ÷ 2 is not whole
+    [InlineData(8, -1, "", "7 1 1 1", "1 1 1 1", "1 1 1 1", "1 1 1 +")] // 7 + 1 needs the 7 and the + five steps closer
+    public void Finds_the_shortest_plan_on_hand_laid_boards(int key, int length, string swaps, params string[] rowsTopFirst)
+    {
+        var tags = Tags(rowsTopFirst);
+        var planner = new MovePlanner();
+        planner.Load(tags);
+        var plan = planner.Plan(key, PlanLimits.Free);
+        Assert.Equal(length, plan.Length);
+        Assert.Equal(length, BruteForce(tags, key, 3, null));
+        if (swaps.Length > 0) Assert.Equal(swaps, Names(plan));
+        if (plan.Length > 0) AssertPlanMakesALineAtItsEnd(tags, key, plan);
+    }
+
+    [Fact]
+    public void Agrees_with_a_search_of_every_sequence_on_random_small_boards()
+    {
+        var rng = new Random(20);
+        var planner = new MovePlanner();
+        var seen = new int[5];
+        for (int round = 0; round < 700; round++)
+        {
+            int w = rng.Next(3, 6), h = rng.Next(3, 6);
+            if (w * h > 20) h = 20 / w;
+            var tags = RandomBoard(rng, w, h);
+            int key = SomeTarget(rng, tags);
+            planner.Load(tags);
+            var plan = planner.Plan(key, PlanLimits.Free);
+            int expected = BruteForce(tags, key, 3, null);
+            Assert.True(expected == plan.Length, $"board {Show(tags)} key {key}: planner {plan.Length}, every sequence {expected}");
+            if (plan.Length > 0) AssertPlanMakesALineAtItsEnd(tags, key, plan);
+            seen[plan.Length + 1]++;
+        }
+        // The boards cover every outcome, so each branch of the search is held to the brute force.
+        Assert.All(seen, count => Assert.True(count >= 20, $"outcomes none/0/1/2/3: {string.Join(", ", seen)}"));
+    }
+
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(1, -1)]
+    [InlineData(2, 2)]
+    [InlineData(9, 2)]
+    public void A_plan_never_takes_more_swaps_than_the_moves_left(int movesLeft, int length)
+    {
+        var tags = Tags(new[] { "1 + 1", "1 1 1", "4 1 3" });
+        var planner = new MovePlanner();
+        planner.Load(tags);
+        Assert.Equal(length, planner.Plan(7, new PlanLimits(movesLeft)).Length);
+    }
+
+    [Fact]
+    public void A_search_in_slices_ends_with_the_plan_of_a_search_at_once()
+    {
+        var rng = new Random(5);
+        var whole = new MovePlanner();
+        var sliced = new MovePlanner();
+        for (int round = 0; round < 60; round++)
+        {
+            var tags = RandomBoard(rng, 6, 6);
+            int key = SomeTarget(rng, tags);
+            whole.Load(tags);
+            sliced.Load(tags);
+            var plan = whole.Plan(key, PlanLimits.Free);
+            sliced.Begin(key, PlanLimits.Free);
+            int slices = 0;
+            while (!sliced.Step(200)) slices++;
+            Assert.Equal(plan.ToString(), sliced.Result.ToString());
+            Assert.True(slices < 10_000);
+        }
+    }
+
+    [Fact]
+    public void On_the_tutorial_board_the_plan_keeps_to_the_tiles_and_the_directions_it_allows()
+    {
+        // The tutorial's board: 5 is made by the 2 to the right, which is the only swipe it takes.
+        var tags = Tags(new[] { "1 + +", "3 2 +", "8 8 9" });
+        var movable = new bool[3, 3];
+        movable[1, 1] = true;
+        movable[2, 1] = true;
+        Assert.Equal(1, BruteForce(tags, 5, 3, new Rules(movable, 0)));
+        var planner = new MovePlanner();
+
+        var g = new TestGame(new Sumfall.SceneSetup.SceneOptions { DirectBoard = null });
+        g.Host.Frames(2);
+        g.Host.Click("PlayButton");
+        g.Host.Frame();
+        g.Host.Click("Slot 0");
+        g.Host.RunFor(UIFinal.CoverSeconds + tut.FirstScreenSeconds + tut.EnableSeconds + 0.2f);
+        Assert.True(g.Board.Tutorial);
+        Assert.True(planner.Load(g.Board));
+        var plan = planner.Plan(5, new PlanLimits(10, Tutorial: true, TutorialStep: 0));
+        Assert.Equal("1,1>", Names(plan));
+        // The next step takes only upward swipes: none of the tiles switched on can make 5 that way.
+        Assert.Equal(BruteForce(tags, 5, 3, new Rules(movable, 1)), planner.Plan(5, new PlanLimits(10, Tutorial: true, TutorialStep: 1)).Length);
+        Assert.Equal(-1, planner.Plan(5, new PlanLimits(10, Tutorial: true, TutorialStep: -1)).Length);
+    }
+
+    [Fact]
+    public void The_tutorial_rules_are_held_to_a_search_of_every_allowed_sequence()
+    {
+        var rng = new Random(9);
+        var planner = new MovePlanner();
+        for (int round = 0; round < 150; round++)
+        {
+            var tags = RandomBoard(rng, 3, 3);
+            var movable = new bool[3, 3];
+            for (int c = 0; c < 3; c++)
+                for (int r = 0; r < 3; r++)
+                    movable[c, r] = rng.Next(3) == 0;
+            int step = rng.Next(-1, 3);
+            int key = SomeTarget(rng, tags);
+            int expected = BruteForce(tags, key, 3, new Rules(movable, step));
+            int got = PlanWithRules(planner, tags, movable, key, step);
+            Assert.True(expected == got, $"board {Show(tags)} key {key} step {step}: planner {got}, every sequence {expected}");
+        }
+    }
+
+    private static int PlanWithRules(MovePlanner planner, string?[,] tags, bool[,] movable, int key, int step)
+    {
+        planner.Load(tags, movable);
+        return planner.Plan(key, new PlanLimits(10, Tutorial: true, TutorialStep: step)).Length;
+    }
+
+    // ----- an independent search of every sequence ----------------------------------------------
+
+    private sealed record Rules(bool[,] Movable, int FirstStep);
+
+    /// <summary>Every sequence of up to <paramref name="max"/> swaps, shortest first: 0 when a line stands, -1 when none.</summary>
+    private static int BruteForce(string?[,] tags, int key, int max, Rules? rules)
+    {
+        var board = (string?[,])tags.Clone();
+        int w = board.GetLength(0), h = board.GetLength(1);
+        // Which tile stands where, for the rules that follow a tile.
+        var ids = new (int c, int r)[w, h];
+        for (int c = 0; c < w; c++)
+            for (int r = 0; r < h; r++)
+                ids[c, r] = (c, r);
+        if (AnyLine(board, key)) return 0;
+        for (int length = 1; length <= max; length++)
+        {
+            if (Sequences(board, ids, key, 0, length, rules)) return length;
+        }
+        return -1;
+    }
+
+    private static bool Sequences(string?[,] b, (int c, int r)[,] ids, int key, int depth, int length, Rules? rules)
+    {
+        int w = b.GetLength(0), h = b.GetLength(1);
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                foreach (var (dc, dr) in new[] { (1, 0), (0, 1) })
+                {
+                    int c2 = c + dc, r2 = r + dr;
+                    if (c2 >= w || r2 >= h || b[c, r] == null || b[c2, r2] == null) continue;
+                    if (rules != null)
+                    {
+                        int step = rules.FirstStep + depth;
+                        var (ic, ir) = ids[c, r];
+                        bool direction = dc == 1 ? step == 0 : step >= 1;
+                        if (!direction || !rules.Movable[ic, ir]) continue;
+                    }
+                    (b[c, r], b[c2, r2]) = (b[c2, r2], b[c, r]);
+                    (ids[c, r], ids[c2, r2]) = (ids[c2, r2], ids[c, r]);
+                    bool found = depth + 1 == length ? AnyLine(b, key) : Sequences(b, ids, key, depth + 1, length, rules);
+                    (b[c, r], b[c2, r2]) = (b[c2, r2], b[c, r]);
+                    (ids[c, r], ids[c2, r2]) = (ids[c2, r2], ids[c, r]);
+                    if (found) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool AnyLine(string?[,] b, int key)
+    {
+        int w = b.GetLength(0), h = b.GetLength(1);
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                if (c >= 1 && c + 1 < w && IsLine(b[c - 1, r], b[c, r], b[c + 1, r], key)) return true;
+                if (r >= 1 && r + 1 < h && IsLine(b[c, r + 1], b[c, r], b[c, r - 1], key)) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsLine(string? a, string? o, string? b, int key) =>
+        a != null && o != null && b != null && Board.IsOperatorTag(o) && !Board.IsOperatorTag(a) && !Board.IsOperatorTag(b)
+        && FindMatches.EquationValue(o, int.Parse(a), int.Parse(b)) == key;
+
+    private static void AssertPlanMakesALineAtItsEnd(string?[,] tags, int key, SwapPlan plan)
+    {
+        var b = (string?[,])tags.Clone();
+        for (int i = 0; i < plan.Length; i++)
+        {
+            Assert.False(AnyLine(b, key), "a line stood before the plan's last swap");
+            var s = plan[i];
+            Assert.NotNull(b[s.Column, s.Row]);
+            Assert.NotNull(b[s.OtherColumn, s.OtherRow]);
+            (b[s.Column, s.Row], b[s.OtherColumn, s.OtherRow]) = (b[s.OtherColumn, s.OtherRow], b[s.Column, s.Row]);
+        }
+        Assert.True(AnyLine(b, key), "the plan ends without a line");
+    }
+
+    // ----- boards --------------------------------------------------------------------------------
+
+    private static readonly string[] Signs = { "+", "-", "*", "D" };
+
+    private static string?[,] RandomBoard(Random rng, int w, int h)
+    {
+        var tags = new string?[w, h];
+        for (int c = 0; c < w; c++)
+            for (int r = 0; r < h; r++)
+                tags[c, r] = rng.Next(4) == 0 ? Signs[rng.Next(Signs.Length)] : (rng.Next(9) + 1).ToString();
+        return tags;
+    }
+
+    // A target as the game draws one: two digits of the board with one of the signs.
+    private static int SomeTarget(Random rng, string?[,] tags)
+    {
+        var digits = tags.Cast<string?>().Where(t => t != null && !Board.IsOperatorTag(t)).Select(t => int.Parse(t!)).ToList();
+        if (digits.Count < 2) return 5;
+        int a = digits[rng.Next(digits.Count)], b = digits[rng.Next(digits.Count)];
+        return FindMatches.EquationValue(Signs[rng.Next(Signs.Length)], a, b);
+    }
+
+    private static string Names(SwapPlan plan) =>
+        string.Join(";", Enumerable.Range(0, Math.Max(0, plan.Length)).Select(i => plan[i]).Select(s => $"{s.Column},{s.Row}{(s.DeltaColumn == 1 ? ">" : "^")}"));
+
+    private static string Show(string?[,] tags)
+    {
+        int w = tags.GetLength(0), h = tags.GetLength(1);
+        var rows = new List<string>();
+        for (int r = h - 1; r >= 0; r--) rows.Add(string.Join(" ", Enumerable.Range(0, w).Select(c => tags[c, r] ?? ".")));
+        return "[" + string.Join(" / ", rows) + "]";
+    }
+
+    private static string?[,] Tags(string[] rowsTopFirst)
+    {
+        var rows = rowsTopFirst.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray();
+        int w = rows[0].Length, h = rows.Length;
+        var tags = new string?[w, h];
+        for (int r = 0; r < h; r++)
+            for (int c = 0; c < w; c++)
+                tags[c, r] = rows[h - 1 - r][c] == "." ? null : rows[h - 1 - r][c];
+        return tags;
+    }
+}
