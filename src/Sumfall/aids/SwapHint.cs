@@ -4,15 +4,21 @@ using Sumfall.Settings;
 namespace Sumfall.Aids;
 
 /// <summary>
-/// Shows a way on when the player is stuck: while a board is played and at rest, after
-/// <see cref="QuietSeconds"/> without a swap the two tiles of one swap that makes an equation equal
-/// to the target pulse gently, until the next swap. A board with no such swap shows nothing.
-/// The pulse itself is drawn by <see cref="TilePicker"/>, which owns the tiles' looks.
+/// Shows a way on when the player is stuck. While a board is played and at rest, the planner works
+/// out the shortest run of swaps to a line, a slice each frame; after <see cref="QuietSeconds"/>
+/// without a swap the two tiles of its first swap pulse gently and a line where the hints go says
+/// how many swaps the run takes ("2 swaps to a line"), until the next change of places. When no run
+/// of three swaps or fewer exists, that line says so instead. The pulse itself is drawn by
+/// <see cref="TilePicker"/>, which owns the tiles' looks.
 /// </summary>
 public sealed class SwapHint : Behaviour
 {
     public const float QuietSeconds = 10f;
     public const float PulseSeconds = 1.2f;
+    /// <summary>The planner's work in one frame, in line checks: a small share of a frame on any board.</summary>
+    public const long FrameWork = 20_000;
+    public const string NoPlanText = "No line within three swaps";
+    public const string NoPlanInMovesText = "No line with the moves left";
 
     public Board board = null!;
     /// <summary>The matcher, whose target the hinted swap makes, and the level's state of play.</summary>
@@ -22,27 +28,47 @@ public sealed class SwapHint : Behaviour
     public GameObject? playPanel;
     /// <summary>Soft glows laid under the two hinted tiles (world objects under the board), breathing with their swell.</summary>
     public GameObject? firstGlow, secondGlow;
+    /// <summary>The card where the hints go, and its line: how many swaps to a line, or that none is near.</summary>
+    public GameObject? card;
+    public Label? cardText;
     /// <summary>The player's settings: no hint while hints are switched off.</summary>
     public GameSettings? settings;
 
-    private readonly MoveSearch _search = new();
+    private readonly MovePlanner _planner = new();
     private float _quietSeconds;
-    private int _swapsSeen;
-    private bool _searched;
+    private int _rearrangementsSeen;
+    private int _plannedKey;
+    private bool _planning;
+    private bool _shown;
+    private int _limit;
     private float _phase;
 
     /// <summary>The two tiles of the hinted swap, or null while no hint shows.</summary>
     public Dot? First { get; private set; }
     public Dot? Second { get; private set; }
 
+    /// <summary>The plan behind the hint once it shows: its length, -1 when none is within three swaps.</summary>
+    public SwapPlan Plan { get; private set; } = SwapPlan.NotFound;
+
+    /// <summary>The hint is out: the tiles pulse, or the card says no line is near.</summary>
+    public bool Shown => _shown;
+
     /// <summary>Seconds the board has been at rest, in one stretch, since the last swap.</summary>
     public float QuietFor => _quietSeconds;
 
+    /// <summary>What the card says for a plan of that many swaps (-1: none), looked for within <paramref name="limit"/> swaps.</summary>
+    public static string TextFor(int swaps, int limit = MovePlanner.MaxSwaps) => swaps switch
+    {
+        < 1 => limit < MovePlanner.MaxSwaps ? NoPlanInMovesText : NoPlanText,
+        1 => "1 swap to a line",
+        _ => swaps + " swaps to a line",
+    };
+
     protected internal override void Update()
     {
-        if (board.SwapCount != _swapsSeen)
+        if (board.Rearrangements != _rearrangementsSeen)
         {
-            _swapsSeen = board.SwapCount;
+            _rearrangementsSeen = board.Rearrangements;
             Reset();
         }
         if (!InPlay())
@@ -50,11 +76,11 @@ public sealed class SwapHint : Behaviour
             Reset();
             return;
         }
-        if (First != null)
+        if (_shown)
         {
-            // A hinted tile that went away (a level left, a board rebuilt) ends the hint.
-            if (!Still(First) || !Still(Second!)) Reset();
-            else
+            // A hinted tile that went away (a level left, a board rebuilt), or a new target, ends the hint.
+            if (matcher.Key != _plannedKey || (First != null && (!Still(First) || !Still(Second!)))) Reset();
+            else if (First != null)
             {
                 _phase += Engine.Time.DeltaTime;
                 Glow(firstGlow, First);
@@ -65,20 +91,53 @@ public sealed class SwapHint : Behaviour
         if (!board.IsAtRest())
         {
             // Ten seconds of rest in one stretch: a board that moves (a new level, a cascade) starts the wait over.
-            _quietSeconds = 0f;
-            _searched = false;
+            Reset();
             return;
         }
+        if (!_planning || matcher.Key != _plannedKey) StartPlan();
+        if (!_planner.Finished) _planner.Step(FrameWork);
         _quietSeconds += Engine.Time.DeltaTime;
-        if (_quietSeconds < QuietSeconds || _searched) return;
-        _searched = true;
-        var swaps = _search.Find(board, matcher.Key);
-        if (swaps.Count == 0) return;
-        var s = swaps[0];
-        First = board.TileAt(s.Column, s.Row);
-        Second = board.TileAt(s.OtherColumn, s.OtherRow);
-        _phase = 0f;
-        if (First == null || Second == null) First = Second = null;
+        if (_quietSeconds < QuietSeconds || !_planner.Finished) return;
+        Show(_planner.Result);
+    }
+
+    private void StartPlan()
+    {
+        _planning = true;
+        _plannedKey = matcher.Key;
+        if (!_planner.Load(board))
+        {
+            _planning = false;
+            return;
+        }
+        var limits = Limits();
+        _limit = Math.Clamp(limits.MovesLeft, 0, MovePlanner.MaxSwaps);
+        _planner.Begin(matcher.Key, limits);
+    }
+
+    /// <summary>The moves left cap the plan; a board without an end has none to count.</summary>
+    private PlanLimits Limits()
+    {
+        if (handler.PlayState == LevelPlay.Practice) return PlanLimits.Free;
+        return new PlanLimits(int.TryParse(handler.Moves.Text, out int m) ? m : 0);
+    }
+
+    private void Show(SwapPlan plan)
+    {
+        // A line that stands is the scan's to clear: nothing to hint.
+        if (plan.Length == 0) return;
+        _shown = true;
+        Plan = plan;
+        if (plan.Found)
+        {
+            var s = plan.First;
+            First = board.TileAt(s.Column, s.Row);
+            Second = board.TileAt(s.OtherColumn, s.OtherRow);
+            if (First == null || Second == null) First = Second = null;
+            _phase = 0f;
+        }
+        if (cardText != null) cardText.Text = TextFor(plan.Length, _limit);
+        card?.SetActive(true);
     }
 
     private bool InPlay()
@@ -95,10 +154,13 @@ public sealed class SwapHint : Behaviour
     private void Reset()
     {
         _quietSeconds = 0f;
-        _searched = false;
+        _planning = false;
+        _shown = false;
+        Plan = SwapPlan.NotFound;
         First = Second = null;
         if (firstGlow is { activeSelf: true }) firstGlow.SetActive(false);
         if (secondGlow is { activeSelf: true }) secondGlow.SetActive(false);
+        if (card is { activeSelf: true }) card.SetActive(false);
     }
 
     private void Glow(GameObject? glow, Dot? tile)

@@ -33,7 +33,7 @@ public sealed class TilePicker : Behaviour
     public GameSettings? settings;
 
     private long _pressFrame = -1;
-    private int _swapsSeen;
+    private int _rearrangementsSeen;
     private float _pulse;
     // Tiles whose scale this picker changed, so it can set them back.
     private readonly List<Dot> _looked = new();
@@ -112,11 +112,11 @@ public sealed class TilePicker : Behaviour
         bool inPlay = BoardInPlay();
         if (Selected != null && (!inPlay || !Selected.gameObject.Present() || Selected.gameObject.RemovalPending)) Select(null);
         var input = Engine.Input;
-        // A press that met no tile lets go of the picked one, and so does any swap (a drag of another tile).
+        // A press that met no tile lets go of the picked one, and so does any change of places (a drag of another tile, a shuffle).
         if (input.PointerWentDown && _pressFrame != Engine.Time.FrameCount) Select(null);
-        if (board.SwapCount != _swapsSeen)
+        if (board.Rearrangements != _rearrangementsSeen)
         {
-            _swapsSeen = board.SwapCount;
+            _rearrangementsSeen = board.Rearrangements;
             Select(null);
         }
         if (inPlay) ReadKeys(input);

@@ -10,6 +10,12 @@ public sealed partial class Board
     /// <summary>Boards laid out since the scene started (dealt, preset or taken up again): a new board shows as a new count.</summary>
     public int Deals { get; private set; }
 
+    /// <summary>
+    /// Times the tiles changed places other than by falling: a swap, a shuffle, a swap taken back.
+    /// What is read off the board in the mind (the hint's plan, a picked tile) is stale once it moves.
+    /// </summary>
+    public int Rearrangements { get; internal set; }
+
     /// <summary>A tile of this board was pressed: any press, also one the board does not take.</summary>
     public event Action<Dot>? TilePressed;
 

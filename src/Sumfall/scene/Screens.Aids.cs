@@ -31,6 +31,7 @@ public static partial class GameScene
             glows[i].Sprite = new Sprite { Picture = Picture.Flash, Color = Theme.Accent, Size = new Vector2(1.75f, 1.75f), Order = 9, Alpha = 0f };
             glows[i].SetActive(false);
         }
+        var planCard = playPanel.FindDescendant("PlanHint")!;
         var hint = e.CreateObject("SwapHint").AddBehaviour(new SwapHint
         {
             board = board,
@@ -39,6 +40,8 @@ public static partial class GameScene
             playPanel = playPanel,
             firstGlow = glows[0],
             secondGlow = glows[1],
+            card = planCard,
+            cardText = planCard.FindDescendant("PlanHint Text")!.Label,
             settings = settings,
         });
         var picker = e.CreateObject("TilePicker").AddBehaviour(new TilePicker

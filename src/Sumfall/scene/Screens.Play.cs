@@ -77,6 +77,10 @@ public static partial class GameScene
         var hint = HintCard(e, layout, "HintText", "Line up number, sign, number to make the target", board, 6f);
         var moveHint = HintCard(e, layout, "MoveHint", "Drag or click two neighbours to swap them", board, 4f);
         moveHint.SetActive(false);
+        // The swap hint's line: it stays while the hint does.
+        var planHint = HintCard(e, layout, "PlanHint", "", board, 0f);
+        planHint.Panel!.Outline = Theme.Accent.WithAlpha(0.5f);
+        planHint.SetActive(false);
 
         matcher.Score = scoreLabel;
         matcher.text = targetLabel;
@@ -117,6 +121,7 @@ public static partial class GameScene
         e.SetLayout(o, null, Anchors.Pin(ax, anchorY, x, y, w ?? r.W, h ?? r.H));
     }
 
+    /// <summary>A card where the hints go; with <paramref name="seconds"/> above 0 it hides by itself after that long, or at a swipe.</summary>
     private static GameObject HintCard(Engine e, GameObject parent, string name, string text, Board board, float seconds)
     {
         var card = UiKit.Panel(e, parent, name, 90, 1690, 900, 86, Color.Hex("#2A3566", 0.9f), 43f, blocksPointer: false);
@@ -125,7 +130,7 @@ public static partial class GameScene
         e.SetLayout(card, Anchors.Pin(0.5f, 1f, -450, -98, 900, 86),
             Anchors.Pin(1f, 1f, -ColumnWidth - ColumnMargin + 24, -150, ColumnWidth - 48, 100));
         e.SetLayout(label, Anchors.Fill(30, 0, 30, 0));
-        card.AddBehaviour(new AutoHide { seconds = seconds, board = board });
+        if (seconds > 0f) card.AddBehaviour(new AutoHide { seconds = seconds, board = board });
         return card;
     }
 

@@ -255,6 +255,7 @@ public sealed class Dot : Behaviour
         column = nc;
         row = nr;
         board.SwapCount++;
+        board.Rearrangements++;
         // Both tiles take their new cells at once; their motion keeps repairing the grid as they go.
         if (!gameObject.RemovalPending) grid[column, row] = gameObject;
         grid[otherTile.column, otherTile.row] = other;

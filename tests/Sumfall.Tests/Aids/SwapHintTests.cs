@@ -74,3 +74,80 @@ public class SwapHintTests
         Assert.NotNull(Hint(g).First);
     }
 }
+
+public class PlanHintTests
+{
+    private static SwapHint Hint(TestGame g) => g.Engine.FindActive<SwapHint>()!;
+
+    // Rows top first; the plan's first swap is named by its lower-left cell and the neighbour.
+    [Theory]
+    [InlineData(5, "1 swap to a line", 1, 1, 2, 1, "1 1 1", "2 3 +", "1 1 1")]
+    [InlineData(7, "2 swaps to a line", 1, 1, 1, 2, "1 + 1", "1 1 1", "4 1 3")]
+    [InlineData(9, "3 swaps to a line", 1, 2, 1, 3, "1 + 1 1", "1 1 1 1", "1 1 1 1", "4 1 5 1")]
+    public void After_ten_quiet_seconds_the_first_swap_of_the_shortest_plan_pulses_and_the_card_says_how_many(
+        int key, string text, int c1, int r1, int c2, int r2, params string[] rows)
+    {
+        var g = Practice.Laid(key, 0, 1, rows);
+        g.Host.RunFor(SwapHint.QuietSeconds - 0.5f);
+        Assert.False(g.Host.Object("PlanHint").activeInHierarchy);
+        Assert.Null(Hint(g).First);
+        g.Host.RunFor(0.7f);
+        Assert.Same(g.Dot(c1, r1), Hint(g).First);
+        Assert.Same(g.Dot(c2, r2), Hint(g).Second);
+        Assert.True(g.Host.Object("PlanHint").activeInHierarchy);
+        Assert.Equal(text, g.Host.Label("PlanHint Text").Text);
+
+        // The first swap of the plan: the card goes with the hint, and the next rest plans again.
+        g.Swipe(c1, r1, (c2 - c1) * 0.8f, (r2 - r1) * 0.8f);
+        Assert.False(g.Host.Object("PlanHint").activeInHierarchy);
+        g.Host.RunFor(SwapHint.QuietSeconds + 1f);
+        if (text != "1 swap to a line") Assert.Equal(SwapHint.TextFor(Hint(g).Plan.Length), g.Host.Label("PlanHint Text").Text);
+    }
+
+    [Fact]
+    public void A_board_with_no_line_within_three_swaps_says_so_and_pulses_no_tile()
+    {
+        var g = Practice.Laid(8, 0, 1, "7 1 1 1", "1 1 1 1", "1 1 1 1", "1 1 1 +");
+        g.Host.RunFor(SwapHint.QuietSeconds + 1f);
+        Assert.True(g.Host.Object("PlanHint").activeInHierarchy);
+        Assert.Equal("No line within three swaps", g.Host.Label("PlanHint Text").Text);
+        Assert.Null(Hint(g).First);
+        Assert.False(g.Host.Object("HintGlow 0").activeInHierarchy);
+        foreach (var t in g.Board.allDots!) Assert.Equal(1f, t!.Sprite!.Scale);
+    }
+
+    [Fact]
+    public void With_hints_switched_off_neither_the_tiles_nor_the_card_show()
+    {
+        var g = Practice.Laid(8, 0, 1, "7 1 1 1", "1 1 1 1", "1 1 1 1", "1 1 1 +");
+        g.Engine.FindActive<GameSettings>()!.SetHints(false);
+        g.Host.RunFor(SwapHint.QuietSeconds + 2f);
+        Assert.False(g.Host.Object("PlanHint").activeInHierarchy);
+        Assert.False(Hint(g).Shown);
+
+        // Switched on again while the card would show: it comes once the board has been quiet long enough.
+        g.Engine.FindActive<GameSettings>()!.SetHints(true);
+        g.Host.RunFor(SwapHint.QuietSeconds + 0.5f);
+        Assert.True(g.Host.Object("PlanHint").activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("1", "No line with the moves left")]
+    [InlineData("2", "2 swaps to a line")]
+    [InlineData("12", "2 swaps to a line")]
+    public void In_a_level_the_plan_keeps_within_the_moves_left(string movesLeft, string text)
+    {
+        var g = Player.NewGame(Player.Reached(3));
+        Player.OpenSlot(g, 3);
+        g.Settle();
+        g.Host.RunFor(1f);
+        foreach (var t in g.Board.allDots!)
+            if (t.Present()) g.Engine.Remove(t);
+        BoardLayout.Lay(g, 0, 1, "1 + 1", "1 1 1", "4 1 3");
+        g.Matcher.Key = 7;
+        g.Host.Label("MovesLabel").Text = movesLeft;
+        g.Host.RunFor(SwapHint.QuietSeconds + 1f);
+        Assert.Equal(text, g.Host.Label("PlanHint Text").Text);
+        Assert.Equal(text.StartsWith("No") ? null : g.Dot(1, 1), Hint(g).First);
+    }
+}
