@@ -28,7 +28,7 @@ public class ScreenRoutingTests
     }
 
     [Fact]
-    public void ASeeThroughScreenOnTopKeepsTapsFromTheScreenUnderIt()
+    public void A_see_through_screen_on_top_keeps_taps_from_the_screen_under_it()
     {
         var e = NewEngine();
         var map = Widgets.Backdrop(e, e.Canvas, "Map");
@@ -59,7 +59,7 @@ public class ScreenRoutingTests
     }
 
     [Fact]
-    public void WhatIsDrawnOverTheTopScreenWithoutBeingOneStillTakesThePointer()
+    public void What_is_drawn_over_the_top_screen_without_being_one_still_takes_the_pointer()
     {
         var e = NewEngine();
         var menu = Widgets.Backdrop(e, e.Canvas, "Menu");

@@ -30,7 +30,7 @@ public class ScreenOnTopTests
 
     [Theory]
     [MemberData(nameof(ClosedCards))]
-    public void InShapeRunTheBackKeyStepsBackThroughItsOwnScreensOnly(string card)
+    public void In_Shape_Run_the_back_key_steps_back_through_its_own_screens_only(string card)
     {
         var g = Player.NewGame(Player.Reached(2));
         foreach (var step in card.Split(',', StringSplitOptions.RemoveEmptyEntries)) Do(g, step);
@@ -70,7 +70,7 @@ public class ScreenOnTopTests
 
     [Theory]
     [MemberData(nameof(ClosedCards))]
-    public void AClosedCardLeavesNoBackTargetBehind(string card)
+    public void A_closed_card_leaves_no_back_target_behind(string card)
     {
         var g = Player.NewGame(Player.Reached(2));
         foreach (var step in card.Split(',', StringSplitOptions.RemoveEmptyEntries)) Do(g, step);
@@ -80,7 +80,7 @@ public class ScreenOnTopTests
     }
 
     [Fact]
-    public void TheBackKeyOnTheLivesMenuOverTheMapLeadsBackToTheMap()
+    public void The_back_key_on_the_lives_menu_over_the_map_leads_back_to_the_map()
     {
         var g = Player.NewGame(Player.Reached(2, lives: 3));
         Do(g, "PlayButton");
@@ -98,7 +98,7 @@ public class ScreenOnTopTests
     }
 
     [Fact]
-    public void AScreenLeftShownUnderShapeRunTakesNoTaps()
+    public void A_screen_left_shown_under_Shape_Run_takes_no_taps()
     {
         var g = Player.NewGame(Player.Reached(3, lives: 3));
         Do(g, "PlayButton");
@@ -156,7 +156,7 @@ public class ScreenOnTopTests
 
     [Theory]
     [MemberData(nameof(CoveredScreens))]
-    public void AScreenUnderAnotherTakesNeitherTapsNorTheBackKey(string under, string over)
+    public void A_screen_under_another_takes_neither_taps_nor_the_back_key(string under, string over)
     {
         var g = Player.NewGame(Player.Reached(3, lives: 3));
         foreach (var name in Screens) g.Host.Object(name).SetActive(false);
