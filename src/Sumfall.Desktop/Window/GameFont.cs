@@ -173,26 +173,36 @@ public sealed unsafe class GameFont : IDisposable
     // raylib's spacing around each glyph in the atlas, and its default packing.
     private const int GlyphPadding = 4;
 
-    /// <summary>Rasterises the font at <paramref name="path"/>; never throws (a problem is kept in the result).</summary>
+    /// <summary>A font file larger than this is not read (the game's own fonts are under a megabyte).</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>
+    /// Rasterises the font at <paramref name="path"/>; never throws (a problem is kept in the
+    /// result). The file is read once and checked (<see cref="FontFile"/>) before the rasteriser
+    /// sees those same bytes: a damaged or cut-short file never reaches it.
+    /// </summary>
     public static Prepared? Prepare(string? path)
     {
         if (path == null) return null;
         try
         {
-            int size = 0;
-            byte* data = Raylib.LoadFileData(path, ref size);
-            if (data == null || size <= 0) return new Prepared(path, "the file could not be read");
-            var prepared = new Prepared(path, null);
+            byte[] bytes;
             try
             {
-                fixed (int* codepoints = Codepoints)
-                {
-                    prepared.Glyphs = Raylib.LoadFontData(data, size, RasterSize, codepoints, Codepoints.Length, FontType.Default);
-                }
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes) return new Prepared(path, "the file is too large to be a font");
+                bytes = File.ReadAllBytes(path);
             }
-            finally
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Raylib.UnloadFileData(data);
+                return new Prepared(path, "the file could not be read");
+            }
+            if (FontFile.Problem(bytes) is { } problem) return new Prepared(path, problem);
+            var prepared = new Prepared(path, null);
+            fixed (byte* data = bytes)
+            fixed (int* codepoints = Codepoints)
+            {
+                prepared.Glyphs = Raylib.LoadFontData(data, bytes.Length, RasterSize, codepoints, Codepoints.Length, FontType.Default);
             }
             if (prepared.Glyphs == null) return new Prepared(path, "no glyphs could be read from it");
             prepared.GlyphCount = Codepoints.Length;

@@ -25,13 +25,16 @@ public static class GameWindow
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr,
         Func<EngineServices, SceneOptions, Engine>? createScene = null)
     {
-        // Without a display server the graphics library would kill the process: ask first.
-        string? noDisplay = DisplayCheck.MissingDisplay();
+        // Without a display server the graphics library would kill the process: ask first. The
+        // check's connection stays open until the window has its own, so that an X server which
+        // starts over when its last client leaves never does so between the two.
+        string? noDisplay = DisplayCheck.MissingDisplay(out var displayHold);
         if (noDisplay != null)
         {
             stderr.WriteLine(noDisplay);
             return DisplayCheck.ExitCode;
         }
+        using var heldDisplay = displayHold;
 
         var startup = new StartupPhases(Program.StartedAt);
         startup.Mark("main");
@@ -89,6 +92,7 @@ public static class GameWindow
             // Opened hidden, then sized and placed for the monitor it opened on, then shown.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            heldDisplay.Dispose();
             if (!Raylib.IsWindowReady())
             {
                 log.Write("The window could not be opened.");

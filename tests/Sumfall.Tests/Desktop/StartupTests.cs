@@ -13,8 +13,8 @@ public sealed class StartupTests : TempFolderTest
     private static Func<string, string?> Env(params (string name, string value)[] vars) =>
         name => vars.FirstOrDefault(v => v.name == name).value;
 
-    private static string? Reachable(string display) => null;
-    private static string? NoServer(string display) => $"nothing answers at {display}.";
+    private static DisplayCheck.Probe Reachable(string display) => new(new DisplayHold(() => { }), null);
+    private static DisplayCheck.Probe NoServer(string display) => new(null, $"nothing answers at {display}.", Refused: true);
 
     public static TheoryData<string?, string?, bool, string?> DisplayCases => new()
     {
@@ -40,7 +40,8 @@ public sealed class StartupTests : TempFolderTest
         {
             probed = d;
             return xAnswers ? Reachable(d) : NoServer(d);
-        });
+        }, out var hold, _ => { });
+        hold.Dispose();
         if (expected is null)
         {
             Assert.Null(line);
@@ -57,8 +58,52 @@ public sealed class StartupTests : TempFolderTest
     public void Systems_without_a_display_server_never_ask()
     {
         bool asked = false;
-        Assert.Null(DisplayCheck.MissingDisplay(Env(), needsDisplayServer: false, d => { asked = true; return "no"; }));
+        Assert.Null(DisplayCheck.MissingDisplay(Env(), needsDisplayServer: false, d => { asked = true; return NoServer(d); }, out _));
         Assert.False(asked);
+    }
+
+    [Theory]
+    // refusals before the server answers, and whether the game then goes ahead
+    [InlineData(1, true)]
+    [InlineData(DisplayCheck.Attempts - 1, true)]
+    [InlineData(DisplayCheck.Attempts, false)]
+    public void A_refused_connection_is_tried_again_before_the_game_says_there_is_no_display(int refusals, bool goesAhead)
+    {
+        // An X server that starts over when its last client leaves drops the connections that
+        // arrive meanwhile: another copy of the game closing its own check is enough.
+        int tries = 0;
+        var waits = new List<TimeSpan>();
+        var connection = new DisplayHold(() => { });
+        string? line = DisplayCheck.MissingDisplay(Env(("DISPLAY", ":5")),
+            needsDisplayServer: true, d => ++tries <= refusals ? NoServer(d) : new DisplayCheck.Probe(connection, null), out var hold, waits.Add);
+
+        if (goesAhead)
+        {
+            Assert.Null(line);
+            Assert.Equal(refusals + 1, tries);
+            Assert.Equal(refusals, waits.Count);
+            // The check's connection is handed over open, to be closed once the window has its own.
+            Assert.Same(connection, hold);
+            Assert.True(hold.IsOpen);
+            hold.Dispose();
+            Assert.False(connection.IsOpen);
+        }
+        else
+        {
+            Assert.StartsWith(DisplayCheck.Prefix, line);
+            Assert.Equal(DisplayCheck.Attempts, tries);
+            Assert.Same(DisplayHold.None, hold);
+        }
+    }
+
+    [Fact]
+    public void A_display_that_is_not_there_for_another_reason_is_not_asked_again()
+    {
+        int tries = 0;
+        string? line = DisplayCheck.MissingDisplay(Env(("DISPLAY", ":5")), needsDisplayServer: true,
+            d => { tries++; return new DisplayCheck.Probe(null, "the X client library (libX11.so.6) is not installed."); }, out _, _ => { });
+        Assert.Equal(1, tries);
+        Assert.Contains("libX11", line);
     }
 
     /// <summary>A display number with no X server behind it on this machine.</summary>
@@ -76,12 +121,18 @@ public sealed class StartupTests : TempFolderTest
     {
         if (!OperatingSystem.IsLinux()) return;
         string dead = DeadDisplay();
-        string? reason = DisplayCheck.ProbeX(dead);
-        Assert.NotNull(reason);
-        Assert.Contains(dead, reason);
+        var reason = DisplayCheck.ProbeX(dead);
+        Assert.NotNull(reason.Problem);
+        Assert.Contains(dead, reason.Problem);
+        Assert.True(reason.Refused);
+        Assert.Null(reason.Connection);
 
         string? live = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(live)) Assert.Null(DisplayCheck.ProbeX(live));
+        if (string.IsNullOrWhiteSpace(live)) return;
+        var answer = DisplayCheck.ProbeX(live);
+        Assert.Null(answer.Problem);
+        Assert.True(answer.Connection!.IsOpen);
+        answer.Connection.Dispose();
     }
 
     public static TheoryData<string?, string?> UnreachableDisplays => new()
