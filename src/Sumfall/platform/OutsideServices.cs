@@ -50,8 +50,8 @@ public interface IGameServicesClient
     void ShowLeaderboardUI();
 }
 
-/// <summary>One line of a leaderboard: a player's score and when it was first reached.</summary>
-public readonly record struct ScoreEntry(int Rank, string Player, long Score, DateTime? At);
+/// <summary>One line of a leaderboard: a player's best score and when it was first reached (null when unreadable).</summary>
+public readonly record struct ScoreEntry(int Rank, string Player, long Score, DateTimeOffset? At);
 
 /// <summary>
 /// Where a game-services client that runs on this machine keeps the scores reported to it, a
@@ -61,9 +61,9 @@ public readonly record struct ScoreEntry(int Rank, string Player, long Score, Da
 public interface IScoreStore
 {
     /// <summary>Keeps one reported score; false when it could not be written.</summary>
-    bool Add(string player, string board, long score, DateTime at);
+    bool Add(string player, string board, long score, DateTimeOffset at);
 
-    /// <summary>The best <paramref name="count"/> entries of a leaderboard, best first.</summary>
+    /// <summary>The best <paramref name="count"/> players of a leaderboard, best first, one entry each.</summary>
     IReadOnlyList<ScoreEntry> Best(string board, int count);
 }
 

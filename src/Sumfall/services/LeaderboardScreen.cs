@@ -81,9 +81,13 @@ public sealed class LeaderboardScreen
         UiKit.Label(e, row, name + " Score", 480, 0, 100, RowH, entry.Score.ToString(CultureInfo.InvariantCulture),
             Theme.LabelSize, Theme.CardText, TextAlign.Right);
         UiKit.Image(e, row, name + " Star", 590, 24, 44, 44, Picture.Star, Theme.Accent);
-        UiKit.Label(e, row, name + " Date", 640, 0, 180, RowH, entry.At?.ToString("d MMM yyyy", CultureInfo.InvariantCulture) ?? "",
+        UiKit.Label(e, row, name + " Date", 640, 0, 180, RowH, ShownDate(entry.At, e.Clock.Zone),
             Theme.SmallSize * 0.9f, Theme.Muted, TextAlign.Right);
     }
+
+    /// <summary>The day a score was reached, in the player's own zone ("4 Mar 2026"), or nothing when unknown.</summary>
+    public static string ShownDate(DateTimeOffset? at, TimeZoneInfo zone) =>
+        at is { } when ? TimeZoneInfo.ConvertTime(when, zone).ToString("d MMM yyyy", CultureInfo.InvariantCulture) : "";
 
     /// <summary>
     /// A player's name as the board shows it: as plain text on one line (control characters and

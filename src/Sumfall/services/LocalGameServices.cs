@@ -52,7 +52,7 @@ public sealed class LocalGameServices : IGameServicesClient
             onDone(false);
             return;
         }
-        onDone(Book.Add(PlayerName, leaderboardId, score, _engine.Clock.Now.DateTime));
+        onDone(Book.Add(PlayerName, leaderboardId, score, _engine.Clock.Now));
     }
 
     public void ShowLeaderboardUI()

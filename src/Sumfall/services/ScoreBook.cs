@@ -7,7 +7,9 @@ namespace Sumfall.Services;
 /// <summary>
 /// The local leaderboards: every reported score is one row of the table <c>scores</c> (player,
 /// leaderboard identifier, score, sequence number, time), in a SQLite file of its own in the data
-/// folder (scores.db) or in memory. Every statement takes its values as parameters.
+/// folder (scores.db) or in memory. Every statement takes its values as parameters. Times are kept
+/// in universal time with their offset; rows written by older versions, in local time without
+/// one, read as local time.
 /// <para>
 /// The file is opened as the save store's is (<see cref="SqliteStoreOpener{T}"/>): one copy of the
 /// game writes it, holding scores.db.lock for the run; a second copy, or one that cannot write the
@@ -22,13 +24,15 @@ namespace Sumfall.Services;
 public sealed class ScoreBook : IScoreStore, IDisposable
 {
     public const string FileName = "scores.db";
-    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
 
     private static readonly string[] Columns = { "seq", "player", "board", "score", "at" };
 
     private readonly SqliteConnection _connection;
     private readonly ILog _log;
     private readonly FileStream? _owner;
+
+    /// <summary>The zone that times written without an offset (by older versions) are read in.</summary>
+    public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
 
     /// <summary>The file the scores are kept in, or null when they live in memory.</summary>
     public string? FilePath { get; }
@@ -149,7 +153,7 @@ public sealed class ScoreBook : IScoreStore, IDisposable
     }
 
     /// <summary>Keeps one reported score; false (with a log line) when it could not be written.</summary>
-    public bool Add(string player, string board, long score, DateTime at)
+    public bool Add(string player, string board, long score, DateTimeOffset at)
     {
         try
         {
@@ -158,7 +162,7 @@ public sealed class ScoreBook : IScoreStore, IDisposable
             command.Parameters.AddWithValue("$player", player);
             command.Parameters.AddWithValue("$board", board);
             command.Parameters.AddWithValue("$score", score);
-            command.Parameters.AddWithValue("$at", at.ToString(TimeFormat, CultureInfo.InvariantCulture));
+            command.Parameters.AddWithValue("$at", StoredDates.Write(at.ToUniversalTime()));
             command.ExecuteNonQuery();
             return true;
         }
@@ -170,8 +174,9 @@ public sealed class ScoreBook : IScoreStore, IDisposable
     }
 
     /// <summary>
-    /// The best <paramref name="count"/> entries of a leaderboard: each score a player reached, once,
-    /// dated when first reached; higher scores first, equal scores in the order they were reported.
+    /// The best <paramref name="count"/> players of a leaderboard: one entry per player with their
+    /// best score, dated when they first reached it; higher scores first, equal scores in the order
+    /// they were reached.
     /// </summary>
     public IReadOnlyList<ScoreEntry> Best(string board, int count)
     {
@@ -179,17 +184,18 @@ public sealed class ScoreBook : IScoreStore, IDisposable
         try
         {
             using var command = _connection.CreateCommand();
-            // With one min() in the query SQLite takes the other bare columns (at) from the row of the minimum.
+            // Each player's rows, best score first and the earliest report of it before later ones:
+            // the first of them is the player's entry.
             command.CommandText =
-                "SELECT player, score, MIN(seq) AS first, at FROM scores WHERE board = $board " +
-                "GROUP BY player, score ORDER BY score DESC, first ASC LIMIT $count";
+                "SELECT player, score, at FROM (" +
+                "SELECT player, score, seq, at, ROW_NUMBER() OVER (PARTITION BY player ORDER BY score DESC, seq ASC) AS n " +
+                "FROM scores WHERE board = $board) WHERE n = 1 ORDER BY score DESC, seq ASC LIMIT $count";
             command.Parameters.AddWithValue("$board", board);
             command.Parameters.AddWithValue("$count", count);
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                DateTime? at = DateTime.TryParseExact(reader.GetString(3), TimeFormat, CultureInfo.InvariantCulture,
-                    DateTimeStyles.None, out var t) ? t : null;
+                DateTimeOffset? at = StoredDates.TryRead(reader.GetString(2), LocalZone, out var t) ? t : null;
                 list.Add(new ScoreEntry(list.Count + 1, reader.GetString(0), reader.GetInt64(1), at));
             }
         }

@@ -82,10 +82,10 @@ public sealed class SimulateOnDataFolderTests : IDisposable
         Assert.Equal(20, second.GetProperty("coins").GetInt32());
 
         using var book = ScoreBook.Open(_dir, new GameLog());
-        var totals = book.Best(BuildSettings.LoadEmbedded(new GameLog()).LeaderboardId, 10).Select(b => b.Score).ToList();
-        long lastTotal = record.Sum(c => c - '0');
-        Assert.Contains(lastTotal, totals);
-        Assert.Contains((long)first.GetProperty("stars").GetInt32(), totals);
+        // One player, whose row holds the best of the totals reported: the last, as the record only grows.
+        var entry = Assert.Single(book.Best(BuildSettings.LoadEmbedded(new GameLog()).LeaderboardId, 10));
+        Assert.Equal(record.Sum(c => c - '0'), entry.Score);
+        Assert.True(first.GetProperty("stars").GetInt32() <= entry.Score);
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.db")));
     }
 }

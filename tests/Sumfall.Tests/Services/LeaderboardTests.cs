@@ -17,10 +17,10 @@ public sealed class LeaderboardTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private static readonly DateTime Day = new(2026, 3, 14, 9, 30, 0);
+    private static readonly DateTimeOffset Day = new(2026, 3, 14, 9, 30, 0, TimeSpan.Zero);
 
     [Fact]
-    public void The_board_lists_the_best_ten_higher_first_equal_scores_in_reporting_order_each_reached_score_once()
+    public void The_board_ranks_players_one_row_each_with_their_best_dated_when_first_reached_ties_in_order_of_reaching()
     {
         using var book = ScoreBook.InMemory(new GameLog());
         // (player, score) in reporting order
@@ -28,18 +28,72 @@ public sealed class LeaderboardTests : IDisposable
         {
             ("ann", 5), ("bob", 9), ("cid", 5), ("ann", 9), ("dee", 12), ("bob", 9), ("eve", 1),
             ("fay", 3), ("gus", 4), ("hal", 2), ("ivy", 7), ("jon", 6), ("kim", 0), ("ann", 5),
+            ("lou", 1), ("moe", 2),
         };
         for (int i = 0; i < reports.Length; i++) book.Add(reports[i].Item1, "stars", reports[i].Item2, Day.AddDays(i));
         book.Add("zed", "another board", 99, Day);
 
         var best = book.Best("stars", 10);
+        // bob reached 9 before ann did; hal's 2 came before moe's.
         Assert.Equal(
-            new[] { "dee 12", "bob 9", "ann 9", "ivy 7", "jon 6", "ann 5", "cid 5", "gus 4", "fay 3", "hal 2" },
+            new[] { "dee 12", "bob 9", "ann 9", "ivy 7", "jon 6", "cid 5", "gus 4", "fay 3", "hal 2", "moe 2" },
             best.Select(b => $"{b.Player} {b.Score}"));
         Assert.Equal(Enumerable.Range(1, 10), best.Select(b => b.Rank));
-        // bob reached 9 twice: the entry keeps the first time.
+        // bob reached 9 twice: the entry keeps the first time; ann's is the day of her 9, not of her 5s.
         Assert.Equal(Day.AddDays(1), best[1].At);
-        Assert.Equal(Day.AddDays(0), best[5].At);
+        Assert.Equal(Day.AddDays(3), best[2].At);
+    }
+
+    [Fact]
+    public void One_player_s_past_totals_never_push_another_player_off_the_board()
+    {
+        using var book = ScoreBook.InMemory(new GameLog());
+        // Ten players report once; then one of them reports rising totals, as after every won level.
+        for (int i = 0; i < 10; i++) book.Add("p" + i, "stars", 2, Day.AddMinutes(i));
+        foreach (int total in new[] { 3, 6, 9, 12, 15 }) book.Add("p0", "stars", total, Day.AddHours(total));
+        var best = book.Best("stars", 10);
+        Assert.Equal(10, best.Select(b => b.Player).Distinct().Count());
+        Assert.Equal(("p0", 15L), (best[0].Player, best[0].Score));
+        Assert.Equal("p9", best[9].Player);
+    }
+
+    [Fact]
+    public void Dates_are_kept_in_universal_time_and_shown_in_the_zone_of_the_day()
+    {
+        string path = Path.Combine(_dir, "scores.db");
+        var clock = new ManualClock
+        {
+            // 23:30 on 14 March in universal time: already the 15th where the player then was (+5).
+            Now = new DateTimeOffset(2026, 3, 15, 4, 30, 0, TimeSpan.FromHours(5)) - 2 * TimeSpan.FromSeconds(HeadlessHost.DefaultFrameSeconds),
+            Zone = TimeZoneInfo.CreateCustomTimeZone("Plus5", TimeSpan.FromHours(5), "Plus5", "Plus5"),
+        };
+        using (var book = ScoreBook.Open(_dir, new GameLog()))
+        {
+            var g = Player.NewGame(Player.Reached(1), clock: clock, optional: new OptionalServices { Scores = book, PlayerName = "ann" });
+            LeaderBoard.instance!.postscore(7);
+            g.Host.Frame();
+        }
+        using (var raw = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "SELECT at FROM scores";
+            Assert.Equal("2026-03-14T23:30:00.0000000+00:00", cmd.ExecuteScalar());
+            // A row of an older version: local time, no offset.
+            cmd.CommandText = "INSERT INTO scores (player, board, score, at) SELECT 'old', board, 3, '2026-03-10T08:00:00' FROM scores";
+            cmd.ExecuteNonQuery();
+        }
+        using var again = ScoreBook.Open(_dir, new GameLog());
+        again.LocalZone = clock.Zone;
+        var best = again.Best(BuildSettings.LoadEmbedded(new GameLog()).LeaderboardId, 10);
+        Assert.Equal(2, best.Count);
+        Assert.Equal(new DateTimeOffset(2026, 3, 14, 23, 30, 0, TimeSpan.Zero), best[0].At);
+        Assert.Equal(new DateTimeOffset(2026, 3, 10, 8, 0, 0, TimeSpan.FromHours(5)), best[1].At);
+        // Shown where the player is now: the 15th at +5, the 14th at -5.
+        Assert.Equal("15 Mar 2026", LeaderboardScreen.ShownDate(best[0].At, clock.Zone));
+        Assert.Equal("14 Mar 2026", LeaderboardScreen.ShownDate(best[0].At, TimeZoneInfo.CreateCustomTimeZone("Minus5", TimeSpan.FromHours(-5), "Minus5", "Minus5")));
+        Assert.Equal("10 Mar 2026", LeaderboardScreen.ShownDate(best[1].At, clock.Zone));
+        Assert.Equal("", LeaderboardScreen.ShownDate(null, clock.Zone));
     }
 
     [Fact]
@@ -55,7 +109,7 @@ public sealed class LeaderboardTests : IDisposable
         {
             Assert.Equal(Path.Combine(_dir, "scores.db"), again.FilePath);
             Assert.True(again.Add("bob", "stars", 5, Day.AddHours(2)));
-            Assert.Equal(new[] { "ann 6", "bob 5", "ann 4" }, again.Best("stars", 10).Select(b => $"{b.Player} {b.Score}"));
+            Assert.Equal(new[] { "ann 6", "bob 5" }, again.Best("stars", 10).Select(b => $"{b.Player} {b.Score}"));
         }
         Assert.Empty(log.Captured);
 
@@ -81,10 +135,11 @@ public sealed class LeaderboardTests : IDisposable
             if (run == 1)
             {
                 g.Host.Click("LeaderboardButton");
+                // One row for the one player, with the better of the two runs.
                 Assert.Equal("11", g.Host.Label("LeaderboardRow 0 Score").Text);
-                Assert.Equal("10", g.Host.Label("LeaderboardRow 1 Score").Text);
-                Assert.Equal("ann", g.Host.Label("LeaderboardRow 1 Name").Text);
-                Assert.Equal("1 Jan 2026", g.Host.Label("LeaderboardRow 1 Date").Text);
+                Assert.Equal("ann", g.Host.Label("LeaderboardRow 0 Name").Text);
+                Assert.Equal("1 Jan 2026", g.Host.Label("LeaderboardRow 0 Date").Text);
+                Assert.Null(g.Engine.Find("LeaderboardRow 1"));
             }
         }
     }
@@ -130,7 +185,8 @@ public sealed class LeaderboardTests : IDisposable
     {
         using var book = ScoreBook.InMemory(new GameLog());
         var settings = BuildSettings.Defaults;
-        for (int i = 0; i < 14; i++) book.Add(i % 3 == 0 ? "me" : "other" + i, settings.LeaderboardId, i, Day);
+        // Fourteen players: "me" five times (best 18), thirteen others once.
+        for (int i = 0; i < 20; i++) book.Add(i % 3 == 0 ? "me" : "other" + i, settings.LeaderboardId, i, Day);
         var g = Player.NewGame(Player.Reached(1), optional: new OptionalServices { Scores = book, PlayerName = "me", BuildSettings = settings });
         g.Host.Click("PlayButton");
         g.Host.Frame();
@@ -139,9 +195,9 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Contains("Show Leaderboard UI", g.Log.Captured);
         Assert.NotNull(g.Engine.Find("LeaderboardRow 9"));
         Assert.Null(g.Engine.Find("LeaderboardRow 10"));
-        Assert.Equal("13", g.Host.Label("LeaderboardRow 0 Score").Text);
-        Assert.Equal("4", g.Host.Label("LeaderboardRow 9 Score").Text);
-        Assert.Equal(Theme.Accent, g.Host.Label("LeaderboardRow 1 Name").Color); // 12 is mine
+        Assert.Equal("19", g.Host.Label("LeaderboardRow 0 Score").Text);
+        Assert.Equal("7", g.Host.Label("LeaderboardRow 9 Score").Text);
+        Assert.Equal(Theme.Accent, g.Host.Label("LeaderboardRow 1 Name").Color); // 18 is mine
         Assert.Equal(Theme.CardText, g.Host.Label("LeaderboardRow 0 Name").Color);
 
         g.Host.BackKey();
