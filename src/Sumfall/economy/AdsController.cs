@@ -32,6 +32,9 @@ public sealed class AdsController : Behaviour
     /// <summary>A video can be shown now at the placement (the video buttons show themselves disabled otherwise).</summary>
     public bool VideoReady(string zone) => Engine.Ads.IsReady(Placement(zone));
 
+    /// <summary>How the service's limits stand at the placement: a wait for the next video, or none left today.</summary>
+    public PlacementLimit VideoLimit(string zone) => Engine.Ads.LimitAt(Placement(zone));
+
     private void Show(string zone, Action<ShowResult> handler)
     {
         string? placement = Placement(zone);

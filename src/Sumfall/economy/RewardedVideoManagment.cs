@@ -15,6 +15,11 @@ public sealed class RewardedVideoManagment : Behaviour
 
     public GameObject? LifeMenu;
     public GameObject? MainMenu;
+    /// <summary>A line that says the store page did not open, with its address, for a few seconds.</summary>
+    public GameObject? rateNotice;
+    public Label? rateNoticeText;
+
+    public const string NotOpenedText = "No browser opened it: ";
 
     protected internal override void Awake() => instance = this;
 
@@ -55,12 +60,26 @@ public sealed class RewardedVideoManagment : Behaviour
         }
         try
         {
-            Engine.Opener.Open(address);
-            Engine.Log.Info("Opened the store page " + address);
+            Engine.Opener.Open(address, Engine.OnFrameLoop<string?>(why => Opened(address, why)));
         }
         catch (Exception e)
         {
-            Engine.Log.Warn($"The store page could not be opened ({e.Message}).");
+            Opened(address, e.Message);
         }
+    }
+
+    private void Opened(string address, string? why)
+    {
+        if (why == null)
+        {
+            Engine.Log.Info("Opened the store page " + address);
+            return;
+        }
+        Engine.Log.Warn($"The store page could not be opened ({why}).");
+        if (rateNotice == null || rateNoticeText == null) return;
+        rateNoticeText.Text = NotOpenedText + address;
+        // Shown again from the start, if it is still up from an earlier try.
+        rateNotice.SetActive(false);
+        rateNotice.SetActive(true);
     }
 }

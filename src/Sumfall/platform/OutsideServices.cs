@@ -26,6 +26,21 @@ public interface IAdService
 
     /// <summary>Shows a video at the placement; <paramref name="onResult"/> hears once how it ended.</summary>
     void Show(string? placementId, Action<ShowResult> onResult);
+
+    /// <summary>How the service's limits stand at the placement (a service without limits has none).</summary>
+    PlacementLimit LimitAt(string? placementId) => PlacementLimit.None;
+}
+
+/// <summary>
+/// What a rewarded-video service's limits leave at a placement: nothing more today (its daily cap
+/// was reached), or a wait before the next video (its cool-down); neither when a video may be shown.
+/// </summary>
+public readonly record struct PlacementLimit(bool NoMoreToday, TimeSpan NextIn)
+{
+    public static readonly PlacementLimit None = default;
+
+    /// <summary>A video may not be shown yet: the cap is reached or the cool-down runs.</summary>
+    public bool Holds => NoMoreToday || NextIn > TimeSpan.Zero;
 }
 
 /// <summary>
@@ -94,6 +109,9 @@ internal sealed class NoGameServices : IGameServicesClient
 /// <summary>Opens a web or store address in the platform's browser or store.</summary>
 public interface IUrlOpener
 {
-    /// <summary>Hands the address to the platform. Throws when the platform cannot open it.</summary>
-    void Open(string address);
+    /// <summary>
+    /// Hands the address to the platform; <paramref name="onDone"/> hears once, on any thread, null
+    /// when it was opened or why not. Throws only for an address no opener may be given.
+    /// </summary>
+    void Open(string address, Action<string?> onDone);
 }

@@ -21,6 +21,15 @@ public static partial class GameScene
         MenuRowButton(e, menu, "LeaderboardButton", Picture.Trophy, leaderBoard.showLeaderboardUI, "Leaderboard", "Scores", Theme.Accent);
         MenuRowButton(e, menu, "RateButton", Picture.Star, videos.RateUs, "Rate the game", "Rate", Theme.Accent);
 
+        // A store page that did not open says so in one line under the chips, with the address to type.
+        var notice = UiKit.Panel(e, menu, "RateNotice", 40, 240, 1000, 84, Color.Hex("#3B2A55", 0.96f), 42f, blocksPointer: false);
+        UiKit.Image(e, notice, "RateNoticeIcon", 20, 18, 48, 48, Picture.Circle, Theme.Danger);
+        UiKit.Label(e, notice, "RateNoticeIcon Mark", 20, 18, 48, 48, "!", 36f, Color.White);
+        videos.rateNotice = notice;
+        videos.rateNoticeText = UiKit.Label(e, notice, "RateNoticeText", 86, 0, 890, 84, "", Theme.SmallSize, Theme.CardText, TextAlign.Left).Label;
+        notice.AddBehaviour(new Sumfall.Aids.AutoHide { seconds = 8f });
+        notice.SetActive(false);
+
         var video = VideoButton(e, MenuActions(menu), "CoinsVideoButton", 240 - ActionsLeft, VideoTop, 600, 100, VideoButtonState.WatchCoinsCaption, videos.WatchVideoCoins);
         video.AddBehaviour(new VideoButtonState
         {

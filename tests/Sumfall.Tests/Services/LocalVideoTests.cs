@@ -40,9 +40,111 @@ public sealed class LocalVideoTests
 
         g.Host.RunFor(LocalVideo.Seconds + 0.1f);
         Assert.Null(ads.Showing);
-        Assert.False(ads.IsReady("rewardedVideo")); // the next one is loading
-        g.Host.RunFor(LocalAdService.LoadSeconds);
+        Assert.False(ads.IsReady("rewardedVideo")); // the next one waits its turn
+        g.Host.FrameSeconds = 1f;
+        g.Host.RunFor((float)LocalAdService.CoolDown.TotalSeconds - LocalVideo.Seconds);
         Assert.True(ads.IsReady("rewardedVideo"));
+    }
+
+    /// <summary>Watches the coins video to its end from the main menu.</summary>
+    private static void WatchCoins(TestGame g)
+    {
+        g.Host.Click("CoinsVideoButton");
+        g.Host.RunFor(LocalVideo.Seconds + 0.1f);
+    }
+
+    [Fact]
+    public void Between_two_videos_the_button_shows_the_wait_and_after_five_a_day_no_more_until_the_next_day()
+    {
+        var clock = new ManualClock { Now = new DateTimeOffset(2026, 5, 4, 9, 0, 0, TimeSpan.FromHours(2)) };
+        clock.Zone = TimeZoneInfo.CreateCustomTimeZone("Plus2", TimeSpan.FromHours(2), "Plus2", "Plus2");
+        var prefs = Player.Reached(1, lives: 0); // still short of five lives after the morning's videos
+        var g = Player.NewGame(prefs, clock: clock);
+        g.Host.RunFor(LocalAdService.LoadSeconds);
+        var caption = g.Host.Label("CoinsVideoButton Caption");
+        for (int video = 1; video <= LocalAdService.DailyCap; video++)
+        {
+            Assert.Equal("Watch a video for 5 coins", caption.Text);
+            WatchCoins(g);
+            Assert.Equal(5 * video, prefs.GetInt("Coins"));
+            if (video == LocalAdService.DailyCap) break;
+            // Five minutes from the start of the video: 4:52 or so left now.
+            Assert.StartsWith("Next video in 4:5", caption.Text);
+            Assert.False(g.Host.Object("CoinsVideoButton").Button!.Interactable);
+            g.Host.RunFor(60f);
+            Assert.StartsWith("Next video in 3:5", caption.Text);
+            clock.Advance(TimeSpan.FromMinutes(4));
+            g.Host.Frame();
+        }
+        Assert.Equal("No more videos today", caption.Text);
+        Assert.False(g.Host.Object("CoinsVideoButton").Button!.Interactable);
+        // The lives menu's button shares the placement and its limits.
+        UIFinal.instance!.OpenLifeMenu();
+        g.Host.Frame();
+        Assert.Equal("No more videos today", g.Host.Label("LifeVideoButton Caption").Text);
+
+        // Closed and started again the same day: still none.
+        g.Host.Quit();
+        clock.Advance(TimeSpan.FromHours(3));
+        var again = Player.NewGame(prefs, clock: clock);
+        again.Host.RunFor(LocalAdService.LoadSeconds);
+        Assert.Equal("No more videos today", again.Host.Label("CoinsVideoButton Caption").Text);
+        RewardedVideoManagment.instance!.WatchVideoCoins();
+        again.Host.Frame();
+        Assert.Null(again.Engine.Find("VideoScreen"));
+
+        // Past midnight where the player is (22:00 universal time), the cap starts again.
+        clock.Now = new DateTimeOffset(2026, 5, 4, 22, 0, 1, TimeSpan.Zero);
+        again.Host.Frame();
+        Assert.Equal("Watch a video for 5 coins", again.Host.Label("CoinsVideoButton Caption").Text);
+    }
+
+    [Fact]
+    public void A_clock_set_back_neither_shortens_the_wait_nor_opens_a_new_day()
+    {
+        var clock = new ManualClock();
+        var prefs = Player.Reached(1, lives: 3);
+        var g = Player.NewGame(prefs, clock: clock);
+        g.Host.RunFor(LocalAdService.LoadSeconds);
+        WatchCoins(g);
+        var ads = Ads(g);
+        // Back an hour: the wait runs again from now, a full cool-down, not an hour and more.
+        clock.Advance(-TimeSpan.FromHours(1));
+        g.Host.Frame();
+        Assert.Equal(LocalAdService.CoolDown, ads.LimitAt(null).NextIn);
+        g.Host.Quit();
+        // Started again after four minutes: a minute to go; after it, a video.
+        clock.Advance(TimeSpan.FromMinutes(4));
+        var again = Player.NewGame(prefs, clock: clock);
+        again.Host.RunFor(LocalAdService.LoadSeconds);
+        Assert.StartsWith("Next video in 0:5", again.Host.Label("CoinsVideoButton Caption").Text);
+        clock.Advance(TimeSpan.FromMinutes(1));
+        again.Host.Frame();
+        Assert.True(Ads(again).IsReady(null));
+
+        // The cap reached, and the clock set back a day: no new day's videos.
+        prefs.SetInt(LocalAdService.CountKey + "rewardedVideo", LocalAdService.DailyCap);
+        var capped = Player.NewGame(prefs, clock: clock);
+        clock.Advance(-TimeSpan.FromDays(1));
+        capped.Host.RunFor(LocalAdService.LoadSeconds);
+        Assert.True(Ads(capped).LimitAt(null).NoMoreToday);
+        Assert.Equal("No more videos today", capped.Host.Label("CoinsVideoButton Caption").Text);
+    }
+
+    [Fact]
+    public void A_skipped_video_counts_and_one_that_could_not_be_shown_does_not()
+    {
+        var g = Game();
+        var ads = Ads(g);
+        g.Host.Click("CoinsVideoButton");
+        g.Host.RunFor(2.5f);
+        g.Host.Click("VideoSkip");
+        Assert.Equal(1, g.Engine.Prefs.GetInt(LocalAdService.CountKey + "rewardedVideo"));
+        Assert.True(ads.LimitAt(null).NextIn > TimeSpan.FromMinutes(4));
+        var results = new List<ShowResult>();
+        ads.Show(null, results.Add);
+        Assert.Equal(new[] { ShowResult.Failed }, results);
+        Assert.Equal(1, g.Engine.Prefs.GetInt(LocalAdService.CountKey + "rewardedVideo"));
     }
 
     [Fact]

@@ -47,8 +47,63 @@ public sealed class RateUsAndSettingsTests
         g.Opener.Failure = new System.ComponentModel.Win32Exception("xdg-open not found");
         g.Host.Click("RateButton");
         Assert.Contains(g.Log.Captured, l => l.StartsWith("The store page could not be opened (xdg-open not found)"));
+        Assert.True(g.Host.Object("RateNotice").activeSelf);
         g.Host.Click("PlayButton");
         Assert.True(g.Host.Object("LevelMap").activeSelf);
+    }
+
+    [Fact]
+    public void An_opener_that_reports_a_failure_shows_the_address_and_warns_instead_of_claiming_success()
+    {
+        const string address = "https://example.com/rate";
+        var g = GameWithStorePage(address);
+        g.Opener.Reports = "xdg-open ended with exit status 3";
+        g.Host.Click("RateButton");
+        g.Host.Frame(); // the answer comes on the frame loop
+        Assert.DoesNotContain(g.Log.Captured, l => l.StartsWith("Opened the store page"));
+        int line = Assert.Single(Enumerable.Range(0, g.Log.Captured.Count), i => g.Log.Captured[i].StartsWith("The store page could not be opened"));
+        Assert.Contains("exit status 3", g.Log.Captured[line]);
+        Assert.Equal(LogLevel.Warning, g.Log.CapturedLevels[line]);
+        Assert.True(g.Host.Object("RateNotice").activeInHierarchy);
+        Assert.Equal("No browser opened it: " + address, g.Host.Label("RateNoticeText").Text);
+        // A few seconds later the line goes by itself.
+        g.Host.RunFor(9f);
+        Assert.False(g.Host.Object("RateNotice").activeSelf);
+
+        // Opened: success is logged only then, and nothing shows.
+        g.Opener.Reports = null;
+        g.Host.Click("RateButton");
+        g.Host.Frame();
+        Assert.Contains("Opened the store page " + address, g.Log.Captured);
+        Assert.False(g.Host.Object("RateNotice").activeSelf);
+    }
+
+    [Theory]
+    [InlineData("exit 0", null)]
+    [InlineData("exit 3", "ended with exit status 3")]
+    [InlineData("", "could not be started")]
+    public async Task The_system_opener_reports_what_the_opener_program_s_exit_status_says(string script, string? why)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Directory.CreateTempSubdirectory("sumfall-opener-").FullName;
+        try
+        {
+            string program = Path.Combine(dir, "fake-open");
+            if (script.Length > 0)
+            {
+                File.WriteAllText(program, "#!/bin/sh\n" + script + "\n");
+                File.SetUnixFileMode(program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            var answered = new TaskCompletionSource<string?>();
+            new SystemUrlOpener(program).Open("https://example.com/", reason => answered.SetResult(reason));
+            string? reason = await answered.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            if (why == null) Assert.Null(reason);
+            else Assert.Contains(why, reason);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]
@@ -67,8 +122,8 @@ public sealed class RateUsAndSettingsTests
     [Fact]
     public void The_system_opener_refuses_an_unsafe_address_itself()
     {
-        Assert.Throws<ArgumentException>(() => new SystemUrlOpener().Open("https://example.com/\" & calc"));
-        Assert.Throws<ArgumentException>(() => new SystemUrlOpener().Open("file:///etc/passwd"));
+        Assert.Throws<ArgumentException>(() => new SystemUrlOpener().Open("https://example.com/\" & calc", _ => { }));
+        Assert.Throws<ArgumentException>(() => new SystemUrlOpener().Open("file:///etc/passwd", _ => { }));
     }
 
     [Fact]

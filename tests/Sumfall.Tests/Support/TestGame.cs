@@ -73,15 +73,18 @@ public sealed class TestGame
         Host.SwipeWorld(new Vector2(column, row), new Vector2(dx, dy));
 }
 
-/// <summary>An opener that only remembers what it was given (and can be made to fail).</summary>
+/// <summary>An opener that only remembers what it was given (and can be made to fail, or to report a failure).</summary>
 public sealed class RecordingOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
     public Exception? Failure { get; set; }
+    /// <summary>What the opener reports back: null for opened, else why not.</summary>
+    public string? Reports { get; set; }
 
-    public void Open(string address)
+    public void Open(string address, Action<string?> onDone)
     {
         if (Failure != null) throw Failure;
         Opened.Add(address);
+        onDone(Reports);
     }
 }
