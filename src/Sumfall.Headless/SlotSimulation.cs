@@ -132,7 +132,9 @@ public sealed class SlotSimulation
         }
         else if (_hands == SimulatedHands.Keys)
         {
-            // The ring starts on Play, and on the map on the newest slot, which is this one.
+            // The first Enter shows the ring on Play, the next presses it; on the map the ring
+            // starts on the newest slot, which is this one.
+            _host.Key(GameKey.Enter);
             _host.Key(GameKey.Enter);
             _host.RunFor(0.3f);
             _host.Key(GameKey.Enter);

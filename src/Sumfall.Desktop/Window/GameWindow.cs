@@ -109,6 +109,7 @@ public static class GameWindow
             IconArt.Apply(iconJob.GetAwaiter().GetResult());
             if (!options.Uncapped) Raylib.SetTargetFPS(60);
             MouseButtonEvents.Install(log);
+            ScreenshotKey.TurnOff(log);
             startup.Mark("window placed");
 
             font = GameFont.Load(fontJob.GetAwaiter().GetResult(), log);
@@ -234,10 +235,9 @@ public static class GameWindow
             }
             double start = clock.Elapsed.TotalMilliseconds;
             focus.Poll(engine);
-            // F11 asks for the other state, the same as the settings' switch does.
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.Display.FullScreen = !engine.Display.FullScreen;
             pointer.Pump(engine.Input);
-            KeyMap.Pump(engine.Input);
+            // F11 and Alt+Enter ask for the other state, the same as the settings' switch does.
+            if (KeyMap.Pump(engine.Input)) engine.Display.FullScreen = !engine.Display.FullScreen;
             engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // On a high-density display the framebuffer has more pixels than the window has points.
             renderer.PixelScale = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;

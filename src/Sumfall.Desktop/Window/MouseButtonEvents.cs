@@ -40,34 +40,9 @@ internal static unsafe class MouseButtonEvents
 
     private static string? TryInstall()
     {
-        if (!OperatingSystem.IsLinux()) return "no button hook on this system";
-        IntPtr raylib;
-        try
-        {
-            raylib = RaylibLibrary.Load();
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
-        {
-            return "the graphics library could not be found: " + e.Message;
-        }
-        const string anchor = "PollInputEvents", setHook = "glfwSetMouseButtonCallback", current = "glfwGetCurrentContext";
-        if (!NativeLibrary.TryGetExport(raylib, anchor, out IntPtr anchorAt)) return "the graphics library has no " + anchor;
-        string? path = ElfSymbols.FileOf(anchorAt);
-        if (path == null) return "the graphics library's file is unknown";
-        var symbols = ElfSymbols.Read(path, new[] { anchor, setHook, current }, out string? problem);
-        if (symbols == null) return problem;
-        if (!symbols.TryGetValue(anchor, out ulong anchorValue) || !symbols.TryGetValue(setHook, out ulong setValue) ||
-            !symbols.TryGetValue(current, out ulong currentValue))
-            return "the window library's hooks are not in the graphics library's symbol table";
-
-        // Every symbol of the library moved by the same amount when it was loaded.
-        long bias = (long)anchorAt - (long)anchorValue;
-        var getCurrent = (delegate* unmanaged<IntPtr>)(IntPtr)((long)currentValue + bias);
-        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)
-            (IntPtr)((long)setValue + bias);
-
-        IntPtr window = getCurrent();
-        if (window == IntPtr.Zero) return "no window is open";
+        string? problem = WindowHooks.Find("glfwSetMouseButtonCallback", out IntPtr setter, out IntPtr window);
+        if (problem != null) return problem;
+        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)setter;
         s_chained = set(window, &OnButton);
         if (s_chained == null)
         {
@@ -86,6 +61,85 @@ internal static unsafe class MouseButtonEvents
         s_chained(window, button, action, mods);
         if (button != 0 || action > 1) return; // left button; press (1) or release (0)
         s_events.Add(new ButtonEvent(action == 1, Raylib.GetMousePosition()));
+    }
+}
+
+/// <summary>
+/// The window library's hooks, reached on Linux through the graphics library's symbol table (the
+/// window library is built into it and exports nothing of its own).
+/// </summary>
+internal static unsafe class WindowHooks
+{
+    /// <summary>The address of the window library's function <paramref name="setHook"/> and the open window; or why not.</summary>
+    public static string? Find(string setHook, out IntPtr setter, out IntPtr window)
+    {
+        setter = IntPtr.Zero;
+        window = IntPtr.Zero;
+        if (!OperatingSystem.IsLinux()) return "no window hooks on this system";
+        IntPtr raylib;
+        try
+        {
+            raylib = RaylibLibrary.Load();
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return "the graphics library could not be found: " + e.Message;
+        }
+        const string anchor = "PollInputEvents", current = "glfwGetCurrentContext";
+        if (!NativeLibrary.TryGetExport(raylib, anchor, out IntPtr anchorAt)) return "the graphics library has no " + anchor;
+        string? path = ElfSymbols.FileOf(anchorAt);
+        if (path == null) return "the graphics library's file is unknown";
+        var symbols = ElfSymbols.Read(path, new[] { anchor, setHook, current }, out string? problem);
+        if (symbols == null) return problem;
+        if (!symbols.TryGetValue(anchor, out ulong anchorValue) || !symbols.TryGetValue(setHook, out ulong setValue) ||
+            !symbols.TryGetValue(current, out ulong currentValue))
+            return "the window library's hooks are not in the graphics library's symbol table";
+
+        // Every symbol of the library moved by the same amount when it was loaded.
+        long bias = (long)anchorAt - (long)anchorValue;
+        var getCurrent = (delegate* unmanaged<IntPtr>)(IntPtr)((long)currentValue + bias);
+        window = getCurrent();
+        if (window == IntPtr.Zero) return "no window is open";
+        setter = (IntPtr)((long)setValue + bias);
+        return null;
+    }
+}
+
+/// <summary>
+/// The graphics library's own F12 key, which saves screenshot000.png into whatever folder the game
+/// was started from, is turned off: the key hook is chained and F12 never reaches the library.
+/// Where that cannot be done (no hook on this system) the key stays as the library has it.
+/// </summary>
+internal static unsafe class ScreenshotKey
+{
+    private const int F12 = 301; // the window library's key code
+    private static delegate* unmanaged<IntPtr, int, int, int, int, void> s_chained;
+
+    public static bool Off { get; private set; }
+
+    public static void TurnOff(ILog log)
+    {
+        if (Off) return;
+        string? problem = WindowHooks.Find("glfwSetKeyCallback", out IntPtr setter, out IntPtr window);
+        if (problem == null)
+        {
+            var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)setter;
+            s_chained = set(window, &OnKey);
+            if (s_chained != null) Off = true;
+            else
+            {
+                set(window, null);
+                problem = "the graphics library had no key hook to chain";
+            }
+        }
+        if (problem != null) log.Write($"F12 is left to the graphics library ({problem}): it may save a screenshot into the working folder.");
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+    {
+        if (key == F12) return;
+        s_chained(window, key, scancode, action, mods);
     }
 }
 

@@ -6,7 +6,8 @@ namespace Sumfall.Aids;
 /// <summary>
 /// Menus by keyboard. Tab and the arrows move a ring over the usable buttons of the screen in
 /// reading order (Shift+Tab, Up and Left go back; both ends wrap), Enter or Space presses the
-/// button under the ring, which starts on the screen's main button. A button is usable when it is
+/// button under the ring, which starts on the screen's main button; the first key pressed on a
+/// screen, Enter too, only shows the ring there. A button is usable when it is
 /// shown, can be pressed and nothing covers it, so a pop-up or the loading cover takes the ring
 /// from the screen under it. Buttons in a scroll view (the level map) are scrolled into sight as
 /// the ring reaches them; Page Up and Page Down scroll the view a page. The ring shows only while
@@ -64,9 +65,11 @@ public sealed class FocusRing : Behaviour
             if (_buttons.Count == 0) continue;
             if (Focused == null)
             {
+                // The first key only shows where the ring starts, on the screen's main button: an
+                // Enter pressed before the ring was seen never presses a button the player did not see.
                 Focused = FirstFocus();
-                // The first arrow or Tab only shows where the ring starts; Enter presses at once.
-                if (key is not (GameKey.Enter or GameKey.Space)) { acted = true; continue; }
+                acted = true;
+                continue;
             }
             // Left and Right set a slider under the ring instead of moving on.
             if (key is GameKey.Left or GameKey.Right && Focused!.GetBehaviour<Slider>() is { } slider)

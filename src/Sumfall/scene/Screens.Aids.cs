@@ -65,6 +65,7 @@ public static partial class GameScene
     private static readonly string[] PrimaryButtons =
     {
         "PlayButton", "NextLevelButton", "ResumeButton", "LostPlayAgain", "BuyLifeButton", "LifePopup Ok", "LifeFullPop Ok",
+        "ShapePlayButton", "ModelAccept", "ShapeLevel 1", "StageRetry",
     };
 
     /// <summary>The focus ring for menus by keyboard: built last, so it is drawn over every screen.</summary>

@@ -54,7 +54,9 @@ public class FocusRingTests
     public void Enter_presses_the_focused_button_and_the_next_screen_starts_on_its_own_main_button()
     {
         var g = Player.NewGame(Player.Reached(3));
-        g.Host.Key(GameKey.Enter); // Play, at once
+        g.Host.Key(GameKey.Enter); // the ring shows on Play
+        Assert.Equal("PlayButton", Focused(g));
+        g.Host.Key(GameKey.Enter); // and presses it
         Assert.True(g.Host.Object("LevelMap").activeInHierarchy);
         g.Host.Frame();
         Assert.Equal("Slot 3", Focused(g)); // the newest slot
@@ -247,6 +249,7 @@ public class FocusRingTests
     public void The_tutorials_cards_are_reached_with_Tab_too()
     {
         var g = Player.NewGame(new MemoryPreferenceStore());
+        g.Host.Key(GameKey.Enter); // the ring on Play
         g.Host.Key(GameKey.Enter); // Play
         g.Host.Frame();
         g.Host.Key(GameKey.Enter); // slot 0, the newest
@@ -259,5 +262,36 @@ public class FocusRingTests
         while (Focused(g) != "FirstScreen GotIt") g.Host.Key(GameKey.Tab);
         g.Host.Key(GameKey.Enter);
         Assert.False(g.Host.Object("FirstScreen Card").activeInHierarchy);
+    }
+
+    // Each screen as it opens, before any key: the first Enter shows the ring on its main button and
+    // presses nothing; the second presses that button.
+    [Theory]
+    [InlineData("", "PlayButton", "LevelMap")]
+    [InlineData("ShapeModeButton", "ShapePlayButton", "ModelSelection")]
+    [InlineData("ShapeModeButton ShapePlayButton", "ModelAccept", "LevelSelection")]
+    [InlineData("FreePlayButton", "FreePlayStart", "")]
+    [InlineData("SettingsButton", "SettingsDone", "")]
+    [InlineData("LeaderboardButton", "LeaderboardClose", "")]
+    [InlineData("PlayButton", "Slot 3", "")]
+    public void Enter_before_Tab_only_shows_the_ring_on_the_screen_s_main_button(string clicks, string main, string opens)
+    {
+        var g = Player.NewGame(Player.Reached(3));
+        foreach (var name in clicks.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            g.Host.Click(name);
+            g.Host.Frame();
+        }
+        HashSet<string> Shown() => g.Engine.Objects.Where(o => o.activeInHierarchy && o.name != "FocusRing").Select(o => o.name).ToHashSet();
+        var before = Shown();
+        g.Host.Key(GameKey.Enter);
+        g.Host.Frame();
+        Assert.Equal(main, Focused(g));
+        Assert.True(g.Host.Object("FocusRing").activeSelf);
+        Assert.Equal(before, Shown()); // nothing was pressed
+        if (opens.Length == 0) return;
+        g.Host.Key(GameKey.Enter);
+        g.Host.Frame();
+        Assert.True(g.Host.Object(opens).activeInHierarchy, opens);
     }
 }

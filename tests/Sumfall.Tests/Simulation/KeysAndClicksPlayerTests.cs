@@ -1,3 +1,4 @@
+using Sumfall.Aids;
 using Sumfall.Headless;
 using Sumfall.Platform;
 
@@ -50,7 +51,9 @@ public class KeysAndClicksPlayerTests
         Assert.True(host.Object("NextLevelButton").activeInHierarchy);
         if (hands == "keys")
         {
-            host.Key(GameKey.Enter); // the ring starts on Next level
+            host.Key(GameKey.Enter); // the first Enter shows the ring on Next level
+            Assert.Equal("NextLevelButton", host.Engine.FindActive<FocusRing>()!.Focused!.name);
+            host.Key(GameKey.Enter);
         }
         else
         {
