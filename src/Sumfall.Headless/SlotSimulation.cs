@@ -124,8 +124,12 @@ public sealed class SlotSimulation
         var putAway = engine.FindActive<BoardShelf>()?.Peek(BoardKind.Level);
         if (_continue)
         {
-            // Play goes on with the level put away; the ring starts on it.
-            if (_hands == SimulatedHands.Keys) _host.Key(GameKey.Enter);
+            // Play goes on with the level put away; the first Enter shows the ring on it, the next presses it.
+            if (_hands == SimulatedHands.Keys)
+            {
+                _host.Key(GameKey.Enter);
+                _host.Key(GameKey.Enter);
+            }
             else _host.Click("PlayButton");
             if (putAway == null) result.Violations.Add("there is no level put away to go on with");
             else result.Slot = putAway.Slot;

@@ -282,7 +282,8 @@ public class FocusRingTests
             g.Host.Click(name);
             g.Host.Frame();
         }
-        HashSet<string> Shown() => g.Engine.Objects.Where(o => o.activeInHierarchy && o.name != "FocusRing").Select(o => o.name).ToHashSet();
+        // The buttons shown (a tooltip may come with the ring; no screen may change).
+        HashSet<string> Shown() => g.Engine.Objects.Where(o => o.activeInHierarchy && o.Button != null).Select(o => o.name).ToHashSet();
         var before = Shown();
         g.Host.Key(GameKey.Enter);
         g.Host.Frame();
