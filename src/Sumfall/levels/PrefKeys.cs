@@ -31,6 +31,8 @@ public static class PrefKeys
     public const string FullScreen = "FullScreen";
     /// <summary>int: 1 for reduced motion (no flashes, fewer sparks, quicker tile slides).</summary>
     public const string ReducedMotion = "ReducedMotion";
+    /// <summary>Prefix of the int keys that hold the shape mode's best score at each speed, "StageBest 1" to "StageBest 6".</summary>
+    public const string StageBestPrefix = "StageBest ";
     /// <summary>Prefix of the int keys that hold free play's best score, one per board size and operator set.</summary>
     public const string FreePlayBestPrefix = "FreePlayBest ";
 }

@@ -135,6 +135,7 @@ public static class ShapeMode
         UiKit.Label(e, speeds, "LevelTitle", 0, 220, Engine.CanvasWidth, 120, "Pick a speed", Theme.TitleSize, Theme.CardText);
         Action[] setters = { levels.setlevel1, levels.setlevel2, levels.setlevel3, levels.setlevel4, levels.setlevel5, levels.setlevel6 };
         var unlockable = new Button[5];
+        LockedSpeedNote? note = null;
         for (int k = 0; k < 6; k++)
         {
             var set = setters[k];
@@ -151,9 +152,21 @@ public static class ShapeMode
             b.Button.Interactable = false;
             unlockable[k - 1] = b.Button;
             var badge = UiKit.Image(e, b, $"ShapeLevel {k + 1} Lock", 190, 20, 50, 56, Picture.Lock, Theme.CardText.WithAlpha(0.8f));
-            b.AddBehaviour(new LockBadge { button = b.Button, badge = badge });
+            // While locked, a click on the speed says what opens it.
+            int locked = k + 1;
+            var button = b.Button;
+            // Opened in this frame, before the cover goes: the click is the speed's own.
+            var cover = UiKit.Button(e, b, $"ShapeLevel {locked} Locked", 0, 0, 260, 280, "", () =>
+            {
+                if (button.Interactable) button.Click();
+                else note?.Show(locked);
+            }, Color.Hex("#2A3566", 0f));
+            cover.Button!.CornerRadius = 56f;
+            b.AddBehaviour(new LockBadge { button = b.Button, badge = badge, cover = cover });
         }
-        UiKit.Label(e, speeds, "LevelHint", 0, 1250, Engine.CanvasWidth, 60, "Score over 100 at a speed to open the next one.", Theme.SmallSize, Theme.Muted);
+        const string hint = "Score over 100 at a speed to open the next one.";
+        var hintLabel = UiKit.Label(e, speeds, "LevelHint", 0, 1250, Engine.CanvasWidth, 60, hint, Theme.SmallSize, Theme.Muted);
+        note = hintLabel.AddBehaviour(new LockedSpeedNote { label = hintLabel.Label!, hint = hint, hintColor = Theme.Muted, noteColor = Theme.Accent });
         Legend(e, speeds, "LevelLegend", 1500);
         speeds.SetActive(false);
 
@@ -184,18 +197,20 @@ public static class ShapeMode
         var feedback = hud.AddBehaviour(new TapFeedback { pops = pops });
 
         var over = UiKit.Group(e, hud, "GameOver", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        var card = UiKit.Panel(e, over, "GameOverCard", 140, 540, 800, 740, Theme.CardSolid, 56f, shadow: true);
+        var card = UiKit.Panel(e, over, "GameOverCard", 140, 510, 800, 800, Theme.CardSolid, 56f, shadow: true);
         card.Panel!.Outline = Theme.Danger.WithAlpha(0.9f);
         UiKit.Image(e, card, "GameOverMark", 350, 40, 100, 100, Picture.Cross, Theme.Danger);
         UiKit.Label(e, card, "GameOverTitle", 0, 150, 800, 110, "Game over", Theme.TitleSize, Theme.CardText);
         UiKit.Label(e, card, "GameOverText", 0, 262, 800, 50, "A red shape ends the run.", Theme.SmallSize, Theme.Muted);
-        var final = UiKit.Label(e, card, "GameOverScore", 0, 320, 800, 70, "", Theme.LabelSize, Theme.Accent);
-        UiKit.Button(e, card, "StageRetry", 150, 420, 500, 130, "Retry", () =>
+        var final = UiKit.Label(e, card, "GameOverScore", 0, 320, 800, 70, "", Theme.LabelSize, Theme.CardText);
+        // A new best, a speed opened: said once the run is over.
+        var news = UiKit.Label(e, card, "GameOverNews", 0, 394, 800, 56, "", Theme.LabelSize, Theme.Accent);
+        UiKit.Button(e, card, "StageRetry", 150, 480, 500, 130, "Retry", () =>
         {
             ui.EndStage();
             ui.StageStart();
         }, textSize: 56f);
-        UiKit.Button(e, card, "StageBack", 150, 590, 500, 104, "Menu", ui.EndStage, Color.Hex("#3A4680"), Theme.CardText, 48f);
+        UiKit.Button(e, card, "StageBack", 150, 650, 500, 104, "Menu", ui.EndStage, Color.Hex("#3A4680"), Theme.CardText, 48f);
         over.SetActive(false);
         hud.SetActive(false);
 
@@ -213,6 +228,7 @@ public static class ShapeMode
             screen = root,
         });
         final.AddBehaviour(new FinalScoreLabel { stage = play, label = final.Label! });
+        news.AddBehaviour(new RunNews { stage = play, label = news.Label! });
         play.Tapped += feedback.Show;
         levels.stage = stageObject;
 

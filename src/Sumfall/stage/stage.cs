@@ -39,6 +39,18 @@ public sealed class stage : Behaviour
     /// <summary>The mode's screen: taps count only while it is the screen in front.</summary>
     public GameObject? screen;
 
+    /// <summary>The stored best score when this run began: a run that beats it has a new best.</summary>
+    public int BestAtStart { get; private set; }
+
+    /// <summary>The run's score beat the best held when it began.</summary>
+    public bool NewBest => Score > BestAtStart;
+
+    /// <summary>The speed this run opened (2 to 6), or 0 when it opened none.</summary>
+    public int SpeedUnlocked { get; private set; }
+
+    /// <summary>The key of the best score at a speed (1 to 6).</summary>
+    public static string BestKeyFor(int speed) => PrefKeys.StageBestPrefix + speed.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Raised for every copy spawned (the simulation counts them).</summary>
     public event Action<GameObject>? Spawned;
     /// <summary>Raised for every copy a tap hit, before it is removed, with its colour.</summary>
@@ -54,6 +66,8 @@ public sealed class stage : Behaviour
     {
         if (highscore != null) highscore.Text = StoredBest().ToString(CultureInfo.InvariantCulture);
         Score = 0;
+        BestAtStart = StoredBest();
+        SpeedUnlocked = 0;
         if (ShowScore != null) ShowScore.Text = "0";
         end = false;
         gameover?.SetActive(false);
@@ -116,9 +130,15 @@ public sealed class stage : Behaviour
             if (Score > StoredBest()) Engine.Prefs.SetInt(PrefKeys.HighScore, Score);
             if (highscore != null) highscore.Text = StoredBest().ToString(CultureInfo.InvariantCulture);
             int level = levelmanger?.GetBehaviour<levelManager>()?.level ?? 0;
+            // The best of each speed too, for the statistics.
+            if (level is >= 1 and <= 6 && Score > Math.Max(0, Engine.Prefs.GetInt(BestKeyFor(level)))) Engine.Prefs.SetInt(BestKeyFor(level), Score);
             for (int k = 1; k <= 5; k++)
             {
-                if (Score > levelunlocker && level == k && k - 1 < levels.Length) levels[k - 1].Interactable = true;
+                if (Score > levelunlocker && level == k && k - 1 < levels.Length)
+                {
+                    if (!levels[k - 1].Interactable) SpeedUnlocked = k + 1;
+                    levels[k - 1].Interactable = true;
+                }
             }
         }
         Engine.Remove(target);

@@ -241,6 +241,62 @@ public class ShapeModeTests
         }
     }
 
+    public static TheoryData<int, int, int, string> RunEnds => new()
+    {
+        // best held, speed, score before the last green tap, what the game-over card says
+        { 200, 1, 50, "" },
+        { 40, 1, 50, "New best!" },
+        { 40, 2, 100, "New best!  \u00B7  Speed 3 unlocked" },
+        { 500, 3, 100, "Speed 4 unlocked" },
+        { 60, 6, 50, "" },  // 60 is only equalled
+    };
+
+    [Theory]
+    [MemberData(nameof(RunEnds))]
+    public void The_game_over_card_says_a_new_best_and_a_speed_opened_and_nothing_else(int best, int speed, int before, string news)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("HighScore", best);
+        var m = new Mode(prefs);
+        m.StartAt(speed);
+        m.Stage.Score = before;
+        m.Tap(m.Place(stage.Green));
+        m.Tap(m.Place(stage.Red, x: 50f));
+        Assert.True(m.Shown("GameOver"));
+        Assert.Equal(news, m.Host.Label("GameOverNews").Text);
+        Assert.Equal(Math.Max(0, before + 10), prefs.GetInt("StageBest " + speed));
+
+        // A retry that scores nothing new says nothing, and the speed opened stays open.
+        m.Host.Click("StageRetry");
+        m.Tap(m.Place(stage.Red, x: 50f));
+        Assert.Equal("", m.Host.Label("GameOverNews").Text);
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_speed_says_what_opens_it_and_an_open_one_starts()
+    {
+        var m = new Mode();
+        m.Enter();
+        m.Host.Click("ShapePlayButton");
+        m.Host.Click("ModelAccept");
+        m.Host.Frame();
+        Assert.Equal("Score over 100 at a speed to open the next one.", m.Host.Label("LevelHint").Text);
+        m.Host.Click("ShapeLevel 4 Locked");
+        Assert.Equal("Score over 100 at speed 3", m.Host.Label("LevelHint").Text);
+        Assert.False(m.Shown("StageScreen"));
+        m.Host.RunFor(LockedSpeedNote.ShownSeconds + 0.2f);
+        Assert.Equal("Score over 100 at a speed to open the next one.", m.Host.Label("LevelHint").Text);
+
+        // Once open, the lock and its cover go, and a click plays the speed.
+        m.LevelButton(2).Interactable = true;
+        m.Host.Frame();
+        Assert.False(m.Shown("ShapeLevel 2 Locked"));
+        Assert.False(m.Shown("ShapeLevel 2 Lock"));
+        m.Host.Click("ShapeLevel 2");
+        Assert.True(m.Shown("StageScreen"));
+        Assert.Equal(2, m.Levels.level);
+    }
+
     [Fact]
     public void Green_taps_at_level_6_open_nothing_and_openings_last_only_for_the_run()
     {
