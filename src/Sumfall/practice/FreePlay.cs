@@ -24,6 +24,15 @@ public sealed class FreePlay : Behaviour
         ("+D", 3, 5), ("-D", 6, 8), ("*D", 5, 7), ("+-*D", 0, 4),
     };
 
+    /// <summary>Every set of signs the boards can be dealt with, as tags in the chooser's order.</summary>
+    public static IEnumerable<string> SignSets
+    {
+        get
+        {
+            foreach (var (signs, _, _) in Mixes) yield return signs;
+        }
+    }
+
     public UIFinal ui = null!;
     public LevelHandler levels = null!;
     public Board board = null!;

@@ -131,7 +131,8 @@ public static partial class GameScene
         playPanel.GetBehaviour<OnGameStart>()!.ScreensOverPlay.Add(pause);
         var focus = BuildPlayAids(e, ui, board, matcher, gameHandler, playPanel, settings);
         var freePlay = BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher, gameHandler);
-        BuildShelf(e, ui, flows, mainMenu, mainGame, levelHandler, stars, board, matcher, gameHandler, freePlay);
+        var shelf = BuildShelf(e, ui, flows, mainMenu, mainGame, levelHandler, stars, board, matcher, gameHandler, freePlay);
+        BuildStats(e, canvas, mainMenu, gameHandler, stars, board, shelf, playPanel.GetBehaviour<OnGameStart>()!);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         complete.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;

@@ -16,11 +16,12 @@ public static class NamedScreens
     public const string FreePlay = "freeplay";
     public const string ShapeRun = "shaperun";
     public const string Pause = "pause";
+    public const string Stats = "stats";
 
     /// <summary>The level whose board the pause card is opened over.</summary>
     public const int PauseSlot = 1;
 
-    public static readonly string[] Names = { MainMenu, Map, Settings, Lives, Leaderboard, FreePlay, ShapeRun, Pause };
+    public static readonly string[] Names = { MainMenu, Map, Settings, Lives, Leaderboard, FreePlay, ShapeRun, Pause, Stats };
 
     /// <summary>The name as the game knows it (any case), or null when no screen has it.</summary>
     public static string? Find(string? name)
@@ -42,6 +43,7 @@ public static class NamedScreens
             Leaderboard => new (Func<bool>?, Action)[] { (null, () => Press("LeaderboardButton")) },
             FreePlay => new (Func<bool>?, Action)[] { (null, () => Press("FreePlayButton")) },
             ShapeRun => new (Func<bool>?, Action)[] { (null, () => Press("ShapeModeButton")) },
+            Stats => new (Func<bool>?, Action)[] { (null, () => Press("StatsButton")) },
             Pause => new (Func<bool>?, Action)[]
             {
                 (null, () => Press("PlayButton")),

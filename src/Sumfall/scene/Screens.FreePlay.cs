@@ -78,7 +78,7 @@ public static partial class GameScene
         chooserPanel.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu, back = () => chooserPanel.SetActive(false) });
         chooserPanel.SetActive(false);
 
-        UiKit.Button(e, MenuActions(mainMenu), "FreePlayButton", 340 - ActionsLeft, 180, 400, 110, "Free play", () => chooserPanel.SetActive(true),
+        UiKit.Button(e, MenuActions(mainMenu), "FreePlayButton", 310, 180, 280, 110, "Free play", () => chooserPanel.SetActive(true),
             Color.Hex("#3A4680"), Theme.CardText, textSize: 48f);
         return free;
     }

@@ -66,6 +66,7 @@ public class NamedScreenTests
     [InlineData(NamedScreens.FreePlay, "FreePlayStart", "FreePlayChooser")]
     [InlineData(NamedScreens.ShapeRun, "ShapePlayButton", "ShapeMenu")]
     [InlineData(NamedScreens.Pause, "ResumeButton", "PauseMenu")]
+    [InlineData(NamedScreens.Stats, "StatsBackButton", "StatsScreen")]
     public void Each_name_opens_its_screen_on_top(string screen, string button, string shown)
     {
         var g = Open(screen, 600, 1000);
