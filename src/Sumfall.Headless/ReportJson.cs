@@ -11,6 +11,7 @@ namespace Sumfall.Headless;
 [JsonSerializable(typeof(SimulationResult))]
 [JsonSerializable(typeof(SlotResult))]
 [JsonSerializable(typeof(StageResult))]
+[JsonSerializable(typeof(DailyResult))]
 internal sealed partial class ReportJson : JsonSerializerContext
 {
 }

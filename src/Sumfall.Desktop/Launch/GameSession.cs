@@ -130,8 +130,12 @@ public sealed class GameSession : IDisposable
         if (!options.Verbose) console.WriteLine(line);
     }
 
-    public EngineServices Services(IAudio audio) =>
-        new(Log, Prefs, Random, new SystemClock()) { Optional = new() { Audio = audio, Scores = Scores } };
+    /// <summary>The services of a run in the window; <paramref name="clipboard"/> is the window's (none: one that only remembers).</summary>
+    public EngineServices Services(IAudio audio, IClipboard? clipboard = null) =>
+        new(Log, Prefs, Random, new SystemClock())
+        {
+            Optional = new() { Audio = audio, Scores = Scores, Clipboard = clipboard ?? new RecordingClipboard() },
+        };
 
     public void Dispose()
     {

@@ -65,6 +65,19 @@ public static class SimulateCommand
             Description = "With --data-dir: go on with the level put away there (Play on the main menu), report its startScore and startMovesLeft as taken up again, and play it to its end.",
         };
 
+        var daily = new Option<DateOnly?>("--daily")
+        {
+            Description = "Play the day's board of this date (YYYY-MM-DD) from the main menu, with the clock at noon of it, on fresh in-memory data or the save data in --data-dir, and report its boardHash (the same for every player on the date).",
+            HelpName = "YYYY-MM-DD",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (Sumfall.Daily.DailyRecord.TryRead(text, out var date)) return date;
+                r.AddError($"--daily must be a date as YYYY-MM-DD (got '{text}').");
+                return null;
+            },
+        };
+
         var command = new Command("simulate", "Play the game headless and report what happened as one JSON line.");
         command.Add(seconds);
         command.Add(slot);
@@ -72,20 +85,42 @@ public static class SimulateCommand
         command.Add(stageLevel);
         command.Add(quitAfter);
         command.Add(goOn);
+        command.Add(daily);
         command.Validators.Add(r =>
         {
             bool dataDir = r.GetValue(run.DataDir) != null;
             bool hasSlot = r.GetValue(slot) != null, goesOn = r.GetValue(goOn);
             if (goesOn && hasSlot) r.AddError("Give --slot or --continue, not both.");
             if (goesOn && !dataDir) r.AddError("--continue needs --data-dir: a level is put away only in a data folder.");
-            if (r.GetValue(quitAfter) != null && (!hasSlot && !goesOn)) r.AddError("--quit-after-moves plays a level: give --slot or --continue.");
+            if (r.GetValue(quitAfter) != null && !hasSlot && !goesOn && r.GetResult(daily) == null)
+                r.AddError("--quit-after-moves plays a board: give --slot, --continue or --daily.");
             if (r.GetValue(quitAfter) != null && !dataDir) r.AddError("--quit-after-moves needs --data-dir, where the level is put away.");
+            if (r.GetResult(daily) != null && (hasSlot || goesOn || r.GetResult(stageLevel) != null))
+                r.AddError("--daily plays the day's board: give it without --slot, --continue or --stage.");
+            if (r.GetResult(daily) != null && r.GetValue(player) is "keys" or "clicks")
+                r.AddError("--daily is played by dragging: --player greedy or random.");
         });
         command.SetAction(result =>
         {
             var options = run.Read(result);
             int seed = options.Seed ?? 1;
             var output = result.InvocationConfiguration.Output;
+            if (result.GetValue(daily) is DateOnly date)
+            {
+                DailyResult played;
+                if (options.DataDir != null)
+                {
+                    // On the save data in that folder: the board is counted there, or put away with --quit-after-moves.
+                    using var session = GameSession.Open(options, result.InvocationConfiguration.Error);
+                    played = new DailySimulation(date, result.GetValue(player)!, seed, session.Prefs, session.Log, result.GetValue(quitAfter)).Run();
+                }
+                else
+                {
+                    played = new DailySimulation(date, result.GetValue(player)!, seed).Run();
+                }
+                output.WriteLine(played.ToJson());
+                return played.Violations.Count == 0 ? 0 : 1;
+            }
             if (result.GetValue(stageLevel) is int level)
             {
                 output.WriteLine(new StageSimulation(level, seed).Run(result.GetValue(seconds)).ToJson());

@@ -69,7 +69,7 @@ public static class GameWindow
             startup.Mark("save store");
             audio = RaylibAudio.Create(log);
             startup.Mark("audio");
-            var built = createScene(session.Services(audio), options.ToSceneOptions());
+            var built = createScene(session.Services(audio, new RaylibClipboard(log)), options.ToSceneOptions());
             behaviourKinds = Prejit.KindsIn(built); // before the main thread takes the scene
             startup.Mark("scene");
             return built;

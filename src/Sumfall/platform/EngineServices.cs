@@ -37,6 +37,9 @@ public sealed record OptionalServices
     /// <summary>Opens web and store addresses. Null: the operating system's opener.</summary>
     public IUrlOpener? Opener { get; init; }
 
+    /// <summary>The system's clipboard; one that only remembers what it was given unless a host has a real one.</summary>
+    public IClipboard Clipboard { get; init; } = new RecordingClipboard();
+
     /// <summary>The settings that come with the build. Null: the settings file compiled into the game.</summary>
     public BuildSettings? BuildSettings { get; init; }
 }

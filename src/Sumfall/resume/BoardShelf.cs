@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sumfall.Daily;
 using Sumfall.Platform;
 using Sumfall.Practice;
 
@@ -25,6 +26,7 @@ public sealed class BoardShelf : Behaviour
     public GameHandler handler = null!;
     public GameObject mainGame = null!;
     public FreePlay freePlay = null!;
+    public DailyBoard daily = null!;
 
     private readonly SavedBoard?[] _shelf = new SavedBoard?[3];
     private bool _read;
@@ -57,6 +59,8 @@ public sealed class BoardShelf : Behaviour
             if (!board.Tutorial && board.tut_int != 0) TakeOff(BoardKind.Level);
         };
         freePlay.Ended += () => TakeOff(BoardKind.Free);
+        daily.Ended += () => TakeOff(BoardKind.Daily);
+        daily.Counted += () => TakeOff(BoardKind.Daily);
     }
 
     protected internal override void Start() => ReadShelf();
@@ -113,7 +117,12 @@ public sealed class BoardShelf : Behaviour
                     return $"its size {saved.Width}x{saved.Height} is not on offer";
                 return null;
             default:
-                return "the day's board is not kept by this version of the game";
+                if (!DailyRecord.TryRead(saved.Date, out var date)) return $"its date \"{saved.Date}\" does not read";
+                var day = DailyRules.For(date);
+                if ((saved.Width, saved.Height, saved.Low, saved.High) != (day.Width, day.Height, day.Low, day.High))
+                    return $"the board of {saved.Date} is dealt differently now";
+                if (saved.MovesLeft > DailyRules.MoveLimit) return "it has more moves left than the day's board is dealt";
+                return null;
         }
     }
 
@@ -129,6 +138,7 @@ public sealed class BoardShelf : Behaviour
     /// <summary>The kind of board being played that is kept, or null (menus, the tutorial, a practice board).</summary>
     private BoardKind? KindInPlay()
     {
+        if (daily.Active) return !daily.Finished && handler.PlayState == LevelPlay.Practice ? BoardKind.Daily : null;
         if (freePlay.Active) return handler.PlayState == LevelPlay.Practice ? BoardKind.Free : null;
         if (handler.PlayState == LevelPlay.Playing && !board.Tutorial && board.tut_int != 0) return BoardKind.Level;
         return null;
@@ -153,12 +163,13 @@ public sealed class BoardShelf : Behaviour
         var saved = new SavedBoard
         {
             Kind = kind,
-            SavedAt = Engine.Clock.Now.ToString("o", CultureInfo.InvariantCulture),
+            SavedAt = StoredDates.Write(Engine.Clock.Now),
             Slot = kind == BoardKind.Level ? stars.SelectedLevel : 0,
             Level = levels.lvl,
             Low = levels.dwnrange,
             High = levels.uprng,
-            Signs = kind == BoardKind.Free ? freePlay.SignSet : "",
+            Signs = kind switch { BoardKind.Free => freePlay.SignSet, BoardKind.Daily => DailyRules.For(daily.Date).Signs, _ => "" },
+            Date = kind == BoardKind.Daily ? DailyRecord.Text(daily.Date) : "",
             Width = board.width,
             Height = board.height,
             Tiles = tiles,
@@ -232,6 +243,15 @@ public sealed class BoardShelf : Behaviour
         if (Peek(BoardKind.Free) is not { } saved) return false;
         if (!freePlay.Begin(saved.Width, saved.Height, saved.Signs, () => LayOut(saved))) return false;
         Engine.Log.Info($"Free play continued: {saved.Width}x{saved.Height} with {saved.Signs}, score {saved.Score}.");
+        return true;
+    }
+
+    /// <summary>Goes on with the day's board put away (an earlier day's too: it counts for its own date); false when there is none.</summary>
+    public bool ContinueDaily()
+    {
+        if (Peek(BoardKind.Daily) is not { } saved || !DailyRecord.TryRead(saved.Date, out var date)) return false;
+        daily.Begin(date, () => LayOut(saved));
+        Engine.Log.Info($"Daily board continued: {saved.Date}, score {saved.Score}, {saved.MovesLeft} moves left.");
         return true;
     }
 

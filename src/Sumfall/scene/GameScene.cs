@@ -131,7 +131,8 @@ public static partial class GameScene
         playPanel.GetBehaviour<OnGameStart>()!.ScreensOverPlay.Add(pause);
         var focus = BuildPlayAids(e, ui, board, matcher, gameHandler, playPanel, settings);
         var freePlay = BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher, gameHandler);
-        var shelf = BuildShelf(e, ui, flows, mainMenu, mainGame, levelHandler, stars, board, matcher, gameHandler, freePlay);
+        var daily = BuildDaily(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, gameHandler);
+        var shelf = BuildShelf(e, ui, flows, mainMenu, mainGame, levelHandler, stars, board, matcher, gameHandler, freePlay, daily);
         BuildStats(e, canvas, mainMenu, gameHandler, stars, board, shelf, playPanel.GetBehaviour<OnGameStart>()!);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;

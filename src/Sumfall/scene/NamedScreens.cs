@@ -17,11 +17,12 @@ public static class NamedScreens
     public const string ShapeRun = "shaperun";
     public const string Pause = "pause";
     public const string Stats = "stats";
+    public const string Daily = "daily";
 
     /// <summary>The level whose board the pause card is opened over.</summary>
     public const int PauseSlot = 1;
 
-    public static readonly string[] Names = { MainMenu, Map, Settings, Lives, Leaderboard, FreePlay, ShapeRun, Pause, Stats };
+    public static readonly string[] Names = { MainMenu, Map, Settings, Lives, Leaderboard, FreePlay, ShapeRun, Pause, Stats, Daily };
 
     /// <summary>The name as the game knows it (any case), or null when no screen has it.</summary>
     public static string? Find(string? name)
@@ -44,6 +45,7 @@ public static class NamedScreens
             FreePlay => new (Func<bool>?, Action)[] { (null, () => Press("FreePlayButton")) },
             ShapeRun => new (Func<bool>?, Action)[] { (null, () => Press("ShapeModeButton")) },
             Stats => new (Func<bool>?, Action)[] { (null, () => Press("StatsButton")) },
+            Daily => new (Func<bool>?, Action)[] { (null, () => Press("DailyButton")) },
             Pause => new (Func<bool>?, Action)[]
             {
                 (null, () => Press("PlayButton")),

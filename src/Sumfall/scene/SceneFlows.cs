@@ -22,6 +22,7 @@ public sealed class SceneFlows
     public GameObject lifeMenu = null!;
     public OnGameStart? play;
     public FreePlay? freePlay;
+    public Daily.DailyBoard? daily;
     public FuelScript fuel = null!;
     public BoardShelf? shelf;
 
@@ -174,6 +175,13 @@ public sealed class SceneFlows
         // The life it costs, and the board taken off the shelf, in one commit.
         using var batch = ui.Engine.Prefs.Batch();
         play?.HomeBtn();
+        // The day's board came from the main menu too: it ends uncounted.
+        if (daily is { Active: true })
+        {
+            daily.Leave();
+            ui.selection(0);
+            return;
+        }
         // Free play came from the main menu, and goes back there.
         if (freePlay is { Active: true })
         {

@@ -1,3 +1,4 @@
+using Sumfall.Daily;
 using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.Practice;
@@ -9,7 +10,8 @@ public static partial class GameScene
 {
     /// <summary>The shelf that keeps the board in play through a closed window, and the ways back to it.</summary>
     private static BoardShelf BuildShelf(Engine e, UIFinal ui, SceneFlows flows, GameObject mainMenu, GameObject mainGame,
-        LevelHandler levels, LevelAndStarsHandler stars, Board board, FindMatches matcher, GameHandler gameHandler, FreePlay freePlay)
+        LevelHandler levels, LevelAndStarsHandler stars, Board board, FindMatches matcher, GameHandler gameHandler, FreePlay freePlay,
+        DailyBoard daily)
     {
         var shelf = e.CreateObject("BoardShelf").AddBehaviour(new BoardShelf
         {
@@ -21,6 +23,7 @@ public static partial class GameScene
             handler = gameHandler,
             mainGame = mainGame,
             freePlay = freePlay,
+            daily = daily,
         });
         flows.shelf = shelf;
 
@@ -40,6 +43,11 @@ public static partial class GameScene
         chooser.playCaption = e.Find("FreePlayStart Caption")!.Label;
         chooser.putAway = () => shelf.Peek(BoardKind.Free) is { } free ? (free.Width, free.Height, free.Signs) : null;
         chooser.continuePutAway = () => shelf.ContinueFree();
+
+        // The daily card offers a day's board put away first.
+        var offer = e.Find("DailyCard")!.GetBehaviour<DailyCard>()!;
+        offer.putAway = () => shelf.Peek(BoardKind.Daily) is { } saved && DailyRecord.TryRead(saved.Date, out var date) ? date : null;
+        offer.continuePutAway = () => shelf.ContinueDaily();
         return shelf;
     }
 }

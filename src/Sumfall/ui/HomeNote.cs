@@ -10,10 +10,12 @@ public sealed class HomeNote : Behaviour
     public const string NothingAtStake = "Free play: leaving costs no life";
 
     public GameHandler handler = null!;
+    /// <summary>A word of a board's own, when it has one (the day's board), else null.</summary>
+    public Func<string?>? special;
 
     protected internal override void OnEnable()
     {
-        gameObject.Label!.Text = handler.PlayState switch
+        gameObject.Label!.Text = special?.Invoke() ?? handler.PlayState switch
         {
             LevelPlay.Won => KeepsTheWin,
             LevelPlay.Practice => NothingAtStake,

@@ -84,4 +84,36 @@ public class SimulateCommandTests
         }
         Assert.NotEqual(0, GameCommandLine.Run(new[] { "simulate", "--slot", "2", "--player", "feet" }, new StringWriter(), new StringWriter(), _ => 1));
     }
+
+    [Fact]
+    public void A_date_deals_one_board_whatever_the_seed_and_the_next_date_another()
+    {
+        var first = Simulate("simulate", "--daily", "2026-12-26");
+        var again = Simulate("simulate", "--daily", "2026-12-26", "--seed", "31", "--player", "greedy");
+        var next = Simulate("simulate", "--daily", "2026-12-27");
+        string hash = first.GetProperty("boardHash").GetString()!;
+        Assert.Matches("^[0-9a-f]{16}$", hash);
+        Assert.Equal(hash, again.GetProperty("boardHash").GetString());
+        Assert.NotEqual(hash, next.GetProperty("boardHash").GetString());
+        Assert.Equal((6, 8, "*D"), (first.GetProperty("width").GetInt32(), first.GetProperty("height").GetInt32(), first.GetProperty("signs").GetString()));
+        Assert.True(first.GetProperty("finished").GetBoolean());
+        Assert.Equal(0, first.GetProperty("movesLeft").GetInt32());
+        Assert.Equal($"Sumfall daily 2026-12-26 \u00B7 {first.GetProperty("score").GetInt32()} points in 20 moves \u00B7 streak 1",
+            first.GetProperty("resultLine").GetString());
+    }
+
+    [Theory]
+    [InlineData("--daily", "26/12/2026")]
+    [InlineData("--daily", "2026-02-30")]
+    [InlineData("--daily 2026-12-26 --slot", "3")]
+    [InlineData("--daily 2026-12-26 --player", "keys")]
+    public void A_daily_run_is_refused_a_date_it_cannot_read_and_options_it_cannot_take(string options, string value)
+    {
+        var errors = new StringWriter();
+        var args = new List<string> { "simulate" };
+        args.AddRange(options.Split(' '));
+        args.Add(value);
+        Assert.NotEqual(0, GameCommandLine.Run(args.ToArray(), new StringWriter(), errors, _ => 1));
+        Assert.Contains("--", errors.ToString());
+    }
 }

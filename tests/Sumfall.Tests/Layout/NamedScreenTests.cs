@@ -67,6 +67,7 @@ public class NamedScreenTests
     [InlineData(NamedScreens.ShapeRun, "ShapePlayButton", "ShapeMenu")]
     [InlineData(NamedScreens.Pause, "ResumeButton", "PauseMenu")]
     [InlineData(NamedScreens.Stats, "StatsBackButton", "StatsScreen")]
+    [InlineData(NamedScreens.Daily, "DailyPlay", "DailyCard")]
     public void Each_name_opens_its_screen_on_top(string screen, string button, string shown)
     {
         var g = Open(screen, 600, 1000);
