@@ -86,6 +86,8 @@ internal static partial class Pictures
             case Picture.ArrowLeft: Arrow(ox, oy, s, color, left: true); break;
             case Picture.Spark: Spark(ox, oy, s, color); break;
             case Picture.Power: Power(ox, oy, s, color); break;
+            case Picture.Undo: Undo(ox, oy, s, color); break;
+            case Picture.Shuffle: Shuffle(ox, oy, s, color); break;
             default: ShapeModeIcon(picture, ox, oy, s, color); break;
         }
     }
@@ -307,6 +309,40 @@ internal static partial class Pictures
         // A ring open at the top, and the stroke through the opening.
         Shapes.Arc(centre, s * 0.3f, thick, -55f, 235f, color);
         Shapes.Capsule(new Vector2(centre.X, y + s * 0.12f), new Vector2(centre.X, centre.Y - s * 0.02f), thick, color);
+    }
+
+    private static void Undo(float x, float y, float s, RColor color)
+    {
+        // An arc over the top from the right, its head at the left end pointing down.
+        var centre = new Vector2(x + s * 0.56f, y + s * 0.56f);
+        float radius = s * 0.3f, thick = s * 0.14f;
+        Shapes.Arc(centre, radius, thick, 180f, 400f, color);
+        var tip = new Vector2(centre.X - radius, centre.Y + s * 0.26f);
+        Span<Vector2> head = stackalloc Vector2[3];
+        head[0] = new Vector2(tip.X - s * 0.2f, centre.Y - s * 0.04f);
+        head[1] = new Vector2(tip.X + s * 0.2f, centre.Y - s * 0.04f);
+        head[2] = tip;
+        Shapes.Polygon(new Vector2(tip.X, centre.Y + s * 0.06f), head, color);
+    }
+
+    private static void Shuffle(float x, float y, float s, RColor color)
+    {
+        // Two paths that trade places in the middle, each ending in a head pointing right.
+        float thick = s * 0.12f;
+        float top = y + s * 0.26f, bottom = y + s * 0.74f;
+        float x0 = x + s * 0.04f, x1 = x + s * 0.24f, x2 = x + s * 0.58f, x3 = x + s * 0.7f;
+        Span<Vector2> head = stackalloc Vector2[3];
+        for (int i = 0; i < 2; i++)
+        {
+            float from = i == 0 ? top : bottom, to = i == 0 ? bottom : top;
+            Shapes.Capsule(new Vector2(x0, from), new Vector2(x1, from), thick, color);
+            Shapes.Capsule(new Vector2(x1, from), new Vector2(x2, to), thick, color);
+            Shapes.Capsule(new Vector2(x2, to), new Vector2(x3, to), thick, color);
+            head[0] = new Vector2(x3 - s * 0.02f, to - s * 0.17f);
+            head[1] = new Vector2(x + s * 0.98f, to);
+            head[2] = new Vector2(x3 - s * 0.02f, to + s * 0.17f);
+            Shapes.Polygon(new Vector2(x3 + s * 0.07f, to), head, color);
+        }
     }
 
     private static void Pause(float x, float y, float s, RColor color)

@@ -59,6 +59,8 @@ public sealed partial class UIFinal
 
     public int GetLife() => Prefs.GetInt(PrefKeys.Life);
 
+    public int GetCoins() => Prefs.GetInt(PrefKeys.Coins);
+
     /// <summary>Sells one life for 20 coins (the button says so; the name is older than the price).</summary>
     public void Buy5Lives()
     {

@@ -43,6 +43,10 @@ public enum Picture
     Video,
     /// <summary>The power sign: leave the game.</summary>
     Power,
+    /// <summary>A curved arrow turning back: take the last swap back.</summary>
+    Undo,
+    /// <summary>Two crossing arrows: shuffle the board.</summary>
+    Shuffle,
 }
 
 /// <summary>A picture drawn in the world at its object's position (tiles, effects, the backdrop).</summary>

@@ -129,7 +129,7 @@ public static partial class GameScene
         var pause = BuildPauseMenu(e, canvas, flows, gameHandler);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
         playPanel.GetBehaviour<OnGameStart>()!.ScreensOverPlay.Add(pause);
-        var focus = BuildPlayAids(e, ui, board, matcher, gameHandler, playPanel, settings);
+        var focus = BuildPlayAids(e, ui, board, matcher, gameHandler, playPanel, settings, sounds);
         var freePlay = BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher, gameHandler);
         var daily = BuildDaily(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, gameHandler);
         var shelf = BuildShelf(e, ui, flows, mainMenu, mainGame, levelHandler, stars, board, matcher, gameHandler, freePlay, daily);

@@ -10,7 +10,7 @@ public static partial class GameScene
 {
     /// <summary>The aids to play without dragging: the tile picker with its rings, and the swap hint.</summary>
     private static FocusRing BuildPlayAids(Engine e, UIFinal ui, Board board, FindMatches matcher, GameHandler gameHandler, GameObject playPanel,
-        GameSettings settings)
+        GameSettings settings, SoundManager sounds)
     {
         // The focus ring reads the keys before the board's cursor does: Tab in play is the ring's,
         // and the arrow that leaves the ring is the board's again in the same frame.
@@ -58,7 +58,69 @@ public static partial class GameScene
         });
         focus.picker = picker;
         playPanel.GetBehaviour<OnGameStart>()!.BackKeyTakers.Add(picker.TakeBackKey);
+        BuildBoardAids(e, ui, board, matcher, gameHandler, playPanel, sounds, hint);
         return focus;
+    }
+
+    /// <summary>
+    /// Undo and Shuffle: round buttons with their name and price. Portrait: either side of the target.
+    /// Landscape: side by side in the header column, under the progress bar. A refused press says why
+    /// in a card where the hints go.
+    /// </summary>
+    private static void BuildBoardAids(Engine e, UIFinal ui, Board board, FindMatches matcher, GameHandler gameHandler, GameObject playPanel,
+        SoundManager sounds, SwapHint hint)
+    {
+        var header = playPanel.FindDescendant("PlayHeader")!;
+        var layout = playPanel.FindDescendant("PlayLayout")!;
+        // Over the tutorial's cards, which share the foot: a refusal there is said over them for a moment.
+        var note = HintCard(e, layout, "AidNote", "", board, 2.5f);
+        note.SetActive(false);
+        var noteText = note.FindDescendant("AidNote Text")!.Label;
+
+        var undo = e.CreateObject("Undo").AddBehaviour(new UndoAid());
+        var shuffle = e.CreateObject("Shuffle").AddBehaviour(new ShuffleAid { matcher = matcher });
+        foreach (var aid in new PaidAid[] { undo, shuffle })
+        {
+            aid.board = board;
+            aid.handler = gameHandler;
+            aid.ui = ui;
+            aid.playPanel = playPanel;
+            aid.note = note;
+            aid.noteText = noteText;
+            aid.sounds = sounds;
+        }
+        undo.price = AidPrices.Undo;
+        shuffle.price = AidPrices.Shuffle;
+
+        AidButton(e, header, "UndoButton", "UNDO", Picture.Undo, undo, null, 60, 184, -220, AidRowY);
+        var shuffleButton = AidButton(e, header, "ShuffleButton", "SHUFFLE", Picture.Shuffle, shuffle, hint,
+            Engine.CanvasWidth - 60 - AidWidth, 184, 40, AidRowY);
+        shuffleButton.Animator = new Animator { DefaultState = "Breathe", Enabled = false }.Add(Animations.Breathe());
+    }
+
+    private const float AidWidth = 180f, AidHeight = 220f, AidButtonSize = 116f;
+    /// <summary>Landscape: the helps' row, from the middle of the header column (under the progress bar).</summary>
+    private const float AidRowY = 420f;
+
+    /// <summary>A help's group: the round button, its name under it and its price under that.</summary>
+    private static GameObject AidButton(Engine e, GameObject header, string name, string caption, Picture picture, PaidAid aid, SwapHint? hint,
+        float x, float y, float columnX, float columnY)
+    {
+        var group = UiKit.Group(e, header, name + " Group", x, y, AidWidth, AidHeight);
+        Column(e, group, 0.5f, columnX, columnY);
+        var button = Widgets.RoundButton(e, group, name, (AidWidth - AidButtonSize) / 2, 0, AidButtonSize, picture, () => aid.Press());
+        UiKit.Label(e, group, name + " Caption", 0, AidButtonSize + 6, AidWidth, 44, caption, Theme.SmallSize - 4f, Theme.Muted);
+        var coin = UiKit.Image(e, group, name + " Coin", AidWidth / 2 - 62, AidButtonSize + 56, 32, 32, Picture.Coin, Theme.Accent);
+        var price = UiKit.Label(e, group, name + " Price", 0, AidButtonSize + 50, AidWidth, 44, "FREE", Theme.SmallSize, Theme.Accent);
+        button.AddBehaviour(new AidButtonLook
+        {
+            aid = aid,
+            icon = button.FindDescendant(name + " Icon")!.Image,
+            priceText = price.Label,
+            coin = coin,
+            breatheWhenStuck = hint,
+        });
+        return button;
     }
 
     /// <summary>The screens' main buttons, where a keyboard's focus starts.</summary>

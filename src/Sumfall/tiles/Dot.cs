@@ -256,6 +256,7 @@ public sealed class Dot : Behaviour
         row = nr;
         board.SwapCount++;
         board.Rearrangements++;
+        board.NoteSwap(this, otherTile);
         // Both tiles take their new cells at once; their motion keeps repairing the grid as they go.
         if (!gameObject.RemovalPending) grid[column, row] = gameObject;
         grid[otherTile.column, otherTile.row] = other;

@@ -39,29 +39,60 @@ public sealed partial class FindMatches
             return;
         }
 
-        CollectNumberCells();
-        int low = board.OperatorDownRng, high = board.OperatorRng;
-        if (!TryDrawPair(low, high, out var first, out var second))
+        if (!TryDrawTarget(out int key, out var first, out var second, out string? why))
         {
-            KeepTarget("the board holds no two number tiles that make a target");
+            KeepTarget(why!);
             return;
         }
-        int n1 = first.digit, n2 = second.digit;
-        if (!TryTarget(low, high, n1, n2, out int key))
+        if (Engine.Log.Enabled)
+        {
+            Engine.Log.Write($"Number1:{first.digit}lcation{first.c}{first.r}");
+            Engine.Log.Write($"Number2:{second.digit}location{second.c}{second.r}");
+        }
+        ShowTarget(key, first.digit, second.digit);
+    }
+
+    /// <summary>
+    /// Draws a target by the level's rule, showing nothing: two number tiles really on the board
+    /// and one of the level's operators. False, with the reason, when the board offers none (then
+    /// the target should stay as it is).
+    /// </summary>
+    public bool TryDrawTarget(out int key, out int n1, out int n2)
+    {
+        bool drawn = TryDrawTarget(out key, out var first, out var second, out _);
+        n1 = first.digit;
+        n2 = second.digit;
+        return drawn;
+    }
+
+    private bool TryDrawTarget(out int key, out (int c, int r, int digit) first, out (int c, int r, int digit) second, out string? why)
+    {
+        key = Key;
+        why = null;
+        CollectNumberCells();
+        int low = board.OperatorDownRng, high = board.OperatorRng;
+        if (!TryDrawPair(low, high, out first, out second))
+        {
+            why = "the board holds no two number tiles that make a target";
+            return false;
+        }
+        if (!TryTarget(low, high, first.digit, second.digit, out key))
         {
             if (IsKnownRange(low, high))
             {
-                KeepTarget("none of the level's operators is on the board");
-                return;
+                why = "none of the level's operators is on the board";
+                return false;
             }
             key = Key; // a range the rules do not know keeps the target
         }
+        return true;
+    }
+
+    /// <summary>Shows a new target drawn from the two digits, and starts a scan for it.</summary>
+    public void ShowTarget(int key, int n1, int n2)
+    {
+        KeptPreviousTarget = false;
         Key = key;
-        if (Engine.Log.Enabled)
-        {
-            Engine.Log.Write($"Number1:{n1}lcation{first.c}{first.r}");
-            Engine.Log.Write($"Number2:{n2}location{second.c}{second.r}");
-        }
         text.Text = Key.ToString();
         FindAllMatches();
         TargetChosen?.Invoke(n1, n2);

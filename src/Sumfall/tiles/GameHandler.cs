@@ -62,6 +62,9 @@ public sealed class GameHandler : Behaviour
     /// <summary>Raised after every check of the standing, whatever is being played (a board with an end of its own watches it).</summary>
     public event Action? Checked;
 
+    /// <summary>Boards started since the scene began, levels and boards without an end alike: what a level's free help counts from.</summary>
+    public int BoardStarts { get; private set; }
+
     protected internal override void Awake() => instance = this;
 
     /// <summary>Every level start passes through here: the level is in play again.</summary>
@@ -69,6 +72,7 @@ public sealed class GameHandler : Behaviour
     {
         PlayState = LevelPlay.Playing;
         LeftAfterWin = false;
+        BoardStarts++;
         CancelInvoke(nameof(done));
         Engine.Log.Info($"Level started: level {LH.lvl}, {LH.W}x{LH.H} board, {LH.MovesNumber} moves, score target {LH.Target}.");
     }
@@ -77,6 +81,7 @@ public sealed class GameHandler : Behaviour
     public void BeginPractice()
     {
         PlayState = LevelPlay.Practice;
+        BoardStarts++;
         CancelInvoke(nameof(done));
     }
 
