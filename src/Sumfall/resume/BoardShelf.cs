@@ -31,7 +31,7 @@ public sealed class BoardShelf : Behaviour
     private readonly SavedBoard?[] _shelf = new SavedBoard?[3];
     private bool _read;
     // What the board looked like when it was last written: a new rest with the same look is not written again.
-    private (BoardKind kind, int deals, int swaps, int key, int score, int moves) _written;
+    private (BoardKind kind, int deals, int rearrangements, int key, int score, int moves) _written;
     private bool _writtenOnce;
 
     /// <summary>Goes up with every change of what is on the shelf (the main menu's caption watches it).</summary>
@@ -147,7 +147,7 @@ public sealed class BoardShelf : Behaviour
     protected internal override void Update()
     {
         if (KindInPlay() is not BoardKind kind) return;
-        var look = (kind, board.Deals, board.SwapCount, matcher.Key, handler.Score.Version, handler.Moves.Version);
+        var look = (kind, board.Deals, board.Rearrangements, matcher.Key, handler.Score.Version, handler.Moves.Version);
         if (_writtenOnce && look == _written) return;
         if (!board.IsAtRest()) return;
         if (Write(kind)) _written = look;
@@ -298,7 +298,7 @@ public sealed class BoardShelf : Behaviour
         // The board rests as it was written; a scan that was due then is due again now.
         matcher.gameObject.SetActive(true);
         matcher.FindAllMatches();
-        _written = (saved.Kind, board.Deals, board.SwapCount, matcher.Key, handler.Score.Version, handler.Moves.Version);
+        _written = (saved.Kind, board.Deals, board.Rearrangements, matcher.Key, handler.Score.Version, handler.Moves.Version);
         _writtenOnce = true;
     }
 }

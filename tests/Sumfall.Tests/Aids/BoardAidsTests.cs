@@ -1,5 +1,6 @@
 using Sumfall.Aids;
 using Sumfall.Platform;
+using Sumfall.Resume;
 
 namespace Sumfall.Tests;
 
@@ -230,5 +231,30 @@ public class BoardAidsTests
         g.Host.RunFor(0.5f);
         Assert.Equal(1f, undoIcon.Color.a);
         Assert.Equal(1f, shuffleIcon.Color.a);
+    }
+
+    [Fact]
+    public void A_shuffled_board_and_a_swap_taken_back_are_put_away_as_the_board_then_rests()
+    {
+        var g = LaidLevel(3, 0, 17, 0, 1, Stuck);
+        string Kept() => SavedBoard.FromJson(g.Prefs.GetDocument(BoardShelf.DocumentName(BoardKind.Level))!, out _)!.Tiles;
+        g.Host.RunFor(0.5f);
+        Assert.Equal(g.Board.TileTags(), Kept());
+
+        g.Host.Click("ShuffleButton");
+        g.Settle();
+        g.Host.RunFor(0.5f);
+        Assert.Equal(g.Board.TileTags(), Kept());
+
+        string shuffled = Kept();
+        g.Swipe(0, 0, 0.8f, 0f);
+        g.Settle();
+        g.Host.RunFor(0.5f);
+        Assert.NotEqual(shuffled, Kept());
+        g.Host.Click("UndoButton");
+        g.Settle();
+        g.Host.RunFor(0.5f);
+        Assert.Equal(shuffled, Kept());
+        Assert.Equal(g.Board.TileTags(), Kept());
     }
 }
