@@ -92,8 +92,8 @@ public static partial class GameScene
         undo.price = AidPrices.Undo;
         shuffle.price = AidPrices.Shuffle;
 
-        AidButton(e, header, "UndoButton", "UNDO", Picture.Undo, undo, null, 60, 184, -220, AidRowY);
-        var shuffleButton = AidButton(e, header, "ShuffleButton", "SHUFFLE", Picture.Shuffle, shuffle, hint,
+        AidButton(e, header, "UndoButton", "UNDO", "Take the last swap back", Picture.Undo, undo, null, 60, 184, -220, AidRowY);
+        var shuffleButton = AidButton(e, header, "ShuffleButton", "SHUFFLE", "Shuffle the tiles", Picture.Shuffle, shuffle, hint,
             Engine.CanvasWidth - 60 - AidWidth, 184, 40, AidRowY);
         shuffleButton.Animator = new Animator { DefaultState = "Breathe", Enabled = false }.Add(Animations.Breathe());
     }
@@ -103,12 +103,12 @@ public static partial class GameScene
     private const float AidRowY = 420f;
 
     /// <summary>A help's group: the round button, its name under it and its price under that.</summary>
-    private static GameObject AidButton(Engine e, GameObject header, string name, string caption, Picture picture, PaidAid aid, SwapHint? hint,
+    private static GameObject AidButton(Engine e, GameObject header, string name, string caption, string tip, Picture picture, PaidAid aid, SwapHint? hint,
         float x, float y, float columnX, float columnY)
     {
         var group = UiKit.Group(e, header, name + " Group", x, y, AidWidth, AidHeight);
         Column(e, group, 0.5f, columnX, columnY);
-        var button = Widgets.RoundButton(e, group, name, (AidWidth - AidButtonSize) / 2, 0, AidButtonSize, picture, () => aid.Press());
+        var button = Widgets.RoundButton(e, group, name, (AidWidth - AidButtonSize) / 2, 0, AidButtonSize, picture, () => aid.Press(), tip: tip);
         UiKit.Label(e, group, name + " Caption", 0, AidButtonSize + 6, AidWidth, 44, caption, Theme.SmallSize - 4f, Theme.Muted);
         var coin = UiKit.Image(e, group, name + " Coin", AidWidth / 2 - 62, AidButtonSize + 56, 32, 32, Picture.Coin, Theme.Accent);
         var price = UiKit.Label(e, group, name + " Price", 0, AidButtonSize + 50, AidWidth, 44, "FREE", Theme.SmallSize, Theme.Accent);
