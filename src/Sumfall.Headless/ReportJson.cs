@@ -12,6 +12,7 @@ namespace Sumfall.Headless;
 [JsonSerializable(typeof(SlotResult))]
 [JsonSerializable(typeof(StageResult))]
 [JsonSerializable(typeof(DailyResult))]
+[JsonSerializable(typeof(BalanceReport))]
 internal sealed partial class ReportJson : JsonSerializerContext
 {
 }

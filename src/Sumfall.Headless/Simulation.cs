@@ -18,6 +18,8 @@ public sealed class SimulationResult
     /// <summary>Times the board came to rest, and of those how often no single swap made the target.</summary>
     public int Rests { get; set; }
     public int RestsWithoutMove { get; set; }
+    /// <summary>Rests with no way to a line within three swaps.</summary>
+    public int RestsWithoutPlan { get; set; }
     public double FramesPerSecond { get; set; }
     public double BytesPerFrame { get; set; }
     public List<string> Violations { get; set; } = new();
@@ -106,6 +108,7 @@ public sealed class Simulation
             MaxCascadeDepth = Board.MaxCascadeDepth,
             Rests = _rests.Rests,
             RestsWithoutMove = _rests.RestsWithoutMove,
+            RestsWithoutPlan = _rests.RestsWithoutPlan,
             FramesPerSecond = cost.FramesPerSecond,
             BytesPerFrame = cost.BytesPerFrame,
             Violations = _violations.Select(v => v.Value > 1 ? $"{v.Key} (x{v.Value})" : v.Key).ToList(),

@@ -30,6 +30,10 @@ public sealed class SlotResult
     /// <summary>Times the board came to rest, and of those how often no single swap made the target.</summary>
     public int Rests { get; set; }
     public int RestsWithoutMove { get; set; }
+    /// <summary>Rests with no way to a line within three swaps (or the moves left).</summary>
+    public int RestsWithoutPlan { get; set; }
+    /// <summary>Shuffles the player used (the planner takes a level's free one when no way to a line is in reach).</summary>
+    public int Shuffles { get; set; }
     public int Coins { get; set; }
     public int Lives { get; set; }
     public string Record { get; set; } = "";
@@ -55,6 +59,9 @@ public enum SimulatedHands
 /// end card's way on to the level map. The greedy player
 /// takes a swap that solves an equation equal to the target when it sees one, else a random swap;
 /// "keys" and "clicks" play the greedy player's choices with the keyboard alone or clicks alone.
+/// The planner player plays the first swap of the shortest way to a line within three swaps (the
+/// hint's plan), else as the greedy one; when no way is within reach it takes the level's free
+/// shuffle, once.
 /// </summary>
 public sealed class SlotSimulation
 {
@@ -68,6 +75,8 @@ public sealed class SlotSimulation
     private readonly IPreferenceStore _prefs;
     private readonly HeadlessHost _host;
     private readonly MoveSearch _finder = new();
+    private readonly bool _planner;
+    private readonly MovePlanner _plans = new();
     private readonly int? _quitAfterMoves;
     private readonly bool _continue;
 
@@ -89,7 +98,8 @@ public sealed class SlotSimulation
         _quitAfterMoves = quitAfterMoves;
         _continue = continueSaved;
         _slot = slot;
-        _greedy = player is "greedy" or "keys" or "clicks";
+        _planner = player == "planner";
+        _greedy = player is "greedy" or "keys" or "clicks" or "planner";
         _hands = player switch { "keys" => SimulatedHands.Keys, "clicks" => SimulatedHands.Clicks, _ => SimulatedHands.Drag };
         _player = new Random(unchecked(seed * 7919 + slot));
         _prefs = prefs ?? new MemoryPreferenceStore();
@@ -200,11 +210,14 @@ public sealed class SlotSimulation
             _host.Frame();
             frames++;
             if (_steps.Count == 0) pause -= FrameSeconds;
-            rests.Observe(board, FindMatches.instance!.Key);
+            // A board judged while it is played: the rest after the last move belongs to the end card.
+            if (handler.PlayState == LevelPlay.Playing) rests.Observe(board, FindMatches.instance!.Key, Limits(board, handler));
         }
         result.Won = handler.PlayState == LevelPlay.Won;
         result.Rests = rests.Rests;
         result.RestsWithoutMove = rests.RestsWithoutMove;
+        result.RestsWithoutPlan = rests.RestsWithoutPlan;
+        result.Shuffles = engine.FindActive<ShuffleAid>()?.Uses ?? 0;
         result.Stars = result.Won ? handler.LastStars : 0;
         result.MovesLeft = MovesLeft(handler);
         result.Score = Score(handler);
@@ -270,9 +283,28 @@ public sealed class SlotSimulation
     /// <summary>The swap the player goes for: the tile's cell and the direction, one cell along.</summary>
     private readonly record struct Move(int Column, int Row, int DeltaColumn, int DeltaRow);
 
+    /// <summary>What limits a plan on this board now: the moves left, and on the tutorial its rules.</summary>
+    private static PlanLimits Limits(Board board, GameHandler handler)
+    {
+        // The first-play tutorial's moves label stops at 0 without ending anything.
+        int moves = board.tut_int == 0 ? int.MaxValue : MovesLeft(handler);
+        return new PlanLimits(moves, board.Tutorial, TutorialManager.instance?.firstTutorial ?? 0);
+    }
+
     private bool TryChoose(Board board, out Move move)
     {
         move = default;
+        if (_planner && _plans.Load(board))
+        {
+            var plan = _plans.Plan(FindMatches.instance!.Key, Limits(board, GameHandler.instance!));
+            if (plan.Length > 0)
+            {
+                var s = plan.First;
+                move = new Move(s.Column, s.Row, s.DeltaColumn, s.DeltaRow);
+                return true;
+            }
+            if (!plan.Found && TryFreeShuffle(board)) return false;
+        }
         if (_greedy)
         {
             var swaps = _finder.Find(board, FindMatches.instance!.Key);
@@ -344,6 +376,21 @@ public sealed class SlotSimulation
                 break;
             }
         }
+    }
+
+    /// <summary>Presses Shuffle while this level's free one is left and the board rests; true when pressed.</summary>
+    private bool TryFreeShuffle(Board board)
+    {
+        var engine = _host.Engine;
+        var shuffle = engine.FindActive<ShuffleAid>();
+        if (shuffle == null || shuffle.PriceNow > 0 || !shuffle.Ready) return false;
+        if (engine.Find("ShuffleButton") is not { activeInHierarchy: true } button) return false;
+        var p = engine.CanvasToScreen(Engine.AbsoluteRect(button).Center);
+        engine.Input.PointerDown(p);
+        engine.Input.PointerUp(p);
+        // A short pause, as after a swap, before the next choice.
+        _steps.Enqueue(() => { });
+        return true;
     }
 
     private void ClickCell(int column, int row)

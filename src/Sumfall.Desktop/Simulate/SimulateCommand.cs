@@ -35,11 +35,11 @@ public static class SimulateCommand
         });
         var player = new Option<string>("--player")
         {
-            Description = "How the simulated player plays: greedy (solves what it sees) or random, by dragging; keys or clicks play the greedy choices with the keyboard alone or with clicks alone.",
-            HelpName = "greedy|random|keys|clicks",
+            Description = "How the simulated player plays: greedy (solves what it sees), planner (the first swap of the hint's shortest way to a line, else as greedy) or random, by dragging; keys or clicks play the greedy choices with the keyboard alone or with clicks alone.",
+            HelpName = "greedy|planner|random|keys|clicks",
             DefaultValueFactory = _ => "random",
         };
-        player.AcceptOnlyFromAmong("greedy", "random", "keys", "clicks");
+        player.AcceptOnlyFromAmong("greedy", "random", "keys", "clicks", "planner");
 
         var stageLevel = new Option<int?>("--stage")
         {
@@ -86,6 +86,7 @@ public static class SimulateCommand
         command.Add(quitAfter);
         command.Add(goOn);
         command.Add(daily);
+        command.Add(BalanceCommand.Build());
         command.Validators.Add(r =>
         {
             bool dataDir = r.GetValue(run.DataDir) != null;

@@ -4,13 +4,20 @@ namespace Sumfall.Aids;
 
 /// <summary>
 /// What the play screen's two helps cost. The first of each kind in every level is free; after that
-/// each costs coins, which only winning levels (10 a win) and videos bring in, and which also buy
-/// lives (20 coins).
+/// each costs coins, which winning levels (10 a win), the tutorial and videos bring in, and which also
+/// buy lives (20 coins). The prices come from the simulated map (every slot, 30 seeds): a player who
+/// takes any solving swap it sees wins 73 % of levels; the free shuffle when no line is within three
+/// swaps lifts that to 78 % (a quarter of a win per shuffle used), and unlimited shuffles only to
+/// 79 % (an eighth of a win for each one after the free one). A win against a loss is 30 coins (the
+/// win's 10 and a life's 20), so a later shuffle is worth about 4 coins: at 5 it is a way out of a
+/// dead board, not a thing to buy every time. A move given back is worth far less on average
+/// (one more move at the start lifts wins by about one in a hundred): Undo is there for slips, and
+/// after its free use costs a token 2.
 /// </summary>
 public static class AidPrices
 {
-    public const int Shuffle = 10;
-    public const int Undo = 5;
+    public const int Shuffle = 5;
+    public const int Undo = 2;
 }
 
 /// <summary>
