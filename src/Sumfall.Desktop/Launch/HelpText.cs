@@ -67,14 +67,17 @@ public static class HelpText
         string path = CommandPath(command);
         var sections = new List<Section>();
         var usage = new List<string> { path + (Visible(OptionsOf(command)).Any() ? " [options]" : "") };
-        if (top)
-            usage.AddRange(command.Subcommands.Where(c => !c.Hidden).Select(c => $"{path} {c.Name} [options]"));
+        var commands = command.Subcommands.Where(c => !c.Hidden).ToList();
+        usage.AddRange(commands.Select(c => $"{path} {c.Name} [options]"));
         sections.Add(new Section("Usage", usage, []));
         sections.Add(new Section("Options", [], Visible(OptionsOf(command)).Select(OptionEntry).ToList()));
-        if (top)
+        if (commands.Count > 0)
         {
             sections.Add(new Section("Commands", [$"{path} COMMAND --help shows a command's own options."],
-                command.Subcommands.Where(c => !c.Hidden).Select(c => new Entry(c.Name, c.Description ?? "")).ToList()));
+                commands.Select(c => new Entry(c.Name, c.Description ?? "")).ToList()));
+        }
+        if (top)
+        {
             sections.Add(new Section("Keys", [], Keys));
             sections.Add(new Section("Files", [FilesText], DataFolders));
             sections.Add(new Section("Environment", [], Environment));
@@ -129,7 +132,7 @@ public static class HelpText
             foreach (var p in section.Paragraphs) page.Append(".PP\n").Append(Roff(p)).Append('\n');
             AppendEntries(page, section.Entries);
             if (section.Title != "Commands") continue;
-            foreach (var command in root.Subcommands.Where(c => !c.Hidden))
+            foreach (var command in Below(root))
             {
                 page.Append(".SS ").Append(Roff(CommandPath(command) + " [options]")).Append('\n');
                 page.Append(Roff(command.Description ?? "")).Append('\n');
@@ -139,6 +142,10 @@ public static class HelpText
         page.Append(".SH SEE ALSO\nThe README and CHANGELOG.md that come with the game.\n");
         return page.ToString();
     }
+
+    /// <summary>Every visible command under <paramref name="command"/>, each before its own.</summary>
+    private static IEnumerable<Command> Below(Command command) =>
+        command.Subcommands.Where(c => !c.Hidden).SelectMany(c => new[] { c }.Concat(Below(c)));
 
     private static void AppendEntries(StringBuilder page, IReadOnlyList<Entry> entries)
     {
@@ -167,7 +174,9 @@ public static class HelpText
     {
         var own = command.Options.ToList();
         if (command is RootCommand) return own;
-        var inherited = command.Parents.OfType<Command>().SelectMany(p => p.Options)
+        var ancestors = new List<Command>();
+        for (var p = command.Parents.OfType<Command>().FirstOrDefault(); p != null; p = p.Parents.OfType<Command>().FirstOrDefault()) ancestors.Add(p);
+        var inherited = ancestors.SelectMany(p => p.Options)
             .Where(o => o.Recursive && o is not HelpOption && own.All(x => x.Name != o.Name));
         return own.Concat(inherited);
     }

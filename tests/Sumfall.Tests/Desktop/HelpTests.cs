@@ -17,6 +17,14 @@ public sealed class HelpTests
 
     private static RootCommand Root() => GameCommandLine.Build(_ => 0);
 
+    /// <summary>The names that lead from the game's own command to <paramref name="command"/> ("simulate", "balance").</summary>
+    private static IEnumerable<string> PathTo(Command command)
+    {
+        var names = new List<string>();
+        for (Command? c = command; c is not null and not RootCommand; c = c.Parents.OfType<Command>().FirstOrDefault()) names.Insert(0, c.Name);
+        return names;
+    }
+
     private static IEnumerable<Command> AllCommands(Command command) =>
         new[] { command }.Concat(command.Subcommands.Where(c => !c.Hidden).SelectMany(AllCommands));
 
@@ -40,7 +48,7 @@ public sealed class HelpTests
         string manual = HelpText.Manual(root, GameCommandLine.Version).Replace("\\-", "-", StringComparison.Ordinal);
         foreach (var command in AllCommands(root))
         {
-            string help = command is RootCommand ? Help("--help") : Help(command.Name, "--help");
+            string help = Help(PathTo(command).Append("--help").ToArray());
             foreach (var option in command.Options.Where(o => !o.Hidden))
             {
                 Assert.Contains(option.Name, help, StringComparison.Ordinal);
