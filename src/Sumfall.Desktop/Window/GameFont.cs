@@ -103,6 +103,9 @@ public sealed unsafe class GameFont : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at; text is drawn scaled from it.</summary>
     public const int RasterSize = 120;
 
+    /// <summary>The smallest text the game draws, in pixels (small print in the smallest window).</summary>
+    public const float SmallestTextPixels = 10f;
+
     /// <summary>Every character the game shows: printable ASCII and its few maths signs.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
@@ -159,6 +162,27 @@ public sealed unsafe class GameFont : IDisposable
             Problem = problem;
         }
 
+        /// <summary>The least room between the ink of two glyphs in the packed image, in its pixels (0 when nothing is packed).</summary>
+        internal float SmallestGap()
+        {
+            if (Recs == null || GlyphCount < 2) return 0f;
+            float least = float.MaxValue;
+            for (int i = 0; i < GlyphCount; i++)
+            {
+                var a = Recs[i];
+                if (a.Width <= 0 || a.Height <= 0) continue;
+                for (int j = i + 1; j < GlyphCount; j++)
+                {
+                    var b = Recs[j];
+                    if (b.Width <= 0 || b.Height <= 0) continue;
+                    float dx = MathF.Max(0f, MathF.Max(b.X - (a.X + a.Width), a.X - (b.X + b.Width)));
+                    float dy = MathF.Max(0f, MathF.Max(b.Y - (a.Y + a.Height), a.Y - (b.Y + b.Height)));
+                    least = MathF.Min(least, MathF.Max(dx, dy));
+                }
+            }
+            return least == float.MaxValue ? 0f : least;
+        }
+
         public void Dispose()
         {
             if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
@@ -170,8 +194,10 @@ public sealed unsafe class GameFont : IDisposable
         }
     }
 
-    // raylib's spacing around each glyph in the atlas, and its default packing.
-    private const int GlyphPadding = 4;
+    // Room round each glyph in the atlas. Small print is drawn from the atlas's smaller copies
+    // (its mipmaps), where a glyph a sixteenth of its size still needs a pixel of room from its
+    // neighbour; with less, a stroke of the glyph beside it shows after a letter ("BEST|").
+    internal const int GlyphPadding = 16;
 
     /// <summary>A font file larger than this is not read (the game's own fonts are under a megabyte).</summary>
     public const long MaxFileBytes = 64L << 20;

@@ -68,6 +68,21 @@ public sealed class FontLocatorTests
     }
 
     [Fact]
+    public void Small_print_drawn_from_the_atlas_never_picks_up_a_stroke_of_the_glyph_beside_it()
+    {
+        string? path = FontLocator.Find(null, out _);
+        if (path == null) return; // no font on this machine: the built-in one has no atlas of ours
+        using var prepared = GameFont.Prepare(path)!;
+        Assert.Null(prepared.Problem);
+        // Text of the smallest size is drawn from the atlas's copy that many times smaller; each of
+        // its pixels is a square of that many pixels of the full atlas, and a glyph's quad reaches
+        // its padding beyond the ink. Both must stay clear of the next glyph's ink.
+        float block = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(GameFont.RasterSize / GameFont.SmallestTextPixels)));
+        Assert.True(prepared.SmallestGap() >= GameFont.GlyphPadding + block,
+            $"glyphs {prepared.SmallestGap()} px apart; a quad reaches {GameFont.GlyphPadding} px and small print samples {block} px squares");
+    }
+
+    [Fact]
     public void The_font_covers_the_games_signs()
     {
         foreach (int c in new[] { '0', '9', '+', '=', 0x00D7, 0x00F7, 0x2212, 0x00B7, 0x2026, 0x2605 })
