@@ -23,10 +23,14 @@ public static partial class GameScene
         var view = UiKit.Group(e, map, "MapScroll", 0, 180, Engine.CanvasWidth, Engine.CanvasHeight - 180);
         view.Rect!.RaycastTarget = true;
         // The path uses the window's whole height below the header; the content scrolls from its top.
-        e.SetLayout(view, new Anchors { MinX = 0.5f, MaxX = 0.5f, MaxY = 1, Left = -Engine.CanvasWidth / 2, Right = Engine.CanvasWidth / 2, Top = 180, ContentAlignY = 0f });
+        // Portrait: a zig-zag up the column. Landscape: rows across the window, winding up.
+        e.SetLayout(view, new Anchors { MinX = 0.5f, MaxX = 0.5f, MaxY = 1, Left = -Engine.CanvasWidth / 2, Right = Engine.CanvasWidth / 2, Top = 180, ContentAlignY = 0f },
+            new Anchors { MaxX = 1, MaxY = 1, Top = 180, ContentAlignY = 0f });
         int count = LevelSlots.Table.Length;
         float contentHeight = count * SlotSpacing + 320f;
+        float wideHeight = WideRows(count) * WideRowSpacing + 2 * WidePad;
         var content = UiKit.Group(e, view, "MapContent", 0, 0, Engine.CanvasWidth, contentHeight);
+        e.SetLayout(content, null, new Anchors { MaxX = 1, Left = Place.SideMargin, Right = -Place.SideMargin, Bottom = wideHeight, MaxWidth = WideMaxWidth, ContentAlignY = 0f });
         view.Scroll = new ScrollView { Content = content, VerticalPosition = 0f };
 
         var unlock = new LevelData[count];
@@ -34,16 +38,20 @@ public static partial class GameScene
         for (int i = 0; i < count; i++)
         {
             var (x, y) = SlotCentre(i, contentHeight);
+            var (wx, wy) = SlotCentreWide(i, wideHeight);
             if (i > 0)
             {
                 var (px, py) = SlotCentre(i - 1, contentHeight);
+                var (pwx, pwy) = SlotCentreWide(i - 1, wideHeight);
                 for (int d = 1; d <= 2; d++)
                 {
                     float t = d / 3f;
-                    UiKit.Image(e, content, $"Path {i}.{d}", px + (x - px) * t - 9, py + (y - py) * t - 9, 18, 18, Picture.Circle, Color.Hex("#3A4680"));
+                    var dot = UiKit.Image(e, content, $"Path {i}.{d}", px + (x - px) * t - 9, py + (y - py) * t - 9, 18, 18, Picture.Circle, Color.Hex("#3A4680"));
+                    e.SetLayout(dot, null, Anchors.Pin(pwx + (wx - pwx) * t, 0f, -9, pwy + (wy - pwy) * t - 9, 18, 18));
                 }
             }
             var group = UiKit.Group(e, content, "SlotGroup " + i, x - SlotSize / 2, y - SlotSize / 2, SlotSize, SlotSize + 70);
+            e.SetLayout(group, null, Anchors.Pin(wx, 0f, -SlotSize / 2, wy - SlotSize / 2, SlotSize, SlotSize + 70));
             int slot = i;
             var button = UiKit.Button(e, group, "Slot " + i, 0, 0, SlotSize, SlotSize, "", () => flows.StartSlot(slot));
             button.Button!.CornerRadius = SlotSize / 2;
@@ -69,14 +77,18 @@ public static partial class GameScene
             locks[i] = cover;
         }
 
-        // Header over the scrolling map.
-        // Across the whole window at its top, its contents in the middle column like the rest.
+        // Header over the scrolling map: across the whole window at its top, the way back and the
+        // title in its left corner, the chips in its right one.
         var header = UiKit.Panel(e, map, "MapHeader", 0, 0, Engine.CanvasWidth, 180, Color.Hex("#141A33", 0.96f), 0f);
         e.SetLayout(header, Anchors.Wide(0f, 0f, 180f));
-        Widgets.RoundButton(e, header, "MapBackButton", 40, 40, 104, Picture.ArrowLeft, flows.MapBack, tip: "Back");
-        UiKit.Label(e, header, "MapTitle", 170, 40, 360, 104, "Levels", Theme.TitleSize * 0.7f, Theme.CardText, TextAlign.Left);
-        Widgets.CoinsChip(e, header, "MapCoins", 598, 44);
-        Widgets.LivesChip(e, header, "MapLives", 842, 44, flows.OpenLives);
+        var back = Widgets.RoundButton(e, header, "MapBackButton", 40, 40, 104, Picture.ArrowLeft, flows.MapBack, tip: "Back");
+        var title = UiKit.Label(e, header, "MapTitle", 170, 40, 360, 104, "Levels", Theme.TitleSize * 0.7f, Theme.CardText, TextAlign.Left);
+        var chips = UiKit.Group(e, header, "MapWallet", 598, 44, 434, 96);
+        Widgets.CoinsChip(e, chips, "MapCoins", 0, 0);
+        Widgets.LivesChip(e, chips, "MapLives", 244, 0, flows.OpenLives);
+        Place.ToCorner(e, back, Place.Corner.TopLeft);
+        Place.ToCorner(e, title, Place.Corner.TopLeft);
+        Place.ToCorner(e, chips, Place.Corner.TopRight);
 
         var energy = e.CreateObject("MapEnergy", map);
         energy.AddBehaviour(new CheckEnergy { MainGame = mainGame });
@@ -85,6 +97,27 @@ public static partial class GameScene
         stars.LevelLockBtns = locks;
         stars.SR = view.Scroll;
         return map;
+    }
+
+    // The landscape map: rows of slots across the window, each the other way from the last.
+    private const int WidePerRow = 6;
+    private const float WideRowSpacing = 280f, WidePad = 180f, WideMaxWidth = 2600f;
+
+    private static int WideRows(int count) => (count + WidePerRow - 1) / WidePerRow;
+
+    /// <summary>
+    /// A slot's centre in the landscape map: its x as a share of the content's width, its y from
+    /// the content's top. Slot 0 is at the bottom left; the path winds up row by row, each row a
+    /// gentle arc.
+    /// </summary>
+    private static (float x, float y) SlotCentreWide(int i, float contentHeight)
+    {
+        int row = i / WidePerRow, column = i % WidePerRow;
+        if (row % 2 == 1) column = WidePerRow - 1 - column;
+        float x = (column + 0.5f) / WidePerRow;
+        float arc = 36f * MathF.Sin(MathF.PI * (column + 0.5f) / WidePerRow);
+        float y = contentHeight - WidePad - row * WideRowSpacing - arc;
+        return (x, y);
     }
 
     /// <summary>A slot's centre in the map's content: a gentle zig-zag climbing from the bottom.</summary>
