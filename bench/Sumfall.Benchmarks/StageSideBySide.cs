@@ -94,7 +94,10 @@ public static class BareStage
             Console.Error.WriteLine("The window could not be opened.");
             return 1;
         }
-        var camera = new Camera3D(ShapeMode.CameraPosition, ShapeMode.CameraTarget, Vector3.UnitY, 66f, CameraProjection.Perspective);
+        // The game's own framing of a portrait window's view (under the bar, over the legend).
+        var shot = ShapeMode.StageFraming.Solve(1080f / 1350f, ShapeMode.FieldOfView);
+        var forward = Vector3.Transform(-Vector3.UnitZ, shot.Rotation);
+        var camera = new Camera3D(shot.Eye, shot.Eye + forward * 100f, Vector3.Transform(Vector3.UnitY, shot.Rotation), ShapeMode.FieldOfView, CameraProjection.Perspective);
         var report = new SmokeReport(frames);
         var clock = Stopwatch.StartNew();
         var random = new Random(1);
@@ -120,7 +123,7 @@ public static class BareStage
                 var c = copies[i];
                 c.at.Y += 600f * dt;
                 c.turn += 600f * dt;
-                if (c.at.Y > ShapeMode.CeilingHeight - 20f) copies.RemoveAt(i);
+                if (c.at.Y > shot.CeilingBottom - ShapeMode.CopySize * 0.5f) copies.RemoveAt(i);
                 else copies[i] = c;
             }
 
@@ -131,7 +134,7 @@ public static class BareStage
             Raylib.BeginMode3D(camera);
             Raylib.DrawCylinder(new Vector3(0, -16, 0), 125f, 125f, 4f, 32, new Color(42, 53, 102, 255));
             Raylib.DrawCylinderWires(new Vector3(0, -16, 0), 125f, 125f, 4f, 32, new Color(11, 16, 38, 255));
-            Raylib.DrawCube(new Vector3(0, -11.6f, 0), 180f, 1f, 180f, new Color(58, 70, 128, 255));
+            Raylib.DrawCube(new Vector3(0, -11.6f, 0), 2 * 80f + ShapeMode.CopySize, 1f, 2 * 80f + ShapeMode.CopySize, new Color(58, 70, 128, 255));
             for (int i = 0; i < ShapeMode.GridLines; i++)
             {
                 float at = -80f + i * 40f;
@@ -143,8 +146,8 @@ public static class BareStage
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(c.at.X, c.at.Y, c.at.Z);
                 Rlgl.Rotatef(c.turn, 0, 1, 0);
-                Raylib.DrawCube(Vector3.Zero, 20f, 20f, 20f, c.color);
-                Raylib.DrawCubeWires(Vector3.Zero, 20.5f, 20.5f, 20.5f, new Color(11, 16, 38, 255));
+                Raylib.DrawCube(Vector3.Zero, ShapeMode.CopySize, ShapeMode.CopySize, ShapeMode.CopySize, c.color);
+                Raylib.DrawCubeWires(Vector3.Zero, ShapeMode.CopySize + 0.5f, ShapeMode.CopySize + 0.5f, ShapeMode.CopySize + 0.5f, new Color(11, 16, 38, 255));
                 Rlgl.PopMatrix();
                 Raylib.DrawLine3D(c.at + new Vector3(-6, -6, 15), c.at + new Vector3(6, 6, 15), Color.White);
                 Raylib.DrawLine3D(c.at + new Vector3(-6, 6, 15), c.at + new Vector3(6, -6, 15), Color.White);

@@ -12,15 +12,17 @@ namespace Sumfall.SceneSetup;
 /// </summary>
 public static class ShapeMode
 {
-    /// <summary>Height of the ceiling that removes rising copies, above every part of the view.</summary>
-    public const float CeilingHeight = 460f;
     public const float CeilingThickness = 20f;
-    public const float CopySize = 20f;
+    /// <summary>A spawned copy's size: large enough to be seen and tapped at a glance in any window.</summary>
+    public const float CopySize = 40f;
     public const int GridLines = 5;
-    public static readonly Vector3 CameraPosition = new(0f, 190f, 340f);
-    public static readonly Vector3 CameraTarget = new(0f, 105f, 0f);
-    /// <summary>Where the display models and the menu's cube turn: in the middle of the view.</summary>
-    public static readonly Vector3 ShowcasePoint = new(0f, 146f, 165f);
+    /// <summary>The camera's vertical angle of view: narrow, so near and far copies look nearly alike.</summary>
+    public const float FieldOfView = 32f;
+    /// <summary>What the camera must show (the framing moves it to show that in any window).</summary>
+    public static readonly Framing StageFraming = new() { CopySize = CopySize };
+
+    // The stage screen's bar across the top of a portrait window, and the legend's foot under the view.
+    private const float BarHeight = 270f, LegendTop = 1620f;
 
     public static readonly Color Green = Color.Hex("#06D6A0");
     public static readonly Color Model = Color.Hex("#FFD166");
@@ -36,11 +38,7 @@ public static class ShapeMode
         // The camera carries the carousel; it is active only while the mode is shown, and then
         // it is the main camera.
         var cam = e.CreateObject("ShapeCamera", world);
-        cam.position = CameraPosition;
-        cam.LookAt(CameraTarget);
-        var camera = new Camera { orthographic = false, fieldOfView = 66f, nearClipPlane = 1f, farClipPlane = 2000f, depth = 1, Viewport = new UiRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight), ViewportSource = canvas };
-        e.AddCamera(cam, camera);
-        cam.SetActive(false);
+        var camera = new Camera { orthographic = false, fieldOfView = FieldOfView, nearClipPlane = 1f, farClipPlane = 5000f, depth = 1 };
 
         var levelObject = e.CreateObject("ShapeLevels", world);
         var levels = levelObject.AddBehaviour(new levelManager());
@@ -66,8 +64,8 @@ public static class ShapeMode
             along.Mesh = new Mesh { Shape = Shape3D.Cube, Size = new Vector3(0.8f, 0.4f, 2 * stage.SpawnReach), material = { color = Color.Hex("#4A5899") }, Outline = false, Order = -1 };
         }
 
+        // Placed by the framing, just above what the view shows.
         var ceiling = e.CreateObject("StageCeiling", world);
-        ceiling.position = new Vector3(0f, CeilingHeight, 0f);
         ceiling.Collider = new Collider { Shape = Shape3D.Cube, Size = new Vector3(1200f, CeilingThickness, 1200f) };
         ceiling.AddBehaviour(new dest());
 
@@ -78,6 +76,13 @@ public static class ShapeMode
         // ----- screens --------------------------------------------------------------------------
         var root = UiKit.Group(e, canvas, "ShapeMode", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         root.SetActive(false);
+        // The camera's view: under the stage's bar and over its legend in a portrait window, the
+        // whole window in a landscape one, where the score and the legend stand beside the stage.
+        var view = UiKit.Group(e, root, "StageView", 0, BarHeight, Engine.CanvasWidth, LegendTop - BarHeight);
+        e.SetLayout(view, Anchors.Fill(0, BarHeight, 0, Engine.CanvasHeight - LegendTop), Anchors.Fill());
+        camera.ViewportSource = view;
+        e.AddCamera(cam, camera);
+        cam.SetActive(false);
         var ui = root.AddBehaviour(new UI { stage = stageObject, cube = cube, shpere = sphere, cylinder = cylinder });
 
         void Enter()
@@ -99,53 +104,73 @@ public static class ShapeMode
         GameScene.MenuRowButton(e, puzzleMenu, "ShapeModeButton", Picture.Cube, Enter, "Shape Run", "Shape Run");
 
         // The mode's main menu.
+        // Portrait: a column, the turning cube in its middle. Landscape: the words and Play on
+        // the left, larger, the cube on the right.
         var menu = UiKit.Group(e, root, "ShapeMenu", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.RoundButton(e, menu, "ShapeMenuBack", 40, 56, 104, Picture.ArrowLeft, Leave, tip: "Back to the puzzle");
-        UiKit.Label(e, menu, "ShapeTitle", 0, 230, Engine.CanvasWidth, 160, "Shape Run", 128f, Theme.CardText);
-        UiKit.Label(e, menu, "ShapeTagline", 0, 400, Engine.CanvasWidth, 60, "Tap the green shapes. Never the red.", Theme.LabelSize, Theme.Muted);
+        BackButton(e, menu, "ShapeMenuBack", Leave, "Back to the puzzle");
+        var words = LandscapeColumn(e, menu, "ShapeMenuWords", 230, 760);
+        var title = UiKit.Label(e, words, "ShapeTitle", 0, 0, Engine.CanvasWidth, 160, "Shape Run", 128f, Theme.CardText);
+        var tagline = UiKit.Label(e, words, "ShapeTagline", 0, 170, Engine.CanvasWidth, 60, "Tap the green shapes. Never the red.", Theme.LabelSize, Theme.Muted);
+        var menuSpot = UiKit.Group(e, menu, "ShapeMenuSpot", 340, 570, 400, 560);
         var emblem = e.CreateObject("ShapeMenuCube", menu);
-        emblem.position = ShowcasePoint;
         emblem.Rotate(Vector3.UnitX, 28f, Space.World);
         emblem.Rotate(Vector3.UnitY, 40f, Space.World);
         emblem.Mesh = new Mesh { Shape = Shape3D.Cube, Size = new Vector3(40f), material = { color = Green } };
         emblem.AddBehaviour(new C_rotate());
-        var best = UiKit.Label(e, menu, "ShapeMenuBest", 0, 1170, Engine.CanvasWidth, 70, "", Theme.LabelSize, Theme.Accent);
+        var best = UiKit.Label(e, words, "ShapeMenuBest", 0, 940, Engine.CanvasWidth, 70, "", Theme.LabelSize, Theme.Accent);
         best.AddBehaviour(new StoredBestLabel { label = best.Label!, caption = "Best " });
-        UiKit.Button(e, menu, "ShapePlayButton", 290, 1270, 500, 150, "Play", ui.Play, textSize: 64f);
-        Legend(e, menu, "ShapeMenuLegend", 1500);
+        var shapePlay = UiKit.Button(e, words, "ShapePlayButton", 290, 1040, 500, 150, "Play", ui.Play, textSize: 64f);
+        var menuLegend = Legend(e, words, "ShapeMenuLegend", 1270);
+        Place.Landscape(e, best, 0f, 0f, 0f, 300f);
+        Place.Landscape(e, shapePlay, 0f, 0f, 290f, 420f);
+        Place.Landscape(e, menuLegend, 0f, 0f, 90f, 650f);
+        Spot(e, menuSpot);
 
-        // The model selection: the carousel.
+        // Landscape: the words and Choose on the left, larger, the shape between its arrows on the right.
         var models = UiKit.Group(e, root, "ModelSelection", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.RoundButton(e, models, "ModelBack", 40, 56, 104, Picture.ArrowLeft, ui.MSBack, tip: "Back");
-        UiKit.Label(e, models, "ModelTitle", 0, 220, Engine.CanvasWidth, 120, "Pick a shape", Theme.TitleSize, Theme.CardText);
+        BackButton(e, models, "ModelBack", ui.MSBack, "Back");
+        var choice = LandscapeColumn(e, models, "ModelWords", 220, 580);
+        UiKit.Label(e, choice, "ModelTitle", 0, 0, Engine.CanvasWidth, 120, "Pick a shape", Theme.TitleSize, Theme.CardText);
         var carousel = cam.AddBehaviour(new anim { cube = cube, shpere = sphere, cylinder = cylinder });
+        var modelSpot = UiKit.Group(e, models, "ModelSpot", 290, 520, 500, 600);
         var left = Widgets.RoundButton(e, models, "ModelLeft", 50, 830, 150, Picture.ArrowLeft, carousel.modelselectionleft, tip: "Previous shape");
         var right = Widgets.RoundButton(e, models, "ModelRight", 880, 830, 150, Picture.Arrow, carousel.modelselectionright, tip: "Next shape");
         carousel.left = left.Button;
         carousel.right = right.Button;
-        var name = UiKit.Label(e, models, "ModelName", 0, 1220, Engine.CanvasWidth, 80, "Cube", Theme.ButtonSize, Theme.CardText);
+        var name = UiKit.Label(e, choice, "ModelName", 0, 1000, Engine.CanvasWidth, 80, "Cube", Theme.ButtonSize, Theme.CardText);
         name.AddBehaviour(new CarouselCaption { carousel = carousel, label = name.Label!, names = ModelNames });
-        Dots(e, models, carousel);
-        UiKit.Button(e, models, "ModelAccept", 290, 1420, 500, 150, "Choose", ui.MSAccept, textSize: 64f);
+        var dots = Dots(e, choice, carousel, 1100);
+        var accept = UiKit.Button(e, choice, "ModelAccept", 290, 1200, 500, 150, "Choose", ui.MSAccept, textSize: 64f);
+        Place.Landscape(e, name, 0f, 0f, 0f, 190f);
+        Place.Landscape(e, dots, 0f, 0f, 460f, 290f);
+        Place.Landscape(e, accept, 0f, 0f, 290f, 420f);
+        Spot(e, modelSpot);
+        Place.LandscapeCentre(e, left, RightSide, 0.5f, -520f);
+        Place.LandscapeCentre(e, right, RightSide, 0.5f, 520f);
         models.SetActive(false);
 
-        // The level selection: six speeds, the first always open.
+        // Landscape: the six in one row across the window, larger.
         var speeds = UiKit.Group(e, root, "LevelSelection", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.RoundButton(e, speeds, "LevelBack", 40, 56, 104, Picture.ArrowLeft, ui.Play, tip: "Back");
-        UiKit.Label(e, speeds, "LevelTitle", 0, 220, Engine.CanvasWidth, 120, "Pick a speed", Theme.TitleSize, Theme.CardText);
+        BackButton(e, speeds, "LevelBack", ui.Play, "Back");
+        const float rowWidth = 6 * 320f, speedsTop = 220f;
+        var speedBox = UiKit.Group(e, speeds, "SpeedWords", 0, speedsTop, rowWidth, 960);
+        e.SetLayout(speedBox, null, Anchors.Zoomed(1.3f, 120f));
+        var speedTitle = UiKit.Label(e, speedBox, "LevelTitle", 0, 0, Engine.CanvasWidth, 120, "Pick a speed", Theme.TitleSize, Theme.CardText);
+        Place.Landscape(e, speedTitle, 0.5f, 0f, -Engine.CanvasWidth / 2, 0f);
         Action[] setters = { levels.setlevel1, levels.setlevel2, levels.setlevel3, levels.setlevel4, levels.setlevel5, levels.setlevel6 };
         var unlockable = new Button[5];
         LockedSpeedNote? note = null;
         for (int k = 0; k < 6; k++)
         {
             var set = setters[k];
-            float x = 90 + (k % 3) * 320, y = 480 + (k / 3) * 360;
-            var b = UiKit.Button(e, speeds, "ShapeLevel " + (k + 1), x, y, 260, 280, "", () =>
+            float x = 90 + (k % 3) * 320, y = 480 + (k / 3) * 360 - speedsTop;
+            var b = UiKit.Button(e, speedBox, "ShapeLevel " + (k + 1), x, y, 260, 280, "", () =>
             {
                 set();
                 ui.StageStart();
             });
             b.Button!.CornerRadius = 56f;
+            Place.Landscape(e, b, 0f, 0f, 30f + k * 320f, 230f);
             UiKit.Label(e, b, $"ShapeLevel {k + 1} Number", 0, 40, 260, 130, (k + 1).ToString(), 110f, Theme.Ink);
             UiKit.Label(e, b, $"ShapeLevel {k + 1} Name", 0, 186, 260, 50, SpeedNames[k], Theme.SmallSize, Theme.Ink.WithAlpha(0.75f));
             if (k == 0) continue;
@@ -165,14 +190,19 @@ public static class ShapeMode
             b.AddBehaviour(new LockBadge { button = b.Button, badge = badge, cover = cover });
         }
         const string hint = "Score over 100 at a speed to open the next one.";
-        var hintLabel = UiKit.Label(e, speeds, "LevelHint", 0, 1250, Engine.CanvasWidth, 60, hint, Theme.SmallSize, Theme.Muted);
+        var hintLabel = UiKit.Label(e, speedBox, "LevelHint", 0, 1250 - speedsTop, Engine.CanvasWidth, 60, hint, Theme.SmallSize, Theme.Muted);
         note = hintLabel.AddBehaviour(new LockedSpeedNote { label = hintLabel.Label!, hint = hint, hintColor = Theme.Muted, noteColor = Theme.Accent });
-        Legend(e, speeds, "LevelLegend", 1500);
+        var speedLegend = Legend(e, speedBox, "LevelLegend", 1500 - speedsTop);
+        Place.Landscape(e, hintLabel, 0.5f, 0f, -Engine.CanvasWidth / 2, 590f);
+        Place.Landscape(e, speedLegend, 0.5f, 0f, -450f, 760f);
         speeds.SetActive(false);
 
-        // The stage's screen: score, best score, the way out, and the game-over card.
+        // Portrait: a bar across the top that rising copies pass behind, the legend at the foot.
+        // Landscape: the score in a column on the left, the legend on the right, the stage between.
         var hud = UiKit.Group(e, root, "StageScreen", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-        Widgets.RoundButton(e, hud, "StageMenuButton", 40, 56, 104, Picture.ArrowLeft, ui.EndStage, tip: "Leave the run");
+        var bar = UiKit.Panel(e, hud, "StageBar", 0, 0, Engine.CanvasWidth, BarHeight, Theme.BackgroundTop, 0f, blocksPointer: false, shadow: true);
+        e.SetLayout(bar, Anchors.Wide(0f, 0f, BarHeight), Anchors.Pin(0f, 0f, 0f, 0f, 0f, 0f));
+        BackButton(e, hud, "StageMenuButton", ui.EndStage, "Leave the run");
         var scoreChip = UiKit.Panel(e, hud, "StageScoreChip", 330, 40, 420, 150, Theme.Card, 48f);
         UiKit.Label(e, scoreChip, "StageScoreCaption", 0, 14, 420, 40, "SCORE", Theme.SmallSize * 0.9f, Theme.Muted);
         var scoreLabel = UiKit.Label(e, scoreChip, "StageScore", 0, 50, 420, 90, "0", 80f, Theme.CardText);
@@ -181,7 +211,11 @@ public static class ShapeMode
         var bestLabel = UiKit.Label(e, bestChip, "StageBest", 0, 50, 250, 90, "0", 64f, Theme.Accent);
         var speed = UiKit.Label(e, hud, "StageSpeed", 330, 200, 420, 50, "", Theme.SmallSize, Theme.Muted);
         speed.AddBehaviour(new SpeedCaption { levels = levels, label = speed.Label!, names = SpeedNames });
-        Legend(e, hud, "StageLegend", 1640);
+        var stageLegend = Legend(e, hud, "StageLegend", 1640, column: true);
+        Place.Landscape(e, scoreChip, 0f, 0f, 60f, 200f);
+        Place.Landscape(e, bestChip, 0f, 0f, 60f, 380f, 420f);
+        Place.Landscape(e, speed, 0f, 0f, 60f, 550f);
+        Place.Landscape(e, stageLegend, 1f, 0.5f, -60f - LegendColumnWidth, -LegendColumnHeight / 2, LegendColumnWidth, LegendColumnHeight);
 
         // What each tap did, rising from where it landed.
         var pops = new GameObject[4];
@@ -199,6 +233,7 @@ public static class ShapeMode
         var over = UiKit.Group(e, hud, "GameOver", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         var card = UiKit.Panel(e, over, "GameOverCard", 140, 510, 800, 800, Theme.CardSolid, 56f, shadow: true);
         card.Panel!.Outline = Theme.Danger.WithAlpha(0.9f);
+        Place.Card(e, card);
         UiKit.Image(e, card, "GameOverMark", 350, 40, 100, 100, Picture.Cross, Theme.Danger);
         UiKit.Label(e, card, "GameOverTitle", 0, 150, 800, 110, "Game over", Theme.TitleSize, Theme.CardText);
         UiKit.Label(e, card, "GameOverText", 0, 262, 800, 50, "A red shape ends the run.", Theme.SmallSize, Theme.Muted);
@@ -237,6 +272,13 @@ public static class ShapeMode
         ui.levelselection = speeds;
         ui.stagestart = hud;
         root.AddBehaviour(new ShapeModeBack { ui = ui, leave = Leave });
+        cam.AddBehaviour(new StageFraming
+        {
+            camera = camera,
+            ceiling = ceiling,
+            framing = StageFraming,
+            showcases = new[] { (emblem, menuSpot), (cube, modelSpot), (cylinder, modelSpot), (sphere, modelSpot) },
+        });
         if (startLevel is int level)
         {
             // Straight into a stage at that speed, as if the player had opened it in this run.
@@ -252,10 +294,39 @@ public static class ShapeMode
         return root;
     }
 
+    // The two sides of a landscape window's Shape Run screens, as shares of its width.
+    private const float LeftSide = 0.3f, RightSide = 0.7f;
+    // The stage legend as a column beside the stage in a landscape window.
+    private const float LegendColumnWidth = 340f, LegendColumnHeight = 380f;
+
+    /// <summary>
+    /// A group of a screen's words and buttons, built from <paramref name="top"/> down the portrait
+    /// column (where its parts keep their places; they may reach below its box); in a landscape
+    /// window its parts stand in a box <paramref name="height"/> tall on the window's left side,
+    /// drawn larger.
+    /// </summary>
+    private static GameObject LandscapeColumn(Engine e, GameObject screen, string name, float top, float height)
+    {
+        var group = UiKit.Group(e, screen, name, 0, top, Engine.CanvasWidth, height);
+        Place.LeftHalf(e, group, 1.35f, 180f, 120f);
+        return group;
+    }
+
+    /// <summary>Where a screen shows its turning model: portrait as built, landscape a large square on the right side.</summary>
+    private static void Spot(Engine e, GameObject spot) => Place.Landscape(e, spot, RightSide, 0.5f, -SpotSize / 2, -SpotSize / 2, SpotSize, SpotSize);
+
+    private const float SpotSize = 900f;
+
+    /// <summary>A screen's way back, in the window's top left corner.</summary>
+    private static void BackButton(Engine e, GameObject screen, string name, Action onClick, string tip)
+    {
+        var b = Widgets.RoundButton(e, screen, name, 40, 56, 104, Picture.ArrowLeft, onClick, tip: tip);
+        Place.ToCorner(e, b, Place.Corner.TopLeft);
+    }
+
     private static GameObject DisplayModel(Engine e, GameObject parent, string name, Shape3D shape, Vector3 size)
     {
         var o = e.CreateObject(name, parent);
-        o.position = ShowcasePoint;
         // Tipped towards the camera, so the spin shows the shape's top as well as its side.
         o.Rotate(Vector3.UnitX, 18f, Space.World);
         o.Mesh = new Mesh { Shape = shape, Size = size, material = { color = Model } };
@@ -273,7 +344,8 @@ public static class ShapeMode
     });
 
     /// <summary>What each colour does, with its mark: the mode reads without telling the colours apart.</summary>
-    private static void Legend(Engine e, GameObject parent, string name, float y)
+    /// <param name="column">In a landscape window the legend stands as a column, one mark under the other.</param>
+    private static GameObject Legend(Engine e, GameObject parent, string name, float y, bool column = false)
     {
         var bar = UiKit.Panel(e, parent, name, 90, y, 900, 110, Theme.Card, 55f, blocksPointer: false);
         (Picture mark, Color color, string text)[] items =
@@ -287,16 +359,22 @@ public static class ShapeMode
             float x = 40 + i * 290;
             var disc = UiKit.Image(e, bar, $"{name} Mark {i}", x, 19, 72, 72, Picture.Circle, items[i].color);
             UiKit.Image(e, disc, $"{name} Glyph {i}", 14, 14, 44, 44, items[i].mark, Color.White);
-            UiKit.Label(e, bar, $"{name} Text {i}", x + 90, 0, 170, 110, items[i].text, Theme.LabelSize, Theme.CardText, TextAlign.Left);
+            var text = UiKit.Label(e, bar, $"{name} Text {i}", x + 90, 0, 170, 110, items[i].text, Theme.LabelSize, Theme.CardText, TextAlign.Left);
+            if (!column) continue;
+            float rowY = 40 + i * 110;
+            e.SetLayout(disc, null, Anchors.Pin(0f, 0f, 48, rowY + 19, 72, 72));
+            e.SetLayout(text, null, Anchors.Pin(0f, 0f, 140, rowY, 170, 110));
         }
+        return bar;
     }
 
     /// <summary>Three dots under the carousel, the chosen one lit.</summary>
-    private static void Dots(Engine e, GameObject parent, anim carousel)
+    private static GameObject Dots(Engine e, GameObject parent, anim carousel, float y)
     {
-        var row = UiKit.Group(e, parent, "ModelDots", 460, 1320, 160, 40);
+        var row = UiKit.Group(e, parent, "ModelDots", 460, y, 160, 40);
         var dots = new Image[3];
         for (int i = 0; i < 3; i++) dots[i] = UiKit.Image(e, row, "ModelDot " + i, i * 60 + 10, 5, 30, 30, Picture.Circle, Theme.Muted).Image!;
         row.AddBehaviour(new CarouselDots { carousel = carousel, dots = dots });
+        return row;
     }
 }

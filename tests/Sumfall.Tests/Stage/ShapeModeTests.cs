@@ -336,7 +336,7 @@ public class ShapeModeTests
         Assert.Equal(2, m.Spawns.Count); // and no more
 
         // A tap beside the card still reaches the stage.
-        m.Tap(m.Place(stage.Green, x: -70f, y: 20f, z: 60f));
+        m.Tap(m.Place(stage.Green, x: -70f, y: 0f, z: 80f));
         Assert.Equal(50, m.Stage.Score);
     }
 
@@ -491,12 +491,19 @@ public class ShapeModeTests
         Assert.Contains("lol", m.Game.Log.Captured);
     }
 
-    [Fact]
-    public void The_camera_sees_the_whole_spawn_square_and_the_ceiling_lies_above_the_view()
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(480, 900)]
+    public void The_camera_sees_the_whole_spawn_square_and_the_ceiling_lies_above_the_view(int width, int height)
     {
         var m = new Mode();
+        m.Engine.ScreenSize = new Vector2(width, height);
         m.StartLevel1();
         var e = m.Engine;
+        var view = Engine.AbsoluteRect(m.Host.Object("StageView"));
         float half = ShapeMode.CopySize * 0.5f;
         foreach (var x in new[] { -80f, 80f })
             foreach (var z in new[] { -80f, 80f })
@@ -505,16 +512,63 @@ public class ShapeModeTests
                     var p = new Vector3(x + MathF.Sign(x) * half, y, z);
                     Assert.True(e.WorldToScreenPoint(p, out var screen), $"{p} behind the camera");
                     var c = e.ScreenToCanvas(screen);
-                    Assert.True(c.X >= 0 && c.X <= Engine.CanvasWidth && c.Y >= 0 && c.Y <= Engine.CanvasHeight, $"{p} shows at {c}, out of view");
+                    Assert.True(c.X >= view.X && c.X <= view.X + view.W && c.Y >= view.Y && c.Y <= view.Y + view.H, $"{p} shows at {c}, out of the view {view}");
                 }
+        var ceiling = m.Host.Object("StageCeiling");
         foreach (var x in new[] { -80f, 0f, 80f })
             foreach (var z in new[] { -80f, 80f })
             {
                 // Where a rising copy first meets the ceiling, its lowest point is above the view.
-                var bottom = new Vector3(x, ShapeMode.CeilingHeight - ShapeMode.CeilingThickness * 0.5f - 2f * half, z);
+                var bottom = new Vector3(x, ceiling.position.Y - ShapeMode.CeilingThickness * 0.5f - 2f * half, z);
                 e.WorldToScreenPoint(bottom, out var screen);
-                Assert.True(e.ScreenToCanvas(screen).Y < 0f, $"a copy is removed while still in sight at {bottom}");
+                Assert.True(e.ScreenToCanvas(screen).Y < view.Y, $"a copy is removed while still in sight at {bottom}");
             }
+    }
+
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void Every_copy_shows_at_least_nine_hundredths_of_the_windows_shorter_side_and_never_over_the_score(int width, int height)
+    {
+        var m = new Mode();
+        m.Engine.ScreenSize = new Vector2(width, height);
+        m.StartLevel1();
+        var e = m.Engine;
+        float shorter = MathF.Min(width, height);
+        var score = m.Host.Object("StageScoreChip");
+        var scoreRect = Engine.AbsoluteRect(score);
+        float scoreBottom = e.CanvasToScreen(new Vector2(0, scoreRect.Y + scoreRect.H)).Y;
+        float half = ShapeMode.CopySize * 0.5f;
+        // The smallest a copy ever looks: at the far corners of the field, wherever it is in its rise.
+        foreach (var x in new[] { -80f, 0f, 80f })
+            foreach (var z in new[] { -80f, 80f })
+                foreach (var y in new[] { 0f, 100f, 250f })
+                {
+                    e.WorldToScreenPoint(new Vector3(x - half, y, z), out var a);
+                    e.WorldToScreenPoint(new Vector3(x + half, y, z), out var b);
+                    Assert.True(b.X - a.X >= 0.09f * shorter, $"a copy at ({x}, {y}, {z}) is {b.X - a.X:0} px wide in a {width}x{height} window");
+                }
+        // In a portrait window copies pass behind the bar that holds the score: it is opaque and spans the window.
+        if (height > width)
+        {
+            var bar = m.Host.Object("StageBar");
+            var r = Engine.AbsoluteRect(bar);
+            Assert.Equal(1f, bar.Panel!.Color.a);
+            Assert.True(r.W >= Engine.AbsoluteRect(e.Canvas).W && e.CanvasToScreen(new Vector2(0, r.Y + r.H)).Y >= scoreBottom);
+            Assert.True(Engine.AbsoluteRect(m.Host.Object("StageView")).Y >= r.Y + r.H - 1f, "the view begins under the bar");
+        }
+        else
+        {
+            // Beside the stage: no copy in the field ever shows over the score's column.
+            var chip = e.CanvasToScreen(new Vector2(scoreRect.X + scoreRect.W, 0));
+            foreach (var y in new[] { 0f, 150f, m.Host.Object("StageCeiling").position.Y })
+            {
+                e.WorldToScreenPoint(new Vector3(-80f - half, y, 80f), out var leftmost);
+                Assert.True(leftmost.X > chip.X, $"a copy at height {y} reaches over the score at {chip.X}");
+            }
+        }
     }
 
     [Fact]
