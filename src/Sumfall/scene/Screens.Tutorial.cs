@@ -31,7 +31,7 @@ public static partial class GameScene
         second.SetActive(false);
 
         // Skip, in the top bar where the level's name goes, while a tutorial board is in play.
-        var skip = UiKit.Button(e, header, "SkipTutorialButton", 204, 56, 352, 96, "Skip tutorial", flows.SkipTutorial,
+        var skip = UiKit.Button(e, header, "SkipTutorialButton", 204, 60, 352, 88, "Skip tutorial", flows.SkipTutorial,
             Color.Hex("#3A4680"), Theme.CardText, Theme.SmallSize + 4f);
         e.SetLayout(skip, null, Anchors.Pin(0.5f, 0.5f, -176, -358, 352, 96));
         skip.SetActive(false);
@@ -77,6 +77,9 @@ public static partial class GameScene
         return screen;
     }
 
+    /// <summary>The tutorial arrow's length in cells (its dark rim a little more).</summary>
+    public const float ArrowSize = 0.56f;
+
     /// <summary>The pointer in the world, over the tiles: a glow under the tile, an arrow the way
     /// to swipe and a fingertip that slides from the tile to its neighbour.</summary>
     private static GameObject TutorialPointer(Engine e, GameObject boardObject, string name, Vector2 direction)
@@ -87,9 +90,9 @@ public static partial class GameScene
         var arrow = e.CreateObject(name + " Arrow", pointer);
         float angle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
         // A dark copy a little larger behind the arrow keeps it readable on light and dark tiles alike.
-        arrow.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Ink.WithAlpha(0.85f), Size = new Vector2(0.86f, 0.86f), RotationDegrees = angle, Order = 39 };
+        arrow.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Ink.WithAlpha(0.85f), Size = new Vector2(ArrowSize + 0.08f, ArrowSize + 0.08f), RotationDegrees = angle, Order = 39 };
         var face = e.CreateObject(name + " ArrowFace", arrow);
-        face.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Accent, Size = new Vector2(0.78f, 0.78f), RotationDegrees = angle, Order = 40 };
+        face.Sprite = new Sprite { Picture = Picture.Arrow, Color = Theme.Accent, Size = new Vector2(ArrowSize, ArrowSize), RotationDegrees = angle, Order = 40 };
         // The fingertip: a white dot in a soft dark ring.
         var halo = e.CreateObject(name + " Touch", pointer);
         halo.Sprite = new Sprite { Picture = Picture.Circle, Color = Theme.Ink.WithAlpha(0.45f), Size = new Vector2(0.4f, 0.4f), Order = 41 };

@@ -77,6 +77,15 @@ public sealed class TutorialGuide : Behaviour
         Animate(from, to);
     }
 
+    /// <summary>How far past the seam, towards the neighbour, the arrow's middle stands, in cells.</summary>
+    public const float ArrowAhead = 0.16f;
+    /// <summary>How far the arrow nudges on from there and back.</summary>
+    public const float ArrowNudge = 0.06f;
+
+    // Past the seam, towards the neighbour: its tail stays clear of the digit of the tile it points from.
+    private static Vector3 ArrowAt(Vector3 from, Vector3 to, float nudge) =>
+        (from + to) * 0.5f + (to - from) * (ArrowAhead + nudge);
+
     private void Animate(Vector3 from, Vector3 to)
     {
         if (settings is { ReducedMotion: true })
@@ -84,7 +93,7 @@ public sealed class TutorialGuide : Behaviour
             // Reduced motion: a steady glow and the arrow on the seam, no fingertip on the move.
             _glow!.position = from;
             _glow.Sprite!.Alpha = 0.7f;
-            _arrow!.position = (from + to) * 0.5f;
+            _arrow!.position = ArrowAt(from, to, 0f);
             _touch!.Sprite!.Alpha = 0f;
             _touch.GetChild(0).Sprite!.Alpha = 0f;
             return;
@@ -94,9 +103,9 @@ public sealed class TutorialGuide : Behaviour
         _glow!.position = from;
         _glow.Sprite!.Alpha = 0.45f + 0.35f * pulse;
 
-        // The arrow sits on the seam between the two tiles and nudges the way to swipe.
-        float nudge = 0.1f * MathF.Sin(p * MathF.PI * 2f);
-        _arrow!.position = (from + to) * 0.5f + new Vector3(direction * nudge, 0);
+        // The arrow stands on the seam between the two tiles and nudges the way to swipe.
+        float nudge = ArrowNudge * (0.5f + 0.5f * MathF.Sin(p * MathF.PI * 2f));
+        _arrow!.position = ArrowAt(from, to, nudge);
 
         // The fingertip: appears on the tile, slides to the neighbour, lifts off.
         float alpha, slide, scale = 1f;
