@@ -47,6 +47,7 @@ public sealed partial class Board
                 }
             }
         }
+        ReportCleared();
         TrackClear(StartRoutine(DecreaseRowCo()));
     }
 
@@ -105,6 +106,7 @@ public sealed partial class Board
     {
         var grid = allDots;
         if (grid == null) return;
+        CountRefill();
         int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
         for (int c = 0; c < w; c++)
         {

@@ -16,6 +16,16 @@ public sealed partial class Board
     /// </summary>
     public int Rearrangements { get; internal set; }
 
+    /// <summary>Refills of the board since the scene started: a clear after one, with no swap between, is a cascade.</summary>
+    public int RefillCount { get; private set; }
+
+    /// <summary>The board took its solved tiles off (a clear); raised once the tiles are gone, before the columns fall.</summary>
+    public event Action? Cleared;
+
+    internal void CountRefill() => RefillCount++;
+
+    internal void ReportCleared() => Cleared?.Invoke();
+
     /// <summary>A tile of this board was pressed: any press, also one the board does not take.</summary>
     public event Action<Dot>? TilePressed;
 

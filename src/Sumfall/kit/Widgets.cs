@@ -5,13 +5,13 @@ namespace Sumfall.Kit;
 /// <summary>Small composite widgets used on several screens.</summary>
 public static class Widgets
 {
-    /// <summary>A chip with a coin and the coins held.</summary>
-    public static GameObject CoinsChip(Engine e, GameObject parent, string name, float x, float y)
+    /// <summary>A chip with a coin and the coins held; with <paramref name="followsWallet"/> off, its number is left to its screen to show.</summary>
+    public static GameObject CoinsChip(Engine e, GameObject parent, string name, float x, float y, bool followsWallet = true)
     {
         var chip = UiKit.Panel(e, parent, name, x, y, 220, 96, Theme.Card, 48f, blocksPointer: false);
         UiKit.Image(e, chip, name + " Icon", 18, 18, 60, 60, Picture.Coin, Theme.Accent);
         var label = UiKit.Label(e, chip, name + " Text", 90, 0, 110, 96, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right);
-        label.AddBehaviour(new CoinsManagement());
+        if (followsWallet) label.AddBehaviour(new CoinsManagement());
         return chip;
     }
 

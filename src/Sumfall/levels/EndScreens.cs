@@ -47,14 +47,11 @@ public sealed class LoneWayOn : Behaviour
 {
     public const float CompactHeight = 860f;
     public const float PrimaryY = 590f;
-    /// <summary>The first view moves up by this much in the shorter card, to sit in its middle.</summary>
-    public const float IntroLift = 60f;
 
     public GameObject card = null!;
-    public GameObject intro = null!;
     public GameObject wayOn = null!;
     public GameObject[] others = Array.Empty<GameObject>();
-    private float _cardY, _cardH, _introY, _wayOnY;
+    private float _cardY, _cardH, _wayOnY;
     private Color _wayOnColor, _captionColor;
     private Label? _caption;
 
@@ -63,7 +60,6 @@ public sealed class LoneWayOn : Behaviour
         var built = card.Rect!.Layout;
         _cardY = built?.BuiltY ?? card.Rect.Y;
         _cardH = built?.BuiltH ?? card.Rect.H;
-        _introY = intro.Rect!.Y;
         _wayOnY = wayOn.Rect!.Y;
         _wayOnColor = wayOn.Button!.Color;
         _caption = wayOn.childCount > 0 ? wayOn.GetChild(0).Label : null;
@@ -77,7 +73,6 @@ public sealed class LoneWayOn : Behaviour
         var r = card.Rect!;
         float h = alone ? CompactHeight : _cardH;
         Engine.Reshape(card, r.Layout?.BuiltX ?? r.X, alone ? _cardY + (_cardH - CompactHeight) * 0.5f : _cardY, r.Layout?.BuiltW ?? r.W, h);
-        intro.Rect!.Y = alone ? _introY - IntroLift : _introY;
         wayOn.Rect!.Y = alone ? PrimaryY : _wayOnY;
         wayOn.Button!.Color = alone ? Theme.Accent : _wayOnColor;
         if (_caption != null) _caption.Color = alone ? Theme.Ink : _captionColor;

@@ -100,6 +100,26 @@ public static class EffectTemplates
         o.AddBehaviour(new RiseAndFade { board = board });
     });
 
+    /// <summary>A line's points over the board: a dark pill with "+10" in the accent, rising and fading.</summary>
+    public static Template ScorePop(GameSettings settings) => new("ScorePop", o =>
+    {
+        var e = o.Engine;
+        o.Sprite = new Sprite { Picture = Picture.RoundedRect, Color = Color.Hex("#1B2247", 0.9f), Size = new Vector2(1.05f, 0.56f), Order = 55 };
+        WorldLabel(e, o, "ScorePopText", Vector3.Zero, 0.42f, Theme.Accent);
+        o.AddBehaviour(new CalloutMotion { seconds = ClearCallouts.PopSeconds, rise = 0.7f, settings = settings });
+    })
+    { Recycled = true };
+
+    /// <summary>A cascade's call-out over the board: an accent pill with the chain's length, swelling in.</summary>
+    public static Template CascadeCallout(GameSettings settings) => new("CascadeCallout", o =>
+    {
+        var e = o.Engine;
+        o.Sprite = new Sprite { Picture = Picture.RoundedRect, Color = Theme.Accent, Size = new Vector2(2.9f, 0.8f), Order = 60 };
+        WorldLabel(e, o, "CascadeCalloutText", Vector3.Zero, 0.5f, Theme.Ink);
+        o.AddBehaviour(new CalloutMotion { seconds = ClearCallouts.CalloutSeconds, rise = 0.35f, swell = 0.35f, settings = settings });
+    })
+    { Recycled = true };
+
     private static GameObject WorldLabel(Engine e, GameObject parent, string name, Vector3 local, float size, Color color)
     {
         var l = e.CreateObject(name, parent);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumfall.Aids;
+using Sumfall.Effects;
 using Sumfall.Kit;
 using Sumfall.Platform;
 using Sumfall.Practice;
@@ -74,6 +75,7 @@ public static partial class GameScene
         var gameHandler = gameHandlerObject.AddBehaviour(new GameHandler { Ui = ui, LH = levelHandler });
         var matcher = e.CreateObject("FindMatches").AddBehaviour(new FindMatches { GH = gameHandler });
         flows.levels = levelHandler;
+        flows.handler = gameHandler;
         flows.stars = stars;
 
         // The life timer: after the level record is set up and before the board, as the game starts.
@@ -98,6 +100,15 @@ public static partial class GameScene
         // The card of a solved vertical equation keeps over this board.
         matcher.showans = EffectTemplates.EquationCard(board);
         e.CreateObject("CameraFit").AddBehaviour(new CameraFit { scalar = scalar, board = board });
+        // The points of each line and the cascades' call-outs, over the board.
+        e.CreateObject("ClearCallouts", mainGame).AddBehaviour(new ClearCallouts
+        {
+            board = board,
+            matcher = matcher,
+            settings = settings,
+            pop = EffectTemplates.ScorePop(settings),
+            callout = EffectTemplates.CascadeCallout(settings),
+        });
         boardObject.Sound = new SoundSource { Clip = assets.Clear, Volume = 0.8f };
         var backdrop = e.CreateObject("BoardBackdrop", boardObject);
         backdrop.Sprite = new Sprite { Picture = Picture.BoardBackdrop, Color = Theme.Backdrop, Order = 0, Alpha = 0f };
@@ -114,7 +125,7 @@ public static partial class GameScene
         var playPanel = BuildPlayPanel(e, canvas, ui, flows, board, matcher, gameHandler, levelHandler, stars, assets);
         board.tutlayout = BuildTutorialLayout(e, playPanel, boardObject, tutorial, flows, settings);
         var lost = BuildLostPanel(e, canvas, flows, gameHandler, levelHandler);
-        var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, stars, sounds, assets);
+        var complete = BuildCompletePanel(e, canvas, flows, gameHandler, levelHandler, stars, sounds, assets, settings);
         var map = BuildLevelMap(e, canvas, flows, stars, mainGame);
         var mainMenu = BuildMainMenu(e, canvas, ui, flows, fuel, options.Version);
         var lifeMenu = BuildLifeMenu(e, canvas, ui, flows, mainGame, mainMenu, fuel);
@@ -125,7 +136,7 @@ public static partial class GameScene
         AddMenuServiceButtons(e, mainMenu, ui, ads, videos, leaderBoard);
         AddLifeVideoButton(e, lifeMenu.FindDescendant("LifeCard")!, ui, ads, videos, 120, 770);
         complete.AddBehaviour(new ReportTotalStars { leaderBoard = leaderBoard });
-        var loader = BuildLoader(e, canvas);
+        var loader = BuildLoader(e, canvas, ui);
         var pause = BuildPauseMenu(e, canvas, flows, gameHandler);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
         playPanel.GetBehaviour<OnGameStart>()!.ScreensOverPlay.Add(pause);

@@ -18,11 +18,16 @@ public static class NamedScreens
     public const string Pause = "pause";
     public const string Stats = "stats";
     public const string Daily = "daily";
+    public const string Complete = "complete";
+    public const string Lost = "lost";
 
     /// <summary>The level whose board the pause card is opened over.</summary>
     public const int PauseSlot = 1;
 
-    public static readonly string[] Names = { MainMenu, Map, Settings, Lives, Leaderboard, FreePlay, ShapeRun, Pause, Stats, Daily };
+    public static readonly string[] Names = { MainMenu, Map, Settings, Lives, Leaderboard, FreePlay, ShapeRun, Stats, Daily, Pause, Complete, Lost };
+
+    /// <summary>The screens that open over a level: their run needs the level's start and its end first (about two and a half seconds).</summary>
+    public static bool OverALevel(string name) => name is Pause or Complete or Lost;
 
     /// <summary>The name as the game knows it (any case), or null when no screen has it.</summary>
     public static string? Find(string? name)
@@ -36,7 +41,7 @@ public static class NamedScreens
     internal static void Add(Engine e, string name, SceneFlows flows, GameObject loader)
     {
         void Press(string button) => e.Find(button)?.Button?.Click();
-        (Func<bool>?, Action)[] steps = name switch
+        var steps = name switch
         {
             Map => new (Func<bool>?, Action)[] { (null, () => Press("PlayButton")) },
             Settings => new (Func<bool>?, Action)[] { (null, () => Press("SettingsButton")) },
@@ -46,16 +51,37 @@ public static class NamedScreens
             ShapeRun => new (Func<bool>?, Action)[] { (null, () => Press("ShapeModeButton")) },
             Stats => new (Func<bool>?, Action)[] { (null, () => Press("StatsButton")) },
             Daily => new (Func<bool>?, Action)[] { (null, () => Press("DailyButton")) },
-            Pause => new (Func<bool>?, Action)[]
-            {
-                (null, () => Press("PlayButton")),
-                (null, () => flows.StartSlot(PauseSlot)),
-                // Paused once the cover is gone and the board has come to rest.
-                (() => !loader.activeSelf && flows.board.IsAtRest(), () => Press("PauseButton")),
-            },
+            Pause => OverLevel(flows, loader, () => Press("PauseButton")),
+            // The level's end as its last move brings it: the score reaches the target, or the moves run out.
+            Complete => OverLevel(flows, loader, () => End(flows, won: true)),
+            Lost => OverLevel(flows, loader, () => End(flows, won: false)),
             _ => Array.Empty<(Func<bool>?, Action)>(),
         };
         if (steps.Length == 0) return;
         e.CreateObject("ScreenAtStart").AddBehaviour(new ScreenAtStart { steps = steps });
+    }
+
+    // A level opened from the map, and then, once the cover is gone and its board has come to rest,
+    // the last step. On fresh data the tutorial is skipped first, as a new player may: the levels
+    // after it play by their own rules only once it is over.
+    private static (Func<bool>?, Action)[] OverLevel(SceneFlows flows, GameObject loader, Action then) => new (Func<bool>?, Action)[]
+    {
+        (null, () => flows.ui.Engine.Find("PlayButton")?.Button?.Click()),
+        (null, () =>
+        {
+            if (flows.board.tut_int != 0) return;
+            flows.StartSlot(0);
+            flows.SkipTutorial();
+        }),
+        (null, () => flows.StartSlot(PauseSlot)),
+        (() => !loader.activeSelf && flows.board.IsAtRest(), then),
+    };
+
+    private static void End(SceneFlows flows, bool won)
+    {
+        var handler = flows.handler;
+        if (won) handler.Score.Text = handler.Target.Text;
+        else handler.Moves.Text = "0";
+        handler.MoveChecker();
     }
 }

@@ -24,6 +24,7 @@ public sealed class SceneFlows
     public FreePlay? freePlay;
     public Daily.DailyBoard? daily;
     public FuelScript fuel = null!;
+    public GameHandler handler = null!;
     public BoardShelf? shelf;
 
     /// <summary>A slot of the level map: slot 0 is the first-play board, the others need a life.</summary>
@@ -168,6 +169,48 @@ public sealed class SceneFlows
 
     /// <summary>The main menu's Quit: the game closes as when its window is closed (everything is saved on the way out).</summary>
     public void Quit() => ui.Engine.Display.Quit = true;
+
+    /// <summary>
+    /// The pause menu's Restart: the board again from its start. Leaving it costs a life as Home
+    /// does; then free play deals the same board afresh, the tutorial starts over, and a level
+    /// starts again as its slot does (the lives menu over the map when no life is left).
+    /// </summary>
+    public void Restart()
+    {
+        using var batch = ui.Engine.Prefs.Batch();
+        play?.HomeBtn();
+        if (freePlay is { Active: true })
+        {
+            int w = freePlay.Width, h = freePlay.Height;
+            string signs = freePlay.SignSet;
+            freePlay.End();
+            freePlay.Begin(w, h, signs);
+            return;
+        }
+        int slot = stars.SelectedLevel;
+        bool tutorial = board.Tutorial;
+        // Left as Home leaves it, but not by way of the map, whose opening clears a board in play
+        // (and would count the tutorial as done): the board is emptied here, its state kept.
+        handler.LeaveLevel();
+        if (tutorial)
+        {
+            board.tuts.allDots.Clear();
+            board.tuts.HideTutorial();
+        }
+        board.EmptyBoard();
+        if (tutorial)
+        {
+            HowToPlay();
+            return;
+        }
+        if (ui.GetLife() < 1)
+        {
+            ui.selection(1);
+            ui.OpenLifeMenu();
+            return;
+        }
+        StartSlot(slot);
+    }
 
     /// <summary>The pause menu's Home: leaving costs a life, then back to the map.</summary>
     public void Home()

@@ -1,6 +1,7 @@
 using Sumfall.Effects;
 using Sumfall.Kit;
 using Sumfall.Platform;
+using Sumfall.Settings;
 
 namespace Sumfall.SceneSetup;
 
@@ -26,23 +27,25 @@ public static partial class GameScene
     }
 
     private static GameObject BuildCompletePanel(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler,
-        LevelHandler levels, LevelAndStarsHandler stars, SoundManager sounds, SceneAssets assets)
+        LevelHandler levels, LevelAndStarsHandler stars, SoundManager sounds, SceneAssets assets, GameSettings settings)
     {
         var modal = ModalCard.Build(e, canvas, "CompletePanel", "Complete", 110, 380, 860, 1040);
         var complete = modal.Root;
         var card = modal.Card;
 
-        // First view: the cheer, while the stars get ready.
+        // One card: its title stays while the cheer gives way to the stars in the same place, and
+        // its ways on are there from the start.
+        UiKit.Label(e, card, "CompleteTitle", 0, 56, 860, 110, "Level complete", Theme.TitleSize * 0.85f, Theme.CardText);
+
+        // First view: a trophy where the stars will come, while they get ready.
         var intro = UiKit.Group(e, card, "CompleteIntro", 0, 0, 860, 1040);
-        var trophy = UiKit.Image(e, intro, "CompleteTrophy", 280, 230, 300, 300, Picture.Trophy, Theme.Accent);
+        var trophy = UiKit.Image(e, intro, "CompleteTrophy", 315, 180, 230, 230, Picture.Trophy, Theme.Accent);
         trophy.Animator = new Animator().Add(Animations.PopIn());
         trophy.AddBehaviour(new PlayOnShow());
-        UiKit.Label(e, intro, "CompleteIntroTitle", 0, 600, 860, 120, "Level complete!", Theme.TitleSize, Theme.CardText);
-        UiKit.Label(e, intro, "CompleteIntroText", 0, 730, 860, 60, "Target reached", Theme.LabelSize, Theme.Muted);
+        UiKit.Label(e, intro, "CompleteIntroText", 0, 440, 860, 80, "Target reached", Theme.LabelSize, Theme.Muted);
 
-        // Second view: the stars one by one, the reward and the ways on.
+        // Second view: the stars one by one and the reward.
         var reveal = UiKit.Group(e, card, "CompleteStars", 0, 0, 860, 1040);
-        UiKit.Label(e, reveal, "CompleteTitle", 0, 56, 860, 110, "Level complete", Theme.TitleSize * 0.85f, Theme.CardText);
         var starObjects = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
@@ -62,10 +65,10 @@ public static partial class GameScene
         UiKit.Image(e, coinsRow, "CoinsWonIcon", 40, 8, 64, 64, Picture.Coin, Theme.Accent);
         var coinsText = UiKit.Label(e, coinsRow, "CoinsWonText", 116, 0, 184, 80, "+" + GameHandler.WinCoins, Theme.LabelSize, Theme.Accent, TextAlign.Left);
         reveal.AddBehaviour(new ShowReward { handler = gameHandler, row = coinsRow, text = coinsText.Label! });
-        var next = UiKit.Button(e, reveal, "NextLevelButton", 180, 570, 500, 130, "Next level", flows.NextLevel);
+        var next = UiKit.Button(e, card, "NextLevelButton", 180, 570, 500, 130, "Next level", flows.NextLevel);
         next.AddBehaviour(new HideOnLastSlot { stars = stars });
-        var again = UiKit.Button(e, reveal, "CompletePlayAgain", 180, 725, 500, 120, "Play again", flows.PlayAgain, Color.Hex("#3A4680"), Theme.CardText);
-        var toMap = UiKit.Button(e, reveal, "ContinueButton", 180, 870, 500, 110, "Level map", flows.ToMap, Color.Hex("#2A3566", 0f), Theme.Muted);
+        var again = UiKit.Button(e, card, "CompletePlayAgain", 180, 725, 500, 120, "Play again", flows.PlayAgain, Color.Hex("#3A4680"), Theme.CardText);
+        var toMap = UiKit.Button(e, card, "ContinueButton", 180, 870, 500, 110, "Level map", flows.ToMap, Color.Hex("#2A3566", 0f), Theme.Muted);
         var fanfare = new SoundSource[assets.LevelComplete.Length];
         for (int i = 0; i < fanfare.Length; i++)
         {
@@ -75,12 +78,33 @@ public static partial class GameScene
         }
         reveal.AddBehaviour(new AudioManagerLevelComplete { LevelCompleteAudio_S = fanfare });
 
+        // The coins won fly from the reward to a coin chip in the window's corner, over the dim.
+        var chip = Widgets.CoinsChip(e, complete, "CompleteCoins", 598, 56, followsWallet: false);
+        Place.ToCorner(e, chip, Place.Corner.TopRight);
+        var flying = new GameObject[CoinFlight.Coins];
+        for (int i = 0; i < flying.Length; i++)
+        {
+            flying[i] = UiKit.Image(e, complete, "FlyingCoin " + i, 0, 0, 64, 64, Picture.Coin, Theme.Accent);
+            flying[i].SetActive(false);
+        }
+        complete.AddBehaviour(new CoinFlight
+        {
+            handler = gameHandler,
+            reward = coinsRow,
+            from = coinsRow.FindDescendant("CoinsWonIcon")!,
+            chip = chip,
+            chipIcon = chip.FindDescendant("CompleteCoins Icon")!,
+            chipText = chip.FindDescendant("CompleteCoins Text")!.Label!,
+            coins = flying,
+            settings = settings,
+        });
+
         levels.CompletionStars = starObjects;
         levels.LevelClearUI1 = intro;
         levels.LevelClearUI2 = reveal;
         gameHandler.bututs = new[] { next, again };
         // Set when the panel opens, after the win has decided which ways on the card offers.
-        complete.AddBehaviour(new LoneWayOn { card = card, intro = intro, wayOn = toMap, others = gameHandler.bututs });
+        complete.AddBehaviour(new LoneWayOn { card = card, wayOn = toMap, others = gameHandler.bututs });
         complete.AddBehaviour(new UIEscapeHandler());
         complete.SetActive(false);
         return complete;

@@ -336,9 +336,10 @@ public static partial class GameScene
         return popup;
     }
 
-    private static GameObject BuildLoader(Engine e, GameObject canvas)
+    private static GameObject BuildLoader(Engine e, GameObject canvas, UIFinal ui)
     {
         var loader = Widgets.Backdrop(e, canvas, "Loader");
+        loader.AddBehaviour(new SeeThroughCover { ui = ui });
         UiKit.Label(e, loader, "LoaderTitle", 0, 760, Engine.CanvasWidth, 140, "Sumfall", Theme.TitleSize, Theme.CardText);
         var dots = UiKit.Group(e, loader, "LoaderDots", 420, 940, 240, 60);
         for (int i = 0; i < 3; i++) UiKit.Image(e, dots, "LoaderDot " + i, i * 90 + 10, 10, 40, 40, Picture.Circle, Theme.Accent);

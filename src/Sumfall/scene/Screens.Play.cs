@@ -39,9 +39,10 @@ public static partial class GameScene
         const float top = -350f;
 
         // The target, large.
-        var targetPill = UiKit.Panel(e, header, "TargetPill", 300, 150, 480, 250, Theme.Card, 64f, blocksPointer: false, shadow: true);
-        UiKit.Label(e, targetPill, "TargetCaption", 0, 24, 480, 40, "TARGET", Theme.SmallSize, Theme.Muted);
-        var targetLabel = UiKit.Label(e, targetPill, "TargetLabel", 0, 66, 480, 170, "", Theme.TargetSize, Theme.Accent).Label!;
+        // Under the top bar with room to spare, so neither the chips nor the tutorial's Skip touch it.
+        var targetPill = UiKit.Panel(e, header, "TargetPill", 300, 178, 480, 234, Theme.Card, 64f, blocksPointer: false, shadow: true);
+        UiKit.Label(e, targetPill, "TargetCaption", 0, 18, 480, 40, "TARGET", Theme.SmallSize, Theme.Muted);
+        var targetLabel = UiKit.Label(e, targetPill, "TargetLabel", 0, 56, 480, 166, "", Theme.TargetSize, Theme.Accent).Label!;
         targetPill.Animator = new Animator().Add(new AnimationState("ShowEquation", 0.45f, loop: false, (o, t) =>
         {
             o.Rect!.Scale = 1f + 0.12f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.45f));
@@ -50,25 +51,25 @@ public static partial class GameScene
         Column(e, targetPill, 0.5f, -240, top + 104);
 
         // Score against the score target, and the moves left.
-        var scoreChip = UiKit.Panel(e, header, "ScoreChip", 100, 424, 420, 104, Theme.Card, 52f, blocksPointer: false);
+        var scoreChip = UiKit.Panel(e, header, "ScoreChip", 100, 432, 420, 104, Theme.Card, 52f, blocksPointer: false);
         UiKit.Label(e, scoreChip, "ScoreCaption", 36, 0, 150, 104, "SCORE", Theme.SmallSize, Theme.Muted, TextAlign.Left);
         var scoreLabel = UiKit.Label(e, scoreChip, "ScoreLabel", 150, 0, 120, 104, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right).Label!;
         UiKit.Label(e, scoreChip, "ScoreSlash", 270, 0, 40, 104, "/", Theme.LabelSize, Theme.Muted);
         var scoreTarget = UiKit.Label(e, scoreChip, "ScoreTargetLabel", 310, 0, 90, 104, "0", Theme.LabelSize, Theme.Muted, TextAlign.Left).Label!;
 
-        var movesChip = UiKit.Panel(e, header, "MovesChip", 560, 424, 420, 104, Theme.Card, 52f, blocksPointer: false);
+        var movesChip = UiKit.Panel(e, header, "MovesChip", 560, 432, 420, 104, Theme.Card, 52f, blocksPointer: false);
         UiKit.Label(e, movesChip, "MovesCaption", 36, 0, 180, 104, "MOVES", Theme.SmallSize, Theme.Muted, TextAlign.Left);
         var movesLabel = UiKit.Label(e, movesChip, "MovesLabel", 200, 0, 184, 104, "0", Theme.LabelSize, Theme.CardText, TextAlign.Right).Label!;
         Column(e, scoreChip, 0.5f, -210, top + 394);
         Column(e, movesChip, 0.5f, -210, top + 522);
 
         // Progress towards the score target.
-        var bar = UiKit.Panel(e, header, "ProgressBar", 100, 556, 760, 30, Color.Hex("#0E1430", 0.8f), 15f, blocksPointer: false);
+        var bar = UiKit.Panel(e, header, "ProgressBar", 100, 562, 760, 30, Color.Hex("#0E1430", 0.8f), 15f, blocksPointer: false);
         var fill = UiKit.Image(e, bar, "ProgressFill", 0, 0, 760, 30, Picture.RoundedRect, Theme.Accent);
         fill.Image!.CornerRadius = 15f;
         fill.Image.FillAmount = 0f;
         e.SetLayout(fill, Anchors.Fill());
-        var percentText = UiKit.Label(e, header, "ProgressText", 870, 536, 110, 70, "0%", Theme.SmallSize, Theme.CardText, TextAlign.Right);
+        var percentText = UiKit.Label(e, header, "ProgressText", 870, 542, 110, 70, "0%", Theme.SmallSize, Theme.CardText, TextAlign.Right);
         var percent = percentText.Label!;
         Column(e, bar, 0.5f, -280, top + 680, 420, 30);
         Column(e, percentText, 0.5f, 150, top + 660, 130, 70);
@@ -136,16 +137,32 @@ public static partial class GameScene
 
     private static GameObject BuildPauseMenu(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler)
     {
-        var modal = ModalCard.Build(e, canvas, "PauseMenu", "Pause", 190, 540, 700, 680, 0.8f);
+        var modal = ModalCard.Build(e, canvas, "PauseMenu", "Pause", 160, 460, PauseCardWidth, 880, 0.8f);
         var pause = modal.Root;
         var card = modal.Card;
         modal.Title("Paused", 60, Theme.TitleSize);
-        UiKit.Button(e, card, "ResumeButton", 120, 230, 460, 130, "Resume", () => flows.play?.Resume());
-        UiKit.Button(e, card, "HomeButton", 120, 400, 460, 130, "Home", flows.Home, Theme.Danger, Theme.CardText);
-        UiKit.Label(e, card, "HomeNote", 0, 560, 700, 56, HomeNote.CostsALife, Theme.SmallSize, Theme.Muted)
-            .AddBehaviour(new HomeNote { handler = gameHandler });
+        const float x = 110, w = PauseCardWidth - 2 * 110;
+        UiKit.Button(e, card, "ResumeButton", x, 220, w, 130, "Resume", () => flows.play?.Resume());
+        // Restart and Home both leave the board: each says on itself what that costs.
+        var restart = UiKit.Button(e, card, "RestartButton", x, 390, w, 120, "", flows.Restart, Color.Hex("#3A4680"), Theme.CardText);
+        var home = UiKit.Button(e, card, "HomeButton", x, 550, w, 120, "", flows.Home, Theme.Danger, Theme.CardText);
+        var badges = new[] { CostCaption(e, restart, "Restart"), CostCaption(e, home, "Home") };
+        UiKit.Label(e, card, "HomeNote", 0, 716, PauseCardWidth, 56, HomeNote.CostsALife, Theme.SmallSize, Theme.Muted)
+            .AddBehaviour(new HomeNote { handler = gameHandler, badges = badges });
         pause.SetActive(false);
         return pause;
     }
-}
 
+    private const float PauseCardWidth = 760f;
+
+    /// <summary>A pause-card button's caption, and beside it a heart with "−1" while leaving costs a life; returns the badge.</summary>
+    private static GameObject CostCaption(Engine e, GameObject button, string caption)
+    {
+        var r = button.Rect!;
+        UiKit.Label(e, button, button.name + " Caption", 0, 0, r.W, r.H, caption, Theme.ButtonSize, Theme.CardText);
+        var badge = UiKit.Group(e, button, button.name + " Cost", r.W - 132, (r.H - 60) / 2, 108, 60);
+        UiKit.Image(e, badge, button.name + " CostHeart", 0, 8, 44, 44, Picture.Heart, Theme.CardText);
+        UiKit.Label(e, badge, button.name + " CostText", 48, 0, 60, 60, "\u22121", Theme.LabelSize, Theme.CardText, TextAlign.Left);
+        return badge;
+    }
+}

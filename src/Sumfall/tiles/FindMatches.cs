@@ -15,6 +15,8 @@ public sealed partial class FindMatches : Behaviour
     public const float EquationDisplaySeconds = 1.5f;
     private const float ScanDelaySeconds = 0.2f;
     private const float SolvePauseSeconds = 0.2f;
+    /// <summary>What every solved equation adds to the score.</summary>
+    public const int PointsPerEquation = 10;
 
     public static FindMatches? instance;
 
@@ -159,7 +161,7 @@ public sealed partial class FindMatches : Behaviour
         Flag(q);
         Flag(o);
         int score = int.TryParse(Score.Text, out int s) ? s : 0;
-        Score.Text = (score + 10).ToString();
+        Score.Text = (score + PointsPerEquation).ToString();
         SolvedCount++;
         Solved?.Invoke(o);
         GH.MoveChecker();

@@ -160,6 +160,9 @@ public sealed partial class UIFinal : Behaviour
         currentMenu = _currentActiveMenu;
     }
 
+    /// <summary>The index of the top-level panel chosen last.</summary>
+    public int ChosenPanel => b;
+
     /// <summary>Shows one top-level panel behind the loading cover; 1 leaves play, 2 starts the chosen level.</summary>
     public void selection(int a)
     {

@@ -71,8 +71,10 @@ public class FocusRingTests
         g.Host.BackKey();
         g.Host.Key(GameKey.Down);
         Assert.Equal("ResumeButton", Focused(g));
-        // The pause card: its settings gear at the top, then Resume and Home; the play screen's pause button is covered.
-        Assert.Equal(new List<string> { "PauseSettingsButton", "ResumeButton", "HomeButton" }, Order(g));
+        // The pause card: its settings gear at the top, then Resume, Restart and Home; the play screen's pause button is covered.
+        Assert.Equal(new List<string> { "PauseSettingsButton", "ResumeButton", "RestartButton", "HomeButton" }, Order(g));
+        g.Host.Key(GameKey.Down);
+        Assert.Equal("RestartButton", Focused(g));
         g.Host.Key(GameKey.Down);
         Assert.Equal("HomeButton", Focused(g));
         g.Host.Key(GameKey.Down);

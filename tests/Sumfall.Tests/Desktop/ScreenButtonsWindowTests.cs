@@ -13,8 +13,8 @@ public sealed class ScreenButtonsWindowTests : TempFolderTest
 {
     public ScreenButtonsWindowTests() : base("screens") { }
 
-    /// <summary>Enough frames for the screen to open and settle; the pause card waits for the level's cover and board.</summary>
-    private static int FramesFor(string screen) => screen == NamedScreens.Pause ? 140 : 30;
+    /// <summary>Enough frames for the screen to open and settle; a card over a level waits for the level's cover, its board and its end.</summary>
+    private static int FramesFor(string screen) => NamedScreens.OverALevel(screen) ? 170 : 30;
 
     [DisplayTheory]
     [InlineData(600, 1000)]

@@ -30,7 +30,7 @@ public class NamedScreenTests
         g.Engine.ScreenSize = new Vector2(width, height);
         var opener = g.Engine.FindActive<ScreenAtStart>();
         Assert.True(g.Host.RunUntil(() => opener == null || opener.Done, 10f), $"{screen} did not open");
-        g.Host.RunFor(1.5f); // the cover and the slides are over
+        g.Host.RunFor(1.5f); // the cover, the slides and a level's end are over
         return g;
     }
 
@@ -68,6 +68,8 @@ public class NamedScreenTests
     [InlineData(NamedScreens.Pause, "ResumeButton", "PauseMenu")]
     [InlineData(NamedScreens.Stats, "StatsBackButton", "StatsScreen")]
     [InlineData(NamedScreens.Daily, "DailyPlay", "DailyCard")]
+    [InlineData(NamedScreens.Complete, "NextLevelButton", "CompletePanel")]
+    [InlineData(NamedScreens.Lost, "LostPlayAgain", "LostPanel")]
     public void Each_name_opens_its_screen_on_top(string screen, string button, string shown)
     {
         var g = Open(screen, 600, 1000);

@@ -82,11 +82,11 @@ public class TutorialTests
         Assert.Equal(5, g.Matcher.Key);
         Assert.True(Shown(g, "SkipTutorialButton"));
 
-        // The pointer plays over the "2", its arrow on the seam towards the "+".
+        // The pointer plays over the "2", its arrow on the seam, leaning towards the "+".
         var pointer = g.Host.Object("FirstScreen Pointer");
         Assert.True(pointer.activeInHierarchy);
         Assert.Equal(new Vector3(1, 1, 0), pointer.position);
-        Assert.InRange(g.Host.Object("FirstScreen Pointer Arrow").position.X, 1.35f, 1.65f);
+        Assert.InRange(g.Host.Object("FirstScreen Pointer Arrow").position.X, 1.5f, 1.8f);
         Assert.Equal(1f, g.Host.Object("FirstScreen Pointer Arrow").position.Y, 3);
         Assert.False(g.Host.Object("SecondScreen Pointer").activeInHierarchy);
 
@@ -153,6 +153,33 @@ public class TutorialTests
         Assert.Equal(9, TouchableCells(g).Count);
         Assert.False(Shown(g, "FirstScreen") || Shown(g, "SecondScreen") || Shown(g, "SkipTutorialButton"));
         Assert.Equal(5, prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void The_tutorials_end_shows_one_card_and_no_cover_over_it()
+    {
+        var g = StartFromMenu(new MemoryPreferenceStore());
+        g.Host.RunFor(1.6f);
+        AwaitInput(g);
+        g.Swipe(1, 1, 0.8f, 0f);
+        g.Host.RunFor(1.1f);
+        AwaitInput(g);
+        g.Swipe(0, 1, 0f, 0.8f);
+        var loader = g.Host.Object("Loader");
+        var title = g.Host.Object("CompleteTitle");
+        bool opened = false;
+        for (int f = 0; f < 7 * 60; f++)
+        {
+            g.Host.Frame();
+            // The cover may stand (it takes the pointer for its second) but is never seen.
+            Assert.True(!loader.activeInHierarchy || loader.Rect!.Alpha <= 0f, $"the cover shows at {f / 60f:0.00} s");
+            if (Shown(g, "CompletePanel")) opened = true;
+            // Once open, the card keeps its one title while its views change under it.
+            if (opened) Assert.True(title.activeInHierarchy && title.Label!.Text == "Level complete");
+        }
+        Assert.True(opened);
+        Assert.True(Shown(g, "CompleteStars") && !Shown(g, "CompleteIntro"));
+        Assert.Single(g.Engine.FindAll(o => o.Label is { Text: "Level complete" or "Level complete!" } && o.activeInHierarchy));
     }
 
     [Theory]
@@ -524,9 +551,12 @@ public class TutorialTests
             if (touch.Sprite!.Alpha > 0f) touches.Add(touch.position.X);
             seen = MathF.Max(seen, touch.Sprite.Alpha);
         }
+        // Its tail never reaches the digit of the "2" (at x = 1), whose glyph is about 0.6 of a cell tall.
+        float tail = arrows.Min() - (SceneSetup.GameScene.ArrowSize + 0.08f) / 2;
+        Assert.True(tail >= 1f + 0.3f, $"the arrow's tail at {tail} over the digit");
         if (reduced)
         {
-            Assert.Equal(new[] { 1.5f }, arrows);
+            Assert.Single(arrows);
             Assert.Equal(0f, seen);
         }
         else
