@@ -6,6 +6,7 @@ namespace Sumfall.Platform;
 /// The buttons a player sees on screen, and where: every shown button that is not scrolled out
 /// of its view and not covered by a card, a dim or a cover drawn after it. A button inside a
 /// scroll view counts with the part of it the view shows. Disabled buttons count: they are seen.
+/// A button inside another button is a part of that one (a catch over a locked button), not one of its own.
 /// </summary>
 public static class VisibleButtons
 {
@@ -42,7 +43,7 @@ public static class VisibleButtons
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
-            if (n.Object.Button == null || n.Rect.W <= 0f || n.Rect.H <= 0f) continue;
+            if (n.Object.Button == null || n.Rect.W <= 0f || n.Rect.H <= 0f || InsideAButton(n.Object)) continue;
             bool covered = false;
             for (int j = n.End; j < nodes.Count && !covered; j++)
             {
@@ -75,6 +76,15 @@ public static class VisibleButtons
         bool drawn = o.Panel != null || o.Image != null;
         bool covers = takesPointer && r.RaycastTarget && drawn && o.Button == null && PanelAlpha(o) * alpha > MinAlpha;
         nodes[index] = new Node(o, rect, nodes.Count, covers);
+    }
+
+    private static bool InsideAButton(GameObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.Button != null) return true;
+        }
+        return false;
     }
 
     private static float PanelAlpha(GameObject o) => o.Panel?.Color.a ?? o.Image?.Color.a ?? 0f;

@@ -172,13 +172,22 @@ public sealed class SceneFlows
 
     /// <summary>
     /// The pause menu's Restart: the board again from its start. Leaving it costs a life as Home
-    /// does; then free play deals the same board afresh, the tutorial starts over, and a level
-    /// starts again as its slot does (the lives menu over the map when no life is left).
+    /// does; then the day's board and free play deal the same board afresh, the tutorial starts
+    /// over, and a level starts again as its slot does (the lives menu over the map when no life
+    /// is left).
     /// </summary>
     public void Restart()
     {
         using var batch = ui.Engine.Prefs.Batch();
         play?.HomeBtn();
+        // The day's board is dealt again from its date: the one left is not counted, as Home leaves it.
+        if (daily is { Active: true })
+        {
+            var date = daily.Date;
+            daily.Leave();
+            daily.Begin(date);
+            return;
+        }
         if (freePlay is { Active: true })
         {
             int w = freePlay.Width, h = freePlay.Height;

@@ -86,6 +86,30 @@ public class RestartTests
     }
 
     [Fact]
+    public void The_days_board_restarts_dealt_the_same_and_the_one_left_is_not_counted()
+    {
+        var g = Player.NewGame(Player.Reached(1, lives: 2));
+        g.Host.Click("DailyButton");
+        g.Host.Click("DailyPlay");
+        g.Host.RunFor(1.2f);
+        g.Settle();
+        var daily = g.Engine.FindActive<Sumfall.Daily.DailyBoard>()!;
+        string dealt = daily.StartHash!;
+        var date = daily.Date;
+        Swap(g);
+        g.Host.Click("PauseButton");
+        g.Host.Click("RestartButton");
+        g.Host.RunFor(1.2f);
+        g.Settle();
+        Assert.True(daily.Active);
+        Assert.Equal(date, daily.Date);
+        Assert.Equal(dealt, daily.StartHash);
+        Assert.Equal(Sumfall.Daily.DailyRules.MoveLimit.ToString(), g.Host.Label("MovesLabel").Text);
+        Assert.Equal(2, g.Prefs.GetInt("Life"));
+        Assert.False(daily.Finished);
+    }
+
+    [Fact]
     public void The_tutorial_restarts_from_its_first_step_and_pays_nothing_on_the_way()
     {
         var g = Player.NewGame();
