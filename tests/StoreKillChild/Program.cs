@@ -13,6 +13,17 @@ using Sumfall.Platform;
 
 if (args.Length >= 2 && args[1] == "level") return LevelKill.Parse(args);
 
+// "status": opens the store once and says whether this process owns it, or why not (a test runs
+// it as another account).
+if (args.Length == 2 && args[1] == "status")
+{
+    var quiet = new GameLog().AddSink(line => Console.Error.WriteLine(line));
+    var opened = SqlitePreferenceStore.Open(args[0], quiet);
+    Console.Out.WriteLine(opened is SqlitePreferenceStore { IsReadOnly: false } ? "OWNER" : "NOT OWNER: " + opened.Status.CannotSave);
+    (opened as IDisposable)?.Dispose();
+    return 0;
+}
+
 if (args.Length is < 1 or > 2 ||
     (args.Length == 2 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int cutAfter) || cutAfter < 1)))
 {

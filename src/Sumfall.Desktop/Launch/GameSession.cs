@@ -68,8 +68,9 @@ public sealed class GameSession : IDisposable
             var scoresOpening = dir != null ? Task.Run(() => ScoreBook.Open(dir, scoresLog)) : null;
             // The store reports into a list first, so that the run's first line can say what state it is in.
             var early = new GameLog().Capture();
+            // A damaged save gives back only what the game's own ranges keep.
             IPreferenceStore prefs = dir != null
-                ? SqlitePreferenceStore.Open(dir, early)
+                ? SqlitePreferenceStore.Open(dir, early, (key, value) => SavedRanges.Keeps(key, value, LevelSlots.Table.Length + 1))
                 : new MemoryPreferenceStore("the data folder cannot be used");
 
             log.Info($"Sumfall {GameCommandLine.Version} starting: data folder {dir ?? "none"}, save store {prefs.Status.Summary}; " +

@@ -50,6 +50,29 @@ public static class SavedRanges
         }
     }
 
+    /// <summary>The most seconds a saved life period holds.</summary>
+    private const float PeriodSeconds = 600f;
+
+    /// <summary>
+    /// Whether a value read back from a damaged save may go into the fresh one: of the kind the game
+    /// keeps under that key and within the range it keeps it in. A key the game does not know (one
+    /// another version of the game writes) is kept as it was read.
+    /// </summary>
+    public static bool Keeps(string key, object value, int recordLongest) => key switch
+    {
+        PrefKeys.LevelData => value is string record && record.Length > 0 && RepairRecord(record, recordLongest) == record,
+        PrefKeys.Life => value is int lives && lives is >= 0 and <= UIFinal.MaxLives,
+        PrefKeys.Coins => value is int coins && coins is >= 0 and <= MaxCoins,
+        PrefKeys.FirstTime or PrefKeys.firsttut or PrefKeys.OneTime10 or PrefKeys.sound or PrefKeys.Hints or PrefKeys.FullScreen
+            or PrefKeys.ReducedMotion => value is 0 or 1,
+        PrefKeys.TotalTime => value is float seconds && float.IsFinite(seconds) && seconds is >= 0f and <= PeriodSeconds,
+        PrefKeys.PlayDateFuel => value is string date && date.Length <= 64,
+        PrefKeys.HighScore => value is int best && best >= 0,
+        PrefKeys.Volume => value is int volume && volume is >= 0 and <= 100,
+        _ when key.StartsWith(PrefKeys.FreePlayBestPrefix, StringComparison.Ordinal) => value is int score && score >= 0,
+        _ => true,
+    };
+
     private static void RepairInt(IPreferenceStore prefs, ILog log, string key, int low, int high, string what)
     {
         if (!prefs.HasKey(key)) return;

@@ -80,6 +80,9 @@ public interface IScoreStore
 
     /// <summary>The best <paramref name="count"/> players of a leaderboard, best first, one entry each.</summary>
     IReadOnlyList<ScoreEntry> Best(string board, int count);
+
+    /// <summary>What the player should hear about the scores, in a sentence, or null: they are not kept, or a damaged file was mended.</summary>
+    string? Notice => null;
 }
 
 /// <summary>

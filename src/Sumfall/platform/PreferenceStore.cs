@@ -79,6 +79,15 @@ public sealed class StoreStatus
         Version++;
     }
 
+    /// <summary>What was read back from the damaged save kept aside in this run, or null.</summary>
+    public SaveRecovery? Recovery { get; private set; }
+
+    public void SetRecovery(SaveRecovery? recovery)
+    {
+        Recovery = recovery;
+        Version++;
+    }
+
     public void SetSummary(string summary) => Summary = summary;
 }
 
@@ -138,4 +147,25 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         public static readonly NoScope Instance = new();
         public void Dispose() { }
     }
+}
+
+/// <summary>
+/// What a damaged save kept aside gave back: the keys and documents read from it into the fresh
+/// save, the keys of rows that were there but could not be kept, and how many more rows could
+/// not be read at all. <see cref="Whole"/>: every page was read (nothing is missing unseen).
+/// </summary>
+public sealed record SaveRecovery(IReadOnlyList<string> Recovered, IReadOnlyList<string> Documents, IReadOnlyList<string> Dropped,
+    int Unreadable, bool Whole)
+{
+    /// <summary>Nothing at all came back.</summary>
+    public bool Nothing => Recovered.Count == 0 && Documents.Count == 0;
+}
+
+/// <summary>The reasons a store gives for changes not being saved that the player can do something about.</summary>
+public static class StoreReasons
+{
+    public const string OtherCopy = "another copy of Sumfall is running";
+    public const string FolderReadOnly = "the data folder is read-only";
+    public const string DiskFull = "the disk is full";
+    public const string LockUnusable = "the save's lock file cannot be used";
 }

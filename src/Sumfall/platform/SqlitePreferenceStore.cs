@@ -8,14 +8,15 @@ namespace Sumfall.Platform;
 /// the whole run. Every set is written through at once as its own small commit; reads come from a
 /// copy in memory loaded at open, so asking for a value every frame costs no disk access.
 /// <para>
-/// The file is opened as every store file of the game is (<see cref="SqliteStoreOpener{T}"/>): one
+/// The file is opened as every store file of the game is (<see cref="SqliteStoreOpener{T, TSalvage}"/>): one
 /// copy of the game owns it at a time, holding a lock on prefs.db.lock for the run. A second copy
 /// (or a copy on a read-only data folder) opens the file read-only, so the player sees and plays
 /// their real progress, and <see cref="Status"/> says that changes are not saved.
 /// </para>
 /// <para>
 /// A file whose pages are damaged, or whose layout is not exactly the game's, is moved aside
-/// (never deleted) and a fresh store started. A write that fails (a full disk) is kept in memory and
+/// (never deleted) and a fresh store started with every value and saved board that can still be
+/// read from it (its indexes rebuilt on a copy, else row by row) and that the game's check keeps. A write that fails (a full disk) is kept in memory and
 /// tried again with the next save; a write that finds the file damaged moves it aside and writes
 /// everything the run holds into a fresh file at once.
 /// </para>
@@ -130,14 +131,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// be written, is opened read-only; when no file can be used at all an in-memory store stands in.
     /// Each of these is reported with one line to <paramref name="log"/> and in the store's status.
     /// </summary>
-    public static IPreferenceStore Open(string dir, ILog log) => Open(dir, log, checkAtOpen: true);
+    /// <param name="keep">
+    /// The game's check of a value read back from a damaged save: whether it lies in the range the
+    /// game keeps for its key (null keeps every well-formed value).
+    /// </param>
+    public static IPreferenceStore Open(string dir, ILog log, Func<string, object, bool>? keep = null) => Open(dir, log, checkAtOpen: true, keep);
 
     /// <param name="checkAtOpen">False only in tests: open a damaged file as if the damage came after the check.</param>
-    internal static IPreferenceStore Open(string dir, ILog log, bool checkAtOpen) => new Opener(log).Open(dir, checkAtOpen);
+    internal static IPreferenceStore Open(string dir, ILog log, bool checkAtOpen, Func<string, object, bool>? keep = null) =>
+        new Opener(log, keep).Open(dir, checkAtOpen);
 
     /// <summary>What the save store makes of each turn of opening its file, and what it says.</summary>
-    private sealed class Opener(ILog log) : SqliteStoreOpener<IPreferenceStore>(DataFolder.StoreFileName)
+    private sealed class Opener(ILog log, Func<string, object, bool>? keep)
+        : SqliteStoreOpener<IPreferenceStore, SalvagedSave>(DataFolder.StoreFileName, log)
     {
+        protected override SalvagedSave Salvage(SqliteConnection damaged, bool whole) => SaveSalvage.Read(damaged, whole, keep);
+
         protected override void CheckLayout(SqliteConnection connection) => SqlitePreferenceStore.CheckLayout(connection);
 
         protected override void Prepare(SqliteConnection connection)
@@ -165,12 +174,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 throw;
             }
             if (older)
-                log.Info($"Save data at {connection.DataSource} brought up to layout {LayoutVersion} (a table for boards put away); every value kept.");
+                Log.Info($"Save data at {connection.DataSource} brought up to layout {LayoutVersion} (a table for boards put away); every value kept.");
         }
 
-        protected override IPreferenceStore Writable(string path, SqliteConnection connection, FileStream owner, string? keptAside)
+        protected override IPreferenceStore Writable(string path, SqliteConnection connection, FileStream owner, string? keptAside,
+            SalvagedSave? salvaged)
         {
-            var store = new SqlitePreferenceStore(path, connection, log, owner, readOnly: null);
+            var store = new SqlitePreferenceStore(path, connection, Log, owner, readOnly: null);
             try
             {
                 store.Load();
@@ -184,7 +194,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (keptAside != null)
             {
                 store.Status.SetKeptAside(keptAside);
-                store.Status.SetSummary($"{path}, fresh (the unreadable one kept as {keptAside})");
+                if (salvaged != null) store.Restore(salvaged);
+                store.Status.SetRecovery(Recovery(salvaged));
+                store.Status.SetSummary($"{path}, fresh (the unreadable one kept as {keptAside}), {Keys(store._cache.Count)} recovered");
             }
             return store;
         }
@@ -192,63 +204,114 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         protected override IPreferenceStore ReadOnly(string path, SqliteConnection connection, ReadOnlyCause cause)
         {
             string reason = Why(cause);
-            var store = new SqlitePreferenceStore(path, connection, log, owner: null, readOnly: reason);
+            var store = new SqlitePreferenceStore(path, connection, Log, owner: null, readOnly: reason);
             store.Load();
             store.Status.SetSummary($"{path}, read-only ({reason}), {Keys(store._cache.Count)}");
-            log.Warn($"Save data at {path} is opened read-only ({reason}); progress from this window will not be saved.");
+            Log.Warn($"Save data at {path} is opened read-only ({reason}); progress from this window will not be saved.");
             return store;
         }
 
         protected override IPreferenceStore FolderUnusable(string dir, Exception e)
         {
-            log.Warn($"Could not use the data folder {dir} ({Reason(e)}); progress from this window will not be saved.");
+            Log.Warn($"Could not use the data folder {dir} ({Reason(e)}); progress from this window will not be saved.");
             return new MemoryPreferenceStore("the data folder cannot be used");
         }
 
         protected override IPreferenceStore NotMovedAside(string path, Exception damage, Exception e)
         {
-            log.Warn($"Save data at {path} could not be read ({Reason(damage)}) and could not be moved aside ({Reason(e)}); " +
+            Log.Warn($"Save data at {path} could not be read ({Reason(damage)}) and could not be moved aside ({Reason(e)}); " +
                      "progress from this window will not be saved.");
             return new MemoryPreferenceStore("the save file is damaged");
         }
 
-        protected override void KeptAside(string path, Exception damage, string aside) =>
-            log.Warn($"Save data at {path} could not be read ({Reason(damage)}); kept it as {aside} and started with fresh data.");
+        protected override void KeptAside(string path, Exception damage, string aside, SalvagedSave? salvaged) =>
+            Log.Warn($"Save data at {path} could not be read ({Reason(damage)}); kept it as {aside} and started afresh " +
+                     (salvaged == null || salvaged.Values.Count + salvaged.Documents.Count == 0
+                         ? "(nothing in it could be read back)."
+                         : $"with what could still be read from it: {Keys(salvaged.Values.Count)}" +
+                           (salvaged.Documents.Count > 0 ? $" and {salvaged.Documents.Count.ToString(CultureInfo.InvariantCulture)} saved boards" : "") +
+                           (salvaged.Lost > 0 ? $" ({Keys(salvaged.Lost)} lost: {LostList(salvaged)})." : (salvaged.Whole ? ", everything." : "."))));
 
-        protected override IPreferenceStore FreshFailed(string path, Exception damage, Exception e, string keptAside)
+        protected override IPreferenceStore FreshFailed(string path, Exception damage, Exception e, string keptAside, SalvagedSave? salvaged)
         {
-            log.Warn($"Save data at {path} could not be opened ({Reason(e)}); progress from this window will not be saved.");
-            var memory = new MemoryPreferenceStore("the save file cannot be opened");
+            var reason = SqliteStoreFile.CauseOf(e) == ReadOnlyCause.DiskFull ? "the disk is full" : "the save file cannot be opened";
+            Log.Warn($"Save data at {path} could not be opened ({Reason(e)}); progress from this window will not be saved.");
+            var memory = new MemoryPreferenceStore(reason);
             memory.Status.SetKeptAside(keptAside);
+            // What was read back still serves this run.
+            if (salvaged != null)
+            {
+                foreach (var (key, value) in salvaged.Values) Put(memory, key, value);
+                foreach (var (name, text) in salvaged.Documents) memory.SetDocument(name, text);
+            }
+            memory.Status.SetRecovery(Recovery(salvaged));
             return memory;
         }
 
         protected override void NotWritable(string path, Exception e) =>
-            log.Warn($"Save data at {path} could not be opened for saving ({Reason(e)}); opening it read-only.");
+            Log.Warn($"Save data at {path} could not be opened for saving ({Reason(e)}); opening it read-only.");
 
         protected override IPreferenceStore Missing(string path, ReadOnlyCause cause)
         {
             string reason = Why(cause);
-            log.Warn($"Save data at {path} cannot be created ({reason}); progress from this window will not be saved.");
+            Log.Warn($"Save data at {path} cannot be created ({reason}); progress from this window will not be saved.");
             return new MemoryPreferenceStore(reason);
         }
 
         protected override IPreferenceStore Unreadable(string path, Exception e, ReadOnlyCause cause)
         {
             string reason = Why(cause);
-            log.Warn($"Save data at {path} could not be read ({Reason(e)}; {reason}); progress from this window will not be saved.");
+            Log.Warn($"Save data at {path} could not be read ({Reason(e)}; {reason}); progress from this window will not be saved.");
             return new MemoryPreferenceStore(reason);
         }
 
         /// <summary>What the player is told about a save that is not written (<see cref="StoreStatus.CannotSave"/>).</summary>
-        private static string Why(ReadOnlyCause cause) => cause switch
+        private string Why(ReadOnlyCause cause)
         {
-            ReadOnlyCause.OtherCopy => "another copy of Sumfall is running",
-            ReadOnlyCause.FolderReadOnly => "the data folder is read-only",
-            ReadOnlyCause.FileBusy => "another program is using the save file",
-            ReadOnlyCause.FileReadOnly => "the save file is read-only",
-            _ => "the save file cannot be opened",
-        };
+            if (cause == ReadOnlyCause.LockUnusable) Log.Warn($"The save's lock cannot be taken ({LockProblem}).");
+            return cause switch
+            {
+                ReadOnlyCause.OtherCopy => StoreReasons.OtherCopy,
+                ReadOnlyCause.FolderReadOnly => StoreReasons.FolderReadOnly,
+                ReadOnlyCause.FileBusy => "another program is using the save file",
+                ReadOnlyCause.FileReadOnly => "the save file is read-only",
+                ReadOnlyCause.DiskFull => StoreReasons.DiskFull,
+                ReadOnlyCause.LockUnusable => StoreReasons.LockUnusable,
+                _ => "the save file cannot be opened",
+            };
+        }
+
+        private static SaveRecovery Recovery(SalvagedSave? salvaged) => salvaged == null
+            ? new SaveRecovery(Array.Empty<string>(), Array.Empty<string>(), Array.Empty<string>(), 0, Whole: false)
+            : new SaveRecovery(salvaged.Values.Select(v => v.key).ToArray(), salvaged.Documents.Select(d => d.name).ToArray(),
+                salvaged.Dropped.ToArray(), salvaged.Unreadable, salvaged.Whole);
+
+        private static string LostList(SalvagedSave salvaged)
+        {
+            var names = salvaged.Dropped.Select(k => $"\"{k}\"").ToList();
+            if (salvaged.Unreadable > 0) names.Add($"{salvaged.Unreadable.ToString(CultureInfo.InvariantCulture)} unreadable");
+            return string.Join(", ", names);
+        }
+    }
+
+    /// <summary>Writes what was read back from a damaged save into this fresh one, in one commit.</summary>
+    private void Restore(SalvagedSave salvaged)
+    {
+        using (Batch())
+        {
+            foreach (var (key, value) in salvaged.Values) Put(this, key, value);
+            foreach (var (name, text) in salvaged.Documents) SetDocument(name, text);
+        }
+    }
+
+    private static void Put(IPreferenceStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case int i: store.SetInt(key, i); break;
+            case float f: store.SetFloat(key, f); break;
+            case string t: store.SetString(key, t); break;
+        }
     }
 
     /// <summary>
@@ -459,7 +522,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (count == 1 || count % 100 == 0)
                 _log.Warn($"Could not save \"{FirstUnsaved}\" to {FilePath} ({Reason(e)}); the game keeps the change " +
                           $"and tries again with the next save (failure {count.ToString(CultureInfo.InvariantCulture)} of this kind).");
-            Status.SetCannotSave(e.SqliteErrorCode == SqliteStoreFile.SqliteFull ? "the disk is full" : "the save file cannot be written");
+            Status.SetCannotSave(e.SqliteErrorCode == SqliteStoreFile.SqliteFull ? StoreReasons.DiskFull : "the save file cannot be written");
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
@@ -567,7 +630,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             string aside = SqliteStoreFile.MoveAside(FilePath);
-            _connection = new Opener(_log).OpenForWriting(FilePath);
+            _connection = new Opener(_log, keep: null).OpenForWriting(FilePath);
             _upsert = PrepareUpsert(_connection);
             _unsaved.Clear();
             _unsavedSet.Clear();

@@ -16,6 +16,10 @@ internal enum ReadOnlyCause
     FileReadOnly,
     /// <summary>The file could not be opened for writing for another reason.</summary>
     CannotOpen,
+    /// <summary>The disk (or the account's share of it) is full.</summary>
+    DiskFull,
+    /// <summary>Something stands in the lock file's place that cannot be put right.</summary>
+    LockUnusable,
 }
 
 /// <summary>
@@ -26,7 +30,6 @@ internal static class SqliteStoreFile
 {
     /// <summary>Milliseconds SQLite waits for a file another connection holds before giving up.</summary>
     public const int BusyTimeoutMs = 1500;
-    private const int LockRetryMs = 50;
 
     // SQLite result codes told apart (primary codes; extended codes are masked).
     public const int SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteCorrupt = 11,
@@ -118,38 +121,145 @@ internal static class SqliteStoreFile
 
     /// <summary>
     /// The lock that makes this copy of the game the file's one writer, or null with the cause
-    /// when another copy holds it (after waiting up to the busy timeout) or the folder cannot be written.
+    /// when another copy holds it (after waiting up to the busy timeout), the folder takes no file,
+    /// or the lock file cannot be used (<see cref="StoreLock"/>; <paramref name="detail"/> then says why).
     /// </summary>
-    public static FileStream? TakeOwnership(string lockPath, out ReadOnlyCause cause)
+    public static FileStream? TakeOwnership(string lockPath, out ReadOnlyCause cause, out string? detail, ILog? log = null) =>
+        StoreLock.Take(lockPath, BusyTimeoutMs, log, out cause, out detail);
+
+    /// <summary>Why a file could not be opened for writing, as the player is told.</summary>
+    public static ReadOnlyCause CauseOf(Exception e) => e switch
     {
-        cause = default;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
+        SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked } => ReadOnlyCause.FileBusy,
+        SqliteException { SqliteErrorCode: SqliteFull } => ReadOnlyCause.DiskFull,
+        IOException io when IsDiskFull(io) => ReadOnlyCause.DiskFull,
+        SqliteException { SqliteErrorCode: SqliteReadOnly or SqliteCantOpen } or ReadOnlyFileException => ReadOnlyCause.FileReadOnly,
+        _ => ReadOnlyCause.CannotOpen,
+    };
+
+    /// <summary>
+    /// Reads what <paramref name="read"/> can from a damaged file kept aside, leaving the file as
+    /// it was: a copy of it (with its write-ahead log) is made beside it, its indexes rebuilt and
+    /// checked, and read, then removed. Where no copy can be made (a full disk), the file itself is
+    /// opened for reading only. Null when nothing could be read at all.
+    /// </summary>
+    public static TResult? ReadDamaged<TResult>(string aside, Func<SqliteConnection, bool, TResult> read) where TResult : class
+    {
+        string copy = aside + ".reading";
+        try
         {
             try
             {
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException e) when (IsSharingViolation(e))
-            {
-                if (waited.ElapsedMilliseconds >= BusyTimeoutMs)
-                {
-                    cause = ReadOnlyCause.OtherCopy;
-                    return null;
-                }
-                Thread.Sleep(LockRetryMs);
+                File.Copy(aside, copy, overwrite: true);
+                if (File.Exists(aside + "-wal")) File.Copy(aside + "-wal", copy + "-wal", overwrite: true);
+                PadToHeaderSize(copy);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                cause = ReadOnlyCause.FolderReadOnly;
-                return null;
+                DropCopy(copy);
+                return ReadInPlace(aside, read);
             }
+            SqliteConnection connection;
+            try
+            {
+                connection = Connect(copy, readOnly: false);
+            }
+            catch (SqliteException)
+            {
+                return null; // not a database at all
+            }
+            try
+            {
+                bool whole;
+                try
+                {
+                    // The indexes are made from the tables again: damage in an index alone goes.
+                    Execute(connection, "REINDEX");
+                    CheckWhole(connection);
+                    whole = true;
+                }
+                catch (Exception e) when (e is SqliteException or UnreadableFileException)
+                {
+                    whole = false;
+                }
+                return Attempt(() => read(connection, whole));
+            }
+            finally
+            {
+                Close(connection);
+            }
+        }
+        finally
+        {
+            DropCopy(copy);
         }
     }
 
-    /// <summary>The lock is held by someone else: a sharing violation on Windows, "would block" elsewhere.</summary>
-    private static bool IsSharingViolation(IOException e) =>
-        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
+    /// <summary>
+    /// A file cut short is taken as damaged as a whole (its header counts more pages than it
+    /// holds): the copy is made as long again, the missing pages as empty ones, so that the pages
+    /// still there can be read.
+    /// </summary>
+    private static void PadToHeaderSize(string copy)
+    {
+        using var file = new FileStream(copy, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        Span<byte> header = stackalloc byte[32];
+        if (file.Read(header) < 32) return;
+        int pageSize = (header[16] << 8) | header[17];
+        if (pageSize == 1) pageSize = 65536;
+        long pages = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header[28..]);
+        if (pageSize < 512 || (pageSize & (pageSize - 1)) != 0 || pages == 0) return;
+        long length = pages * pageSize;
+        // Never more than a file of a few megabytes, whatever a damaged header says.
+        if (length > file.Length && length <= 64L << 20) file.SetLength(length);
+    }
+
+    private static TResult? ReadInPlace<TResult>(string aside, Func<SqliteConnection, bool, TResult> read) where TResult : class
+    {
+        SqliteConnection connection;
+        try
+        {
+            connection = ConnectReadOnly(aside);
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+        try
+        {
+            return Attempt(() => read(connection, false));
+        }
+        finally
+        {
+            Close(connection);
+            // Reading it may have made a shared-memory index beside it, which holds nothing.
+            try { File.Delete(aside + "-shm"); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static TResult? Attempt<TResult>(Func<TResult> read) where TResult : class
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception e) when (e is SqliteException or UnreadableFileException or InvalidOperationException or InvalidCastException)
+        {
+            return null;
+        }
+    }
+
+    private static void DropCopy(string copy)
+    {
+        foreach (var f in new[] { copy, copy + "-wal", copy + "-shm", copy + "-journal" })
+        {
+            try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The disk, or the account's share of it, is full.</summary>
+    public static bool IsDiskFull(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 39 or 112 : e.HResult is 28 or 122;
 
     /// <summary>
     /// Renames an unreadable file to NAME.corrupt-YYYYMMDD-HHMMSS (plus -2, -3... if that name is
@@ -192,16 +302,29 @@ internal sealed class ReadOnlyFileException() : Exception("the file is read-only
 /// How a store opens its file, the same for every store: one copy of the game owns the file (a
 /// lock beside it, NAME.lock, held for the run); a copy that cannot own it, or cannot write it,
 /// reads it instead; a file whose pages are damaged, or whose layout is not the store's, is kept
-/// aside (never deleted) with its logs and a fresh one started; when no file can be used at all,
-/// the store lives in memory for the run. A store says what happened at each turn in its own
-/// words and makes what it is from the open file, or stands in without one.
+/// aside (never deleted) with its logs, what can still be read from it is salvaged, and a fresh
+/// one is started with that; when no file can be used at all, the store lives in memory for the
+/// run. A store says what happened at each turn in its own words and makes what it is from the
+/// open file, or stands in without one.
 /// </summary>
-internal abstract class SqliteStoreOpener<T>
+/// <typeparam name="T">The store.</typeparam>
+/// <typeparam name="TSalvage">What the store reads back from a file kept aside.</typeparam>
+internal abstract class SqliteStoreOpener<T, TSalvage> where TSalvage : class
 {
-    protected SqliteStoreOpener(string fileName) => FileName = fileName;
+    protected SqliteStoreOpener(string fileName, ILog log)
+    {
+        FileName = fileName;
+        Log = log;
+    }
 
     /// <summary>The file's name in the data folder.</summary>
     public string FileName { get; }
+
+    /// <summary>Where the opening's own lines go (a lock put right, say).</summary>
+    protected ILog Log { get; }
+
+    /// <summary>What is wrong with the lock file, when the file could not be owned for <see cref="ReadOnlyCause.LockUnusable"/>.</summary>
+    protected string? LockProblem { get; private set; }
 
     /// <summary>
     /// Throws <see cref="UnreadableFileException"/> unless the file is empty or laid out as the
@@ -212,9 +335,18 @@ internal abstract class SqliteStoreOpener<T>
     /// <summary>Sets up a checked file for writing: its journal and its tables.</summary>
     protected abstract void Prepare(SqliteConnection connection);
 
-    /// <summary>The store on a file open for writing, which it keeps with its lock. May throw; it then
+    /// <summary>
+    /// Reads what it can from a damaged file kept aside (a copy of it, or the file itself opened
+    /// for reading only): <paramref name="whole"/> says every page and index was found sound (after
+    /// the copy's indexes were rebuilt), so that a plain read gets everything. Reads row by row
+    /// where it is not, keeping only rows the store could have written. May throw; then nothing is salvaged.
+    /// </summary>
+    protected abstract TSalvage Salvage(SqliteConnection damaged, bool whole);
+
+    /// <summary>The store on a file open for writing, which it keeps with its lock; with what was salvaged
+    /// from the file kept aside as <paramref name="keptAside"/>, to write into it. May throw; it then
     /// frees what it made, and the connection is closed for it.</summary>
-    protected abstract T Writable(string path, SqliteConnection connection, FileStream owner, string? keptAside);
+    protected abstract T Writable(string path, SqliteConnection connection, FileStream owner, string? keptAside, TSalvage? salvaged);
 
     /// <summary>The store on a checked file open for reading only. May throw as <see cref="Writable"/>.</summary>
     protected abstract T ReadOnly(string path, SqliteConnection connection, ReadOnlyCause cause);
@@ -227,11 +359,11 @@ internal abstract class SqliteStoreOpener<T>
     /// <summary>The file is unreadable and could not be moved aside.</summary>
     protected abstract T NotMovedAside(string path, Exception damage, Exception e);
 
-    /// <summary>The file was unreadable and is kept as <paramref name="aside"/>; a fresh one is opened next.</summary>
-    protected abstract void KeptAside(string path, Exception damage, string aside);
+    /// <summary>The file was unreadable and is kept as <paramref name="aside"/>, with what could be salvaged from it; a fresh one is opened next.</summary>
+    protected abstract void KeptAside(string path, Exception damage, string aside, TSalvage? salvaged);
 
-    /// <summary>The fresh file after one kept aside could not be opened either.</summary>
-    protected abstract T FreshFailed(string path, Exception damage, Exception e, string keptAside);
+    /// <summary>The fresh file after one kept aside could not be opened either; what was salvaged lives on in memory.</summary>
+    protected abstract T FreshFailed(string path, Exception damage, Exception e, string keptAside, TSalvage? salvaged);
 
     /// <summary>The file could not be opened for writing; it is opened read-only next.</summary>
     protected abstract void NotWritable(string path, Exception e);
@@ -260,13 +392,16 @@ internal abstract class SqliteStoreOpener<T>
             return FolderUnusable(dir, e);
         }
 
-        var owner = SqliteStoreFile.TakeOwnership(path + ".lock", out var notOwner);
+        var owner = SqliteStoreFile.TakeOwnership(path + ".lock", out var notOwner, out string? lockProblem, Log);
         if (owner == null)
+        {
+            LockProblem = lockProblem;
             return OpenReadOnly(path, notOwner);
+        }
 
         try
         {
-            return OpenWritable(path, owner, keptAside: null, check);
+            return OpenWritable(path, owner, keptAside: null, check, salvaged: null);
         }
         catch (Exception first) when (SqliteStoreFile.IsUnreadable(first))
         {
@@ -280,36 +415,33 @@ internal abstract class SqliteStoreOpener<T>
                 owner.Dispose();
                 return NotMovedAside(path, first, e);
             }
-            KeptAside(path, first, aside);
+            var salvaged = SqliteStoreFile.ReadDamaged(aside, Salvage);
+            KeptAside(path, first, aside, salvaged);
             try
             {
-                return OpenWritable(path, owner, Path.GetFileName(aside), check);
+                return OpenWritable(path, owner, Path.GetFileName(aside), check, salvaged);
             }
             catch (Exception e)
             {
                 owner.Dispose();
-                return FreshFailed(path, first, e, Path.GetFileName(aside));
+                return FreshFailed(path, first, e, Path.GetFileName(aside), salvaged);
             }
         }
         catch (Exception e)
         {
             owner.Dispose();
-            var cause = e is SqliteException { SqliteErrorCode: SqliteStoreFile.SqliteBusy or SqliteStoreFile.SqliteLocked }
-                ? ReadOnlyCause.FileBusy
-                : e is SqliteException { SqliteErrorCode: SqliteStoreFile.SqliteReadOnly or SqliteStoreFile.SqliteCantOpen } or ReadOnlyFileException
-                    ? ReadOnlyCause.FileReadOnly
-                    : ReadOnlyCause.CannotOpen;
+            var cause = SqliteStoreFile.CauseOf(e);
             NotWritable(path, e);
             return OpenReadOnly(path, cause);
         }
     }
 
-    private T OpenWritable(string path, FileStream owner, string? keptAside, bool check)
+    private T OpenWritable(string path, FileStream owner, string? keptAside, bool check, TSalvage? salvaged)
     {
         var connection = OpenForWriting(path, check);
         try
         {
-            return Writable(path, connection, owner, keptAside);
+            return Writable(path, connection, owner, keptAside, salvaged);
         }
         catch
         {

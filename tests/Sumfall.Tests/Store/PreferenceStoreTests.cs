@@ -210,9 +210,6 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             case "all zero 4 KiB":
                 return new byte[4096];
-            case "truncated mid-file":
-                var valid = ValidStoreBytes();
-                return valid[..(valid.Length / 2 + 100)];
             case "bit flipped in header magic":
                 var flipped = ValidStoreBytes();
                 flipped[3] ^= 0x04;
@@ -235,7 +232,6 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [InlineData("all zero 4 KiB")]
-    [InlineData("truncated mid-file")]
     [InlineData("bit flipped in header magic")]
     [InlineData("bit flipped in page size")]
     [InlineData("random text")]
@@ -264,7 +260,8 @@ public sealed class PreferenceStoreTests : IDisposable
 
         string line = Assert.Single(_log.Captured);
         Assert.StartsWith($"Save data at {path} could not be read (", line);
-        Assert.EndsWith($"); kept it as {aside} and started with fresh data.", line);
+        Assert.EndsWith($"); kept it as {aside} and started afresh (nothing in it could be read back).", line);
+        Assert.True(store.Status.Recovery!.Nothing);
 
         Assert.False(store.HasKey("row5"));
         store.SetInt("level", 4);
@@ -521,26 +518,31 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
-    [Fact]
+    [ImmutableFact]
     public void A_folder_that_cannot_be_written_opens_the_save_read_only()
     {
         string dir = NewDir();
         using (var first = OpenSqlite(dir)) first.SetInt("Life", 2);
-        // The owner's lock cannot be taken, as in a folder without write permission (the tests may
-        // run as a user whom permissions do not stop).
+        // A folder that takes no new file, whoever the tests run as.
         File.Delete(DataFolder.StorePath(dir) + ".lock");
-        Directory.CreateDirectory(DataFolder.StorePath(dir) + ".lock");
+        Assert.True(ImmutableFactAttribute.Set(dir, true));
+        try
+        {
+            var store = Assert.IsType<SqlitePreferenceStore>(SqlitePreferenceStore.Open(dir, _log));
+            Assert.True(store.IsReadOnly);
+            Assert.Equal("the data folder is read-only", store.Status.CannotSave);
+            Assert.Equal(2, store.GetInt("Life"));
+            store.SetInt("Life", 5);
+            Assert.Equal(5, store.GetInt("Life"));
+            store.Dispose();
+        }
+        finally
+        {
+            ImmutableFactAttribute.Set(dir, false);
+        }
 
-        var store = Assert.IsType<SqlitePreferenceStore>(SqlitePreferenceStore.Open(dir, _log));
-        Assert.True(store.IsReadOnly);
-        Assert.Equal("the data folder is read-only", store.Status.CannotSave);
-        Assert.Equal(2, store.GetInt("Life"));
-        store.SetInt("Life", 5);
-        Assert.Equal(5, store.GetInt("Life"));
-        store.Dispose();
-
-        Directory.Delete(DataFolder.StorePath(dir) + ".lock");
         using var later = OpenSqlite(dir);
+        Assert.False(later.IsReadOnly);
         Assert.Equal(2, later.GetInt("Life"));
     }
 

@@ -255,7 +255,8 @@ public sealed class SavedDocumentsTests() : TempFolderTest("documents")
 
         using (var store = OpenSqlite(dir))
         {
-            Assert.False(store.HasKey("Coins"), label);
+            // The values' table is the game's own: its row comes back into the fresh file.
+            Assert.True(store.GetInt("Coins") == 5, label);
             Assert.Null(store.GetDocument("play"));
             Assert.NotNull(store.Status.KeptAside);
             store.SetDocument("play", "fresh");

@@ -96,10 +96,15 @@ public sealed class ScoresFileTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         string line = Assert.Single(_log.Captured);
         Assert.StartsWith($"The scores at {ScoresPath} could not be read (", line);
-        Assert.EndsWith($"; kept them as {aside} and started a fresh table.", line);
+        // Every score off the wiped page comes back, under its own number.
+        var kept = book.Best("stars", 1000);
+        Assert.InRange(kept.Count, 150, 199);
+        Assert.EndsWith($"; kept them as {aside} and started a fresh table with the {kept.Count} scores that could still be read.", line);
+        Assert.Equal(kept.Select(e => e.Score).OrderByDescending(x => x), kept.Select(e => e.Score));
+        Assert.Contains("recovered", book.Notice);
         Assert.Equal(ScoresPath, book.FilePath);
-        Assert.True(book.Add("ann", "stars", 3, Day));
-        Assert.Equal("ann:3", Scores(book));
+        Assert.True(book.Add("ann", "stars", 1000, Day));
+        Assert.StartsWith("ann:1000 ", Scores(book));
     }
 
     [Fact]
@@ -144,24 +149,28 @@ public sealed class ScoresFileTests : IDisposable
         Assert.Empty(Asides(_dir, ScoreBook.FileName));
     }
 
-    [Fact]
+    [ImmutableFact]
     public void A_folder_that_cannot_be_written_shows_the_scores_read_only()
     {
         FileWithScores(2);
-        // The lock cannot be taken, as in a folder without write permission.
         File.Delete(ScoresPath + ".lock");
-        Directory.CreateDirectory(ScoresPath + ".lock");
-
-        using (var book = ScoreBook.Open(_dir, _log))
+        Assert.True(ImmutableFactAttribute.Set(_dir, true));
+        try
         {
+            using var book = ScoreBook.Open(_dir, _log);
             Assert.Null(book.FilePath);
             Assert.Equal(2, book.Best("stars", 10).Count);
             Assert.Contains("(the data folder is read-only)", Assert.Single(_log.Captured));
+            Assert.Equal("Scores from this session can't be kept: the data folder is read-only.", book.Notice);
+        }
+        finally
+        {
+            ImmutableFactAttribute.Set(_dir, false);
         }
 
-        Directory.Delete(ScoresPath + ".lock");
         using var later = ScoreBook.Open(_dir, _log);
         Assert.Equal(ScoresPath, later.FilePath);
+        Assert.Null(later.Notice);
     }
 
     [Fact]
