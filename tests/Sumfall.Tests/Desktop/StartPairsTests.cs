@@ -45,50 +45,78 @@ public sealed class StartPairsTests : TempFolderTest
     }
 }
 
-/// <summary>An Xvfb of the test's own on a free display number, stopped when disposed.</summary>
+/// <summary>An Xvfb of the test's own on a free display number, stopped (and its files gone) when disposed.</summary>
 internal sealed class PrivateXServer : IDisposable
 {
     // Display numbers far above the ones people and xvfb-run use.
-    private const int FirstNumber = 430;
-    private static int _next = FirstNumber;
+    private const int FirstNumber = 430, LastNumber = 700;
+    private static int _next = FirstNumber + Environment.ProcessId % 100;
 
     private readonly Process _process;
+    private readonly int _number;
 
-    public string Display { get; }
+    public string Display => ":" + _number.ToString(CultureInfo.InvariantCulture);
 
-    private PrivateXServer(Process process, string display)
+    private PrivateXServer(Process process, int number)
     {
         _process = process;
-        Display = display;
+        _number = number;
     }
 
     public static PrivateXServer Start()
     {
-        for (int tries = 0; tries < 40; tries++)
+        for (int tries = 0; tries < 60; tries++)
         {
-            int n = Interlocked.Increment(ref _next);
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            int n = FirstNumber + (Interlocked.Increment(ref _next) - FirstNumber) % (LastNumber - FirstNumber);
+            // A number in use, by a server that runs; a lock left by one that is gone the server takes over itself.
+            if (File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (LockHolderRuns(n)) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + n, "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1024x1024x24", "-nolisten", "tcp" })
+                start.ArgumentList.Add(a);
             var process = Process.Start(start)!;
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
             // Until its socket is there (a guard against hanging, not a measure).
             var waited = Stopwatch.StartNew();
-            while (!process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new PrivateXServer(process, ":" + n);
+            while (!process.HasExited && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockHolderRuns(n)) && waited.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(20);
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new PrivateXServer(process, n);
             if (!process.HasExited) process.Kill();
             process.Dispose();
         }
         throw new InvalidOperationException("No X server of the test's own could be started.");
     }
 
+    private static bool LockHolderRuns(int n)
+    {
+        try
+        {
+            string text = File.ReadAllText($"/tmp/.X{n}-lock").Trim();
+            return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) && Kill(pid, 0) == 0;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
     public void Dispose()
     {
         try
         {
-            if (!_process.HasExited) _process.Kill();
-            _process.WaitForExit(5000);
+            // Asked to stop, so that it takes its socket and lock file with it.
+            if (!_process.HasExited) Kill(_process.Id, 15);
+            if (!_process.WaitForExit(5000))
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+                File.Delete($"/tmp/.X{_number}-lock");
+                File.Delete($"/tmp/.X11-unix/X{_number}");
+            }
         }
         finally
         {
