@@ -112,7 +112,12 @@ public static class GameWindow
             ScreenshotKey.TurnOff(log);
             startup.Mark("window placed");
 
-            font = GameFont.Load(fontJob.GetAwaiter().GetResult(), log);
+            var preparedFont = fontJob.GetAwaiter().GetResult();
+            string? fontProblem = preparedFont?.Problem;
+            font = GameFont.Load(preparedFont, log);
+            // The player who chose a font hears, in one line, why the game draws with another.
+            if (fontProblem != null && preparedFont != null)
+                engine.Notices.Post("Font not usable", $"{Path.GetFileName(preparedFont.Path)} is damaged; the built-in font is used.");
             renderer = new Renderer(font);
             startup.Mark("font loaded");
 

@@ -87,6 +87,9 @@ public sealed partial class Engine
     /// <summary>What the game asks of the window (full screen); the desktop host applies it.</summary>
     public DisplayRequest Display { get; } = new();
 
+    /// <summary>What the host has to tell the player (the game shows it on its main menu).</summary>
+    public HostNotices Notices { get; } = new();
+
     /// <summary>The interface root, 1080 × 1800 canvas units, drawn over the world.</summary>
     public GameObject Canvas { get; }
 

@@ -271,16 +271,39 @@ public static partial class GameScene
     /// <summary>The banner near the foot of the main menu that tells the player about their save.</summary>
     private static void BuildStoreNotice(Engine e, GameObject menu)
     {
-        var holder = UiKit.Group(e, menu, "StoreNotice", 40, 1620, 1000, 80);
-        var banner = UiKit.Panel(e, holder, "StoreNoticeBanner", 0, 0, 1000, 80, Color.Hex("#3B2A55", 0.96f), 40f);
-        UiKit.Image(e, banner, "StoreNoticeIcon", 18, 16, 48, 48, Picture.Circle, Theme.Danger);
-        UiKit.Label(e, banner, "StoreNoticeIcon Mark", 18, 16, 48, 48, "!", 36f, Color.White);
-        var text = UiKit.Label(e, banner, "StoreNoticeText", 84, 0, 820, 80, "", Theme.SmallSize, Theme.CardText, TextAlign.Left);
-        var notice = holder.AddBehaviour(new StoreNotice { banner = banner, text = text.Label! });
-        var close = Widgets.RoundButton(e, banner, "StoreNoticeDismiss", 924, 10, 60, Picture.None, notice.Dismiss, Color.Hex("#54407A"), tip: "Dismiss");
-        UiKit.Label(e, close, "StoreNoticeDismiss Mark", 0, 0, 60, 60, "\u00D7", 44f, Theme.CardText);
+        // A card over the menu's title, with the title art: the notice's own title, then up to three
+        // lines of what happened and what to do, at least as large as the menu's tagline. It sits in
+        // the title's group, so it covers the title in either window shape and zooms with it.
+        const float w = 1000f, h = 312f, top = 26f, titleH = 76f, lineH = 58f;
+        const int lineCount = 3;
+        var hero = menu.FindDescendant("MenuHero")!;
+        var holder = UiKit.Group(e, hero, "StoreNotice", (Engine.CanvasWidth - w) / 2, NoticeTop - HeroTop, w, h);
+        var banner = UiKit.Panel(e, holder, "StoreNoticeBanner", 0, 0, w, h, Color.Hex("#3B2A55"), 44f, shadow: true);
+        banner.Panel!.Outline = Theme.Danger.WithAlpha(0.7f);
+        UiKit.Image(e, banner, "StoreNoticeIcon", 32, top + 8, 60, 60, Picture.Circle, Theme.Danger);
+        UiKit.Label(e, banner, "StoreNoticeIcon Mark", 32, top + 8, 60, 60, "!", 44f, Color.White);
+        var title = UiKit.Label(e, banner, "StoreNoticeTitle", 116, top, w - 116 - 120, titleH, "", Theme.ButtonSize, Theme.CardText, TextAlign.Left);
+        var lines = new Label[lineCount];
+        for (int i = 0; i < lineCount; i++)
+        {
+            string name = i == 0 ? "StoreNoticeText" : "StoreNoticeText " + (i + 1);
+            lines[i] = UiKit.Label(e, banner, name, 40, top + titleH + 10 + i * lineH, w - 80, lineH, "", Theme.LabelSize, Theme.CardText, TextAlign.Left).Label!;
+        }
+        var notice = holder.AddBehaviour(new StoreNotice
+        {
+            banner = banner,
+            title = title.Label!,
+            lines = lines,
+            textColor = Theme.CardText,
+            adviceColor = Theme.Accent,
+        });
+        var close = Widgets.RoundButton(e, banner, "StoreNoticeDismiss", w - 104, 22, 76, Picture.None, notice.Dismiss, Color.Hex("#54407A"), tip: "Dismiss");
+        UiKit.Label(e, close, "StoreNoticeDismiss Mark", 0, 0, 76, 76, "\u00D7", 56f, Theme.CardText);
         banner.SetActive(false);
     }
+
+    /// <summary>The top of the main menu's notice card: over the title, which lies from 420 to 620.</summary>
+    private const float NoticeTop = 316f;
 
     private static GameObject BuildLifeMenu(Engine e, GameObject canvas, UIFinal ui, SceneFlows flows, GameObject mainGame,
         GameObject mainMenu, FuelScript fuel)
