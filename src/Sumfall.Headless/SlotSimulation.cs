@@ -38,6 +38,9 @@ public sealed class SlotResult
     public int Lives { get; set; }
     public string Record { get; set; } = "";
     public List<string> Violations { get; set; } = new();
+    /// <summary>Why the slot could not be played at all, as a player would find it ("no lives"), or null.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Blocked { get; set; }
 
     public string ToJson() => JsonSerializer.Serialize(this, ReportJson.Default.SlotResult);
 }
@@ -131,6 +134,17 @@ public sealed class SlotSimulation
         var result = new SlotResult { Slot = _slot };
         var engine = _host.Engine;
         _host.Frames(2);
+        // A save with no life left plays no level (the first board's tutorial aside): that is what
+        // the run found, not a fault of the game.
+        bool tutorial = _slot == 0 && _prefs.GetInt(PrefKeys.firsttut) == 0;
+        if (!tutorial && !_continue && _prefs.GetInt(PrefKeys.Life) < 1)
+        {
+            result.Blocked = "no lives";
+            result.Lives = _prefs.GetInt(PrefKeys.Life);
+            result.Coins = _prefs.GetInt(PrefKeys.Coins);
+            result.Record = _prefs.GetString(PrefKeys.LevelData);
+            return result;
+        }
         var putAway = engine.FindActive<BoardShelf>()?.Peek(BoardKind.Level);
         if (_continue)
         {

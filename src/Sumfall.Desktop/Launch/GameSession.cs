@@ -40,7 +40,8 @@ public sealed class GameSession : IDisposable
     /// With <paramref name="storeInBackground"/> the stores (loading the SQLite library, reading the
     /// files) open on a worker, with the run's first log line written once they are open, so the
     /// caller can open its window meanwhile.</summary>
-    public static GameSession Open(LaunchOptions options, TextWriter console, bool storeInBackground = false)
+    /// <param name="logFallback">Where the log goes on when the data folder's disk is full (the temporary folder's file by default).</param>
+    public static GameSession Open(LaunchOptions options, TextWriter console, bool storeInBackground = false, string? logFallback = null)
     {
         var log = new GameLog();
         string? dir = null;
@@ -56,7 +57,10 @@ public sealed class GameSession : IDisposable
 
         LogWriter? writer = null;
         string? logProblem = null;
-        if (dir != null) writer = LogWriter.TryOpen(DataFolder.LogFilePath(dir), out logProblem, options.Verbose ? console : null);
+        // On a full disk the log goes on in the temporary folder, and the console says where.
+        if (dir != null)
+            writer = LogWriter.TryOpen(DataFolder.LogFilePath(dir), out logProblem, options.Verbose ? console : null,
+                fallback: logFallback ?? Path.Combine(Path.GetTempPath(), $"sumfall-{Environment.UserName}.log"), notice: console);
         if (writer == null && options.Verbose) writer = LogWriter.ConsoleOnly(console);
         if (writer != null) log.AddSink((level, line) => writer.Write(level, line));
 

@@ -24,8 +24,11 @@ public sealed class LogWriter : IDisposable
 
     private readonly record struct Entry(DateTime Utc, LogLevel Level, string Text);
 
-    private readonly string? _path;
+    private string? _path;
     private readonly TextWriter? _console;
+    // Where the log goes when the data folder's disk is full, and who hears of the move (once).
+    private string? _fallback;
+    private readonly TextWriter? _notice;
     private readonly object _gate = new();
     // Room for a burst of lines between two batches, so queueing never has to grow a list.
     private List<Entry> _pending = new(1024);
@@ -39,10 +42,15 @@ public sealed class LogWriter : IDisposable
     /// <summary>Why the last batch could not be written to the file, or null.</summary>
     public string? LastError { get; private set; }
 
-    private LogWriter(string? path, TextWriter? console)
+    /// <summary>The file the log is written to now (the fallback once the data folder's disk was found full).</summary>
+    public string? FilePath => _path;
+
+    private LogWriter(string? path, TextWriter? console, string? fallback = null, TextWriter? notice = null)
     {
         _path = path;
         _console = console;
+        _fallback = fallback;
+        _notice = notice;
         _thread = new Thread(Run) { IsBackground = true, Name = "Log writer" };
         _thread.Start();
     }
@@ -50,9 +58,11 @@ public sealed class LogWriter : IDisposable
     /// <summary>
     /// A writer to the file at <paramref name="path"/> (rotated first if it has grown too big) and
     /// to <paramref name="console"/> when given; null with the reason when the file cannot be
-    /// opened for appending.
+    /// opened for appending. When the file's disk is full, the log goes on in
+    /// <paramref name="fallback"/> (on another disk, the temporary folder's), and
+    /// <paramref name="notice"/> is told where, in one line.
     /// </summary>
-    public static LogWriter? TryOpen(string path, out string? error, TextWriter? console = null)
+    public static LogWriter? TryOpen(string path, out string? error, TextWriter? console = null, string? fallback = null, TextWriter? notice = null)
     {
         error = null;
         try
@@ -62,7 +72,7 @@ public sealed class LogWriter : IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             RotateIfFull(path);
             using (var file = AppendFile.Open(path)) { }
-            return new LogWriter(path, console);
+            return new LogWriter(path, console, fallback, notice);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -197,15 +207,48 @@ public sealed class LogWriter : IDisposable
 
         try
         {
-            RotateIfFull(_path);
-            using var file = AppendFile.Open(_path);
-            file.Write(_bytes.AsSpan(0, length));
-            LastError = null;
+            Append(_path, length);
+        }
+        catch (IOException ex) when (IsDiskFull(ex) && _fallback != null)
+        {
+            // The data folder's disk is full: the log goes on where there is room, and the player
+            // hears where, so that a run on a full disk still leaves its log.
+            string full = _path;
+            _path = _fallback;
+            _fallback = null;
+            try
+            {
+                Append(_path, length);
+                try
+                {
+                    _notice?.WriteLine($"Sumfall cannot write its log in {Path.GetDirectoryName(full)} ({ex.Message.Trim().TrimEnd('.')}); this run's log is {_path}.");
+                    _notice?.Flush();
+                }
+                catch (IOException)
+                {
+                    // no console to tell
+                }
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                LastError = again.Message;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             LastError = ex.Message; // disk full or the folder went away: this batch is lost, the next is tried
         }
+    }
+
+    private static bool IsDiskFull(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 39 or 112 : e.HResult is 28 or 122;
+
+    private void Append(string path, int length)
+    {
+        RotateIfFull(path);
+        using var file = AppendFile.Open(path);
+        file.Write(_bytes.AsSpan(0, length));
+        LastError = null;
     }
 
     /// <summary>Moves a full log to .1 (and .1 to .2, .2 to .3; the oldest goes).</summary>
@@ -274,7 +317,7 @@ public sealed class LogWriter : IDisposable
                     {
                         int errno = Marshal.GetLastPInvokeError();
                         if (errno == 4) continue; // interrupted: try again
-                        throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
+                        throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
                     }
                     done += (int)n;
                 }

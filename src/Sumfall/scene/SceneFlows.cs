@@ -167,8 +167,18 @@ public sealed class SceneFlows
     /// <summary>The lives chip of the main menu and the map: the lives menu at any count, full included.</summary>
     public void OpenLives() => ui.OpenLifeMenu();
 
-    /// <summary>The main menu's Quit: the game closes as when its window is closed (everything is saved on the way out).</summary>
-    public void Quit() => ui.Engine.Display.Quit = true;
+    /// <summary>The question the main menu's power button asks before the game closes.</summary>
+    public GameObject? quitConfirm;
+
+    /// <summary>The main menu's power button: asks once (a click meant for another screen's corner button quits nothing).</summary>
+    public void Quit()
+    {
+        if (quitConfirm != null) quitConfirm.SetActive(true);
+        else ConfirmQuit();
+    }
+
+    /// <summary>Quit, confirmed: the game closes as when its window is closed (everything is saved on the way out).</summary>
+    public void ConfirmQuit() => ui.Engine.Display.Quit = true;
 
     /// <summary>
     /// The pause menu's Restart: the board again from its start. Leaving it costs a life as Home

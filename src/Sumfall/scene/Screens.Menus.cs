@@ -182,7 +182,26 @@ public static partial class GameScene
         BuildStoreNotice(e, menu);
 
         menu.AddBehaviour(new UIEscapeHandler());
+        flows.quitConfirm = BuildQuitConfirm(e, canvas, flows);
         return menu;
+    }
+
+    /// <summary>"Quit Sumfall?" over the main menu: Keep playing (the main button, and the back key) or Quit.</summary>
+    private static GameObject BuildQuitConfirm(Engine e, GameObject canvas, SceneFlows flows)
+    {
+        const float w = 720f, h = 600f;
+        var modal = ModalCard.Build(e, canvas, "QuitConfirm", "QuitConfirm", (Engine.CanvasWidth - w) / 2, 600, w, h);
+        var card = modal.Card;
+        modal.Title("Quit Sumfall?", 56, Theme.TitleSize * 0.7f);
+        var close = modal.CloseHides();
+        _ = close;
+        UiKit.Label(e, card, "QuitConfirmText", 0, 180, w, 60, "Your progress is saved.", Theme.LabelSize, Theme.Muted);
+        var stay = UiKit.Button(e, card, "QuitKeepPlaying", 90, 280, w - 180, 130, "Keep playing", () => modal.Root.SetActive(false), textSize: 56f);
+        stay.Button!.Primary = true;
+        UiKit.Button(e, card, "QuitConfirmButton", 90, 440, w - 180, 110, "Quit", flows.ConfirmQuit, Theme.Danger, Theme.CardText, 48f);
+        modal.Root.AddBehaviour(new UIEscapeHandler { back = () => modal.Root.SetActive(false) });
+        modal.Root.SetActive(false);
+        return modal.Root;
     }
 
     // The main menu's two halves, in the column's canvas units.

@@ -22,7 +22,10 @@ public sealed class LeaderboardScreen
     public GameObject Root { get; }
     public bool IsOpen { get; private set; }
 
-    private LeaderboardScreen(Engine engine, IReadOnlyList<ScoreEntry> entries, string localPlayer, Action closed)
+    /// <summary>Rows shown while a notice about the scores takes the foot of the card.</summary>
+    public const int RowsWithNotice = 7;
+
+    private LeaderboardScreen(Engine engine, IReadOnlyList<ScoreEntry> entries, string localPlayer, Action closed, string? notice)
     {
         _engine = engine;
         _closed = closed;
@@ -49,8 +52,10 @@ public sealed class LeaderboardScreen
             UiKit.Label(e, card, "LeaderboardHeadName", 160, headY, 380, 44, "Player", Theme.SmallSize * 0.9f, Theme.Muted, TextAlign.Left);
             UiKit.Label(e, card, "LeaderboardHeadScore", 520, headY, 150, 44, "Stars", Theme.SmallSize * 0.9f, Theme.Muted, TextAlign.Right);
             UiKit.Label(e, card, "LeaderboardHeadDate", 650, headY, 210, 44, "Date", Theme.SmallSize * 0.9f, Theme.Muted, TextAlign.Right);
-            for (int i = 0; i < entries.Count; i++) Row(e, card, i, entries[i], entries[i].Player == localPlayer);
+            int shown = notice == null ? entries.Count : Math.Min(entries.Count, RowsWithNotice);
+            for (int i = 0; i < shown; i++) Row(e, card, i, entries[i], entries[i].Player == localPlayer);
         }
+        if (notice != null) Notice(e, card, notice);
         UiKit.Label(e, card, "LeaderboardNote", 0, CardH - 82, CardW, 44, "Scores are kept on this computer.", Theme.SmallSize * 0.85f, Theme.Muted);
 
         _previousBackKey = e.Input.BackKeyTaker;
@@ -58,9 +63,25 @@ public sealed class LeaderboardScreen
         IsOpen = true;
     }
 
-    /// <summary>Opens the screen over everything; <paramref name="closed"/> runs when it closes.</summary>
-    public static LeaderboardScreen Open(Engine engine, IReadOnlyList<ScoreEntry> entries, string localPlayer, Action closed) =>
-        new(engine, entries, localPlayer, closed);
+    /// <summary>Opens the screen over everything; <paramref name="closed"/> runs when it closes. A
+    /// <paramref name="notice"/> about the scores (they are not kept, a damaged file was mended) shows at the card's foot.</summary>
+    public static LeaderboardScreen Open(Engine engine, IReadOnlyList<ScoreEntry> entries, string localPlayer, Action closed, string? notice = null) =>
+        new(engine, entries, localPlayer, closed, notice);
+
+    /// <summary>The notice's lines in a panel of their own over the card's foot, as large as the rows' names.</summary>
+    private static void Notice(Engine e, GameObject card, string notice)
+    {
+        const float y = FirstRowY + RowsWithNotice * RowSpacing + 12f, lineH = 52f;
+        var lines = NoticeText.Lines(notice, 34).Take(4).ToList();
+        float h = 36f + lines.Count * lineH;
+        var panel = UiKit.Panel(e, card, "LeaderboardNotice", 40, y, CardW - 80, h, Color.Hex("#3B2A55"), 28f, blocksPointer: false);
+        panel.Panel!.Outline = Theme.Danger.WithAlpha(0.7f);
+        UiKit.Image(e, panel, "LeaderboardNoticeIcon", 22, 18 + (lineH - 48) / 2, 48, 48, Picture.Circle, Theme.Danger);
+        UiKit.Label(e, panel, "LeaderboardNoticeIcon Mark", 22, 18 + (lineH - 48) / 2, 48, 48, "!", 34f, Color.White);
+        for (int i = 0; i < lines.Count; i++)
+            UiKit.Label(e, panel, i == 0 ? "LeaderboardNoticeText" : "LeaderboardNoticeText " + (i + 1), 92, 18 + i * lineH, CardW - 80 - 120, lineH,
+                lines[i], Theme.LabelSize * 0.9f, Theme.CardText, TextAlign.Left);
+    }
 
     private static readonly Color[] MedalColors = { Color.Hex("#FFD166"), Color.Hex("#CFD6F0"), Color.Hex("#E3A46F") };
 

@@ -59,7 +59,7 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         if (Screen != null) return;
         string board = _engine.BuildSettings.LeaderboardId;
-        Screen = LeaderboardScreen.Open(_engine, Book.Best(board, ShownEntries), PlayerName, () => Screen = null);
+        Screen = LeaderboardScreen.Open(_engine, Book.Best(board, ShownEntries), PlayerName, () => Screen = null, Book.Notice);
     }
 
     private static string AccountName()

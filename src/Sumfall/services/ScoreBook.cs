@@ -55,8 +55,18 @@ public sealed class ScoreBook : IScoreStore, IDisposable
     public string? Mended { get; private set; }
 
     public string? Notice => NotKept != null
-        ? $"Scores from this session can't be kept: {NotKept}."
+        ? $"Scores from this session can't be kept: {NotKept}. {WhatToDo(NotKept)}"
         : Mended;
+
+    /// <summary>The one thing the player can do about scores that are not kept.</summary>
+    private static string WhatToDo(string notKept) => notKept switch
+    {
+        StoreReasons.OtherCopy => "Close the other copy of Sumfall, then restart.",
+        StoreReasons.DiskFull => "Free some disk space, then restart.",
+        StoreReasons.FolderReadOnly => "Make the data folder writable, then restart.",
+        "the scores file is read-only" => "Make scores.db writable, then restart.",
+        _ => "Restart the game. If this stays, see sumfall.log.",
+    };
 
     private ScoreBook(SqliteConnection connection, string? path, ILog log, FileStream? owner = null, string? notKept = null)
     {

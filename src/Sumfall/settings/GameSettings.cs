@@ -36,15 +36,30 @@ public sealed class GameSettings : Behaviour
     /// <summary>The stored volume in percent; a value outside 0–100 reads as the default.</summary>
     public static int StoredVolume(IPreferenceStore prefs, ILog log)
     {
+        if (!StoredAsNumber(prefs, log, PrefKeys.Volume, DefaultVolume)) return DefaultVolume;
         int v = prefs.GetInt(PrefKeys.Volume, DefaultVolume);
         if (v is >= 0 and <= 100) return v;
         log.Write($"Stored sound volume {v} is outside 0 to 100; using {DefaultVolume}.");
         return DefaultVolume;
     }
 
+    /// <summary>
+    /// False, with a log line, when the key holds a value of another kind than the whole number the
+    /// game writes there (a text, a fraction): it then reads as its default.
+    /// </summary>
+    private static bool StoredAsNumber(IPreferenceStore prefs, ILog log, string key, int defaultValue)
+    {
+        // A whole number reads the same whatever default is named; any other kind reads as the default.
+        if (!prefs.HasKey(key) || prefs.GetInt(key, 0) == prefs.GetInt(key, 1)) return true;
+        string what = prefs.GetString(key, "\u0000") is var text && text != "\u0000" ? $"the text \"{(text.Length > 40 ? text[..40] + "..." : text)}\"" : "a fraction";
+        log.Write($"Stored setting {key} is not a number (it holds {what}); using {defaultValue}.");
+        return false;
+    }
+
     private static bool ReadSwitch(IPreferenceStore prefs, ILog log, string key, bool defaultValue)
     {
         int d = defaultValue ? 1 : 0;
+        if (!StoredAsNumber(prefs, log, key, d)) return defaultValue;
         int v = prefs.GetInt(key, d);
         if (v is 0 or 1) return v == 1;
         log.Write($"Stored setting {key} = {v} is neither 0 nor 1; using {d}.");

@@ -88,4 +88,27 @@ public sealed class SimulateOnDataFolderTests : IDisposable
         Assert.True(first.GetProperty("stars").GetInt32() <= entry.Score);
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.db")));
     }
+
+    [Theory]
+    [InlineData("greedy")]
+    [InlineData("keys")]
+    [InlineData("clicks")]
+    public void A_save_with_no_lives_reports_the_slot_blocked_and_exits_cleanly(string player)
+    {
+        using (var store = (SqlitePreferenceStore)SqlitePreferenceStore.Open(_dir, new GameLog()))
+        {
+            store.SetInt("FirstTime", 1);
+            store.SetInt("Life", 0);
+            store.SetString("LevelData", "3210");
+            store.SetInt("firsttut", 1);
+        }
+
+        var report = Run("simulate", "--slot", "2", "--player", player, "--seed", "3", "--data-dir", _dir);
+
+        Assert.Equal("no lives", report.GetProperty("blocked").GetString());
+        Assert.Equal(0, report.GetProperty("lives").GetInt32());
+        Assert.Empty(report.GetProperty("violations").EnumerateArray());
+        Assert.Equal(0, report.GetProperty("swipes").GetInt32());
+        Assert.Equal("3210", report.GetProperty("record").GetString());
+    }
 }

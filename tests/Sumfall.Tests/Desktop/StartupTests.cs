@@ -288,6 +288,39 @@ public sealed class StartupTests : TempFolderTest
 
     // ---- session ---------------------------------------------------------------------------------
 
+    [Store.MountFact]
+    public void A_first_start_on_a_full_disk_says_the_disk_is_full_and_leaves_a_log()
+    {
+        // A real small file system filled to the brim, and nothing of the game on it yet.
+        string disk = Path.Combine(Root, "disk");
+        Directory.CreateDirectory(disk);
+        Assert.True(Store.MountFactAttribute.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk), "mount failed");
+        try
+        {
+            using (var fill = new FileStream(Path.Combine(disk, "fill"), FileMode.Create))
+            {
+                var block = new byte[4096];
+                try { while (true) fill.Write(block); } catch (IOException) { } // until the disk is full
+            }
+            string fallback = Path.Combine(Root, "fallback.log");
+            var console = new StringWriter();
+            using (var session = GameSession.Open(new LaunchOptions { DataDir = Path.Combine(disk, "data") }, console, logFallback: fallback))
+            {
+                Assert.Equal(StoreReasons.DiskFull, session.Prefs.Status.CannotSave);
+            }
+            // The run's log is where there was room, and the console says where.
+            string log = File.ReadAllText(fallback);
+            Assert.Contains("starting: data folder", log);
+            Assert.Contains("(the disk is full)", log);
+            Assert.Contains("Sumfall closed.", log);
+            Assert.Contains($"this run's log is {fallback}", console.ToString());
+        }
+        finally
+        {
+            Store.MountFactAttribute.Run("umount", disk);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the window's way: the store opens on a worker while the window opens

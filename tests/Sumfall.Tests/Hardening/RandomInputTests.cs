@@ -17,12 +17,12 @@ public class RandomInputTests
 
     /// <summary>Buttons that end the program or leave the game's window are not pressed.</summary>
     private static bool Pressable(GameObject o) =>
-        o.Button is { Interactable: true } && o.activeInHierarchy && !o.Removed && !o.name.StartsWith("Quit", StringComparison.Ordinal);
+        o.Button is { Interactable: true } && o.activeInHierarchy && !o.Removed && o.name != "QuitConfirmButton";
 
     private static readonly string[] Overlays =
     {
         "LifeMenu", "LifePopup", "LifeFullPop", "PauseMenu", "Loader", "ShapeMode", "FreePlayChooser", "SettingsPanel",
-        "LeaderboardScreen", "VideoScreen",
+        "LeaderboardScreen", "VideoScreen", "QuitConfirm",
     };
 
     /// <summary>The screens drawn under the one in front, each with whether it is shown.</summary>

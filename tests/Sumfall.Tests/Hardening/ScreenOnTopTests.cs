@@ -126,7 +126,7 @@ public class ScreenOnTopTests
     /// <summary>Every full-window screen of the scene, in drawing order.</summary>
     private static readonly string[] Screens =
     {
-        "PlayPanel", "LostPanel", "CompletePanel", "LevelMap", "MainMenu", "LifeMenu", "ShapeMode", "Loader",
+        "PlayPanel", "LostPanel", "CompletePanel", "LevelMap", "MainMenu", "QuitConfirm", "LifeMenu", "ShapeMode", "Loader",
         "PauseMenu", "FreePlayChooser", "SettingsPanel",
     };
 

@@ -8,12 +8,40 @@ namespace Sumfall.Tests;
 public class FinishingTouchesTests
 {
     [Fact]
-    public void Quit_on_the_main_menu_asks_the_host_to_close_the_game()
+    public void Quit_on_the_main_menu_asks_once_then_asks_the_host_to_close_the_game()
     {
         var g = Player.NewGame();
         Assert.False(g.Engine.Display.Quit);
         g.Host.Click("QuitButton");
+        // A click aimed at another screen's corner button does not close the game: it asks first.
+        Assert.False(g.Engine.Display.Quit);
+        Assert.True(g.Host.Object("QuitConfirm").activeInHierarchy);
+        g.Host.Click("QuitConfirmButton");
         Assert.True(g.Engine.Display.Quit);
+    }
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("QuitKeepPlaying")]
+    [InlineData("QuitConfirmClose")]
+    public void Escape_or_keep_playing_on_the_quit_question_goes_on_with_the_game(string how)
+    {
+        var g = Player.NewGame();
+        g.Host.Click("QuitButton");
+        if (how == "back") g.Host.BackKey();
+        else g.Host.Click(how);
+        g.Host.Frames(2);
+        Assert.False(g.Engine.Display.Quit);
+        Assert.False(g.Host.Object("QuitConfirm").activeInHierarchy);
+        Assert.True(g.Host.Object("MainMenu").activeInHierarchy);
+        // The menu goes on as before: Play leads to the map, and the question asks again next time.
+        g.Host.Click("PlayButton");
+        Assert.True(g.Host.Object("LevelMap").activeInHierarchy);
+        g.Host.BackKey();
+        g.Host.Frames(2);
+        g.Host.Click("QuitButton");
+        Assert.True(g.Host.Object("QuitConfirm").activeInHierarchy);
+        Assert.False(g.Engine.Display.Quit);
     }
 
     [Theory]

@@ -346,4 +346,25 @@ public sealed class LeaderboardTests : IDisposable
         g.Host.Click("LeaderboardButton");
         Assert.Equal("No scores yet", g.Host.Label("LeaderboardEmpty").Text);
     }
+
+    [Fact]
+    public void The_leaderboard_says_when_scores_are_not_kept_and_what_to_do()
+    {
+        using var book = ScoreBook.InMemory(new GameLog());
+        var g = Player.NewGame(Player.Reached(1), optional: new OptionalServices { Scores = new NotKeptScores(book), PlayerName = "ann" });
+        g.Host.Click("LeaderboardButton");
+        g.Host.Frame();
+
+        string said = string.Join(" ", g.Engine.FindAll(o => o.name.StartsWith("LeaderboardNoticeText", StringComparison.Ordinal)).Select(o => o.Label!.Text));
+        Assert.Equal("Scores from this session can't be kept: the scores file is read-only. Make scores.db writable, then restart.", said);
+        Assert.True(g.Host.Label("LeaderboardNoticeText").FontSize >= Sumfall.Kit.Theme.LabelSize * 0.9f);
+    }
+
+    /// <summary>Scores as a read-only file gives them: shown, but this run's not kept.</summary>
+    private sealed class NotKeptScores(IScoreStore inner) : IScoreStore
+    {
+        public bool Add(string player, string board, long score, DateTime at) => inner.Add(player, board, score, at);
+        public IReadOnlyList<ScoreEntry> Best(string board, int count) => inner.Best(board, count);
+        public string? Notice => "Scores from this session can't be kept: the scores file is read-only. Make scores.db writable, then restart.";
+    }
 }

@@ -63,6 +63,28 @@ public class SettingsTests
         if (key == "SoundVolume") Assert.Equal(1f, g.Audio.MasterVolume);
     }
 
+    [Theory]
+    [InlineData("FullScreen", "x", 0)]
+    [InlineData("Hints", "on", 1)]
+    [InlineData("ReducedMotion", 1.0f, 0)]
+    [InlineData("SoundVolume", "loud", 100)]
+    public void A_setting_stored_as_another_kind_falls_back_with_a_log_line(string key, object stored, int expected)
+    {
+        var prefs = Player.Reached(1);
+        if (stored is string text) prefs.SetString(key, text);
+        else prefs.SetFloat(key, (float)stored);
+        var g = Player.NewGame(prefs);
+        int now = key switch
+        {
+            "SoundVolume" => Settings(g).Volume,
+            "Hints" => Settings(g).Hints ? 1 : 0,
+            "FullScreen" => Settings(g).FullScreen ? 1 : 0,
+            _ => Settings(g).ReducedMotion ? 1 : 0,
+        };
+        Assert.Equal(expected, now);
+        Assert.Contains(g.Log.Captured, line => line.Contains($"Stored setting {key} is not a number"));
+    }
+
     [Fact]
     public void The_volume_scales_the_output_the_sound_switch_mutes_it_and_both_are_kept()
     {

@@ -161,7 +161,7 @@ public sealed class ScoresFileTests : IDisposable
             Assert.Null(book.FilePath);
             Assert.Equal(2, book.Best("stars", 10).Count);
             Assert.Contains("(the data folder is read-only)", Assert.Single(_log.Captured));
-            Assert.Equal("Scores from this session can't be kept: the data folder is read-only.", book.Notice);
+            Assert.Equal("Scores from this session can't be kept: the data folder is read-only. Make the data folder writable, then restart.", book.Notice);
         }
         finally
         {
@@ -200,5 +200,72 @@ public sealed class ScoresFileTests : IDisposable
         Assert.Equal("second", File.ReadAllText(second));
         Assert.False(File.Exists(second + "-wal") || File.Exists(second + "-journal") || File.Exists(path + "-wal") || File.Exists(path + "-journal"));
         Assert.StartsWith(path + ".corrupt-", aside);
+    }
+
+    /// <summary>Files SQLite reads happily but whose scores the game could not keep: each goes aside, its rows come back.</summary>
+    public static TheoryData<string, string, string> ForeignScoreFiles => new()
+    {
+        // case, SQL added to a file of the game's, what the log line names
+        { "a trigger that refuses every score", "CREATE TRIGGER no_scores BEFORE INSERT ON scores BEGIN SELECT RAISE(ABORT, 'no'); END", "trigger no_scores" },
+        { "a trigger that changes every score", "CREATE TRIGGER halve AFTER INSERT ON scores BEGIN UPDATE scores SET score = 0 WHERE seq = new.seq; END", "trigger halve" },
+        { "a view beside the table", "CREATE VIEW best AS SELECT max(score) FROM scores", "view best" },
+        { "an index of someone else's", "CREATE INDEX by_player ON scores(player)", "index by_player" },
+        { "a score kept as text", "INSERT INTO scores (player, board, score, at) VALUES ('eve', 'stars', 'lots', '2026-03-14T09:30:00')", "rows the game never writes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignScoreFiles))]
+    public void A_scores_file_the_game_could_not_keep_scores_in_goes_aside_with_its_scores_read_back(string label, string sql, string named)
+    {
+        using (var book = ScoreBook.Open(_dir, new GameLog()))
+        {
+            Assert.True(book.Add("ann", "stars", 6, Day));
+            Assert.True(book.Add("bob", "stars", 9, Day));
+        }
+        using (var raw = Raw(ScoresPath)) Exec(raw, sql);
+        byte[] foreign = File.ReadAllBytes(ScoresPath);
+        _log.ClearCapture();
+
+        using var reopened = ScoreBook.Open(_dir, _log);
+
+        string aside = Assert.Single(Asides(_dir, ScoreBook.FileName));
+        Assert.Equal(foreign, File.ReadAllBytes(aside));
+        Assert.Contains(named, Assert.Single(_log.Captured));
+        Assert.Equal(ScoresPath, reopened.FilePath);
+        // The well-formed scores came back, and a new one is kept as reported.
+        Assert.Equal("bob:9 ann:6", Scores(reopened));
+        Assert.True(reopened.Add("cid", "stars", 7, Day), label);
+        Assert.Equal("bob:9 cid:7 ann:6", Scores(reopened));
+        Assert.StartsWith("The scores file was damaged; ", reopened.Notice);
+    }
+
+    [ImmutableFact]
+    public void A_read_only_scores_file_shows_its_scores_and_says_new_ones_are_not_kept()
+    {
+        using (var book = ScoreBook.Open(_dir, new GameLog())) Assert.True(book.Add("ann", "stars", 6, Day));
+        Assert.True(ImmutableFactAttribute.Set(ScoresPath, true));
+        try
+        {
+            using var book = ScoreBook.Open(_dir, _log);
+            Assert.Equal("ann:6", Scores(book));
+            Assert.True(book.Add("bob", "stars", 9, Day));
+            Assert.Equal("Scores from this session can't be kept: the scores file is read-only. Make scores.db writable, then restart.", book.Notice);
+        }
+        finally
+        {
+            ImmutableFactAttribute.Set(ScoresPath, false);
+        }
+    }
+
+    [Fact]
+    public void A_score_refused_while_the_game_runs_is_news_on_the_leaderboard()
+    {
+        using var book = ScoreBook.Open(_dir, _log);
+        Assert.Null(book.Notice);
+        // Something else takes the file over under the running game.
+        using (var raw = Raw(ScoresPath)) Exec(raw, "CREATE TRIGGER no_scores BEFORE INSERT ON scores BEGIN SELECT RAISE(ABORT, 'no'); END");
+
+        Assert.False(book.Add("ann", "stars", 6, Day));
+        Assert.Equal("Scores from this session can't be kept: the scores file cannot be written. Restart the game. If this stays, see sumfall.log.", book.Notice);
     }
 }
