@@ -69,7 +69,11 @@ public static class SavedRanges
         PrefKeys.PlayDateFuel => value is string date && date.Length <= 64,
         PrefKeys.HighScore => value is int best && best >= 0,
         PrefKeys.Volume => value is int volume && volume is >= 0 and <= 100,
-        _ when key.StartsWith(PrefKeys.FreePlayBestPrefix, StringComparison.Ordinal) => value is int score && score >= 0,
+        _ when key.StartsWith(PrefKeys.FreePlayBestPrefix, StringComparison.Ordinal) || key.StartsWith(PrefKeys.StageBestPrefix, StringComparison.Ordinal)
+            => value is int score && score >= 0,
+        // Counts of the statistics and the day's boards are never below zero.
+        _ when key.StartsWith("Stats ", StringComparison.Ordinal) || key.StartsWith("Daily ", StringComparison.Ordinal)
+            => value is not int count || count >= 0,
         _ => true,
     };
 

@@ -45,37 +45,44 @@ public static class NoticeText
         }
         progress.Sort((a, b) => Array.IndexOf(ProgressOrder, a).CompareTo(Array.IndexOf(ProgressOrder, b)));
         if (recovery.Documents.Count > 0) progress.Add(recovery.Documents.Count == 1 ? "the board put away" : "the boards put away");
+        // What did not come back: the progress named ("Lost: coins"), the rest counted; a value lost
+        // beside others of its kind that came back (one of the statistics) counts as a value reset.
         var lostProgress = new List<string>();
         int reset = recovery.Unreadable;
+        bool onlySettings = true;
         foreach (var key in recovery.Dropped)
         {
-            if (ProgressName(key) is { } name) { if (!lostProgress.Contains(name) && !progress.Contains(name)) lostProgress.Add(name); }
-            else reset++;
+            if (ProgressName(key) is not { } name) reset++;
+            else if (progress.Contains(name)) { reset++; onlySettings = false; }
+            else if (!lostProgress.Contains(name)) lostProgress.Add(name);
         }
+        string resetWhat = onlySettings ? "setting" : "value";
+        bool nothingLost = recovery.Whole && recovery.Dropped.Count == 0 && recovery.Unreadable == 0;
 
         // The whole list where the card holds it; the first few and "more" where it does not.
-        string text = Recovered(progress, settings, reset, lostProgress, recovery.Whole);
+        string text = Recovered(progress, settings, reset, resetWhat, lostProgress, nothingLost);
         for (int shown = progress.Count - 1; shown >= 1 && Lines(text, MaxChars).Count > MaxLines; shown--)
-            text = Recovered(progress.Take(shown).Append("more").ToList(), settings, reset, lostProgress, recovery.Whole);
+            text = Recovered(progress.Take(shown).Append("more").ToList(), settings, reset, resetWhat, lostProgress, nothingLost);
         return new Notice(DamagedTitle, text);
     }
 
     /// <summary>The lines a notice's text and advice share on the card, and the characters a line holds.</summary>
     public const int MaxLines = 3, MaxChars = 36;
 
-    private static string Recovered(List<string> progress, int settings, int reset, List<string> lostProgress, bool whole)
+    private static string Recovered(List<string> progress, int settings, int reset, string resetWhat, List<string> lostProgress, bool nothingLost)
     {
         string text = progress.Count > 0
             ? "Recovered: " + string.Join(", ", progress)
             : "Recovered: " + Count(settings, "setting");
-        if (reset > 0) text += $" ({Count(reset, "setting")} reset)";
+        if (reset > 0) text += $" ({Count(reset, resetWhat)} reset)";
         text += ".";
         if (lostProgress.Count > 0) text += " Lost: " + string.Join(", ", lostProgress) + ".";
-        else if (reset == 0 && whole) text += " Nothing was lost.";
+        else if (nothingLost) text += " Nothing was lost.";
         return text;
     }
 
-    private static readonly string[] ProgressOrder = { "level record", "coins", "lives", "Shape Run best", "free play bests" };
+    private static readonly string[] ProgressOrder =
+        { "level record", "coins", "lives", "Shape Run best", "free play bests", "statistics", "daily streak" };
 
     /// <summary>What the player calls the value under a key of their progress, or null for a setting.</summary>
     public static string? ProgressName(string key) => key switch
@@ -84,7 +91,10 @@ public static class NoticeText
         PrefKeys.Coins => "coins",
         PrefKeys.Life => "lives",
         PrefKeys.HighScore => "Shape Run best",
+        _ when key.StartsWith(PrefKeys.StageBestPrefix, StringComparison.Ordinal) => "Shape Run best",
         _ when key.StartsWith(PrefKeys.FreePlayBestPrefix, StringComparison.Ordinal) => "free play bests",
+        _ when key.StartsWith("Stats ", StringComparison.Ordinal) => "statistics",
+        _ when key.StartsWith("Daily ", StringComparison.Ordinal) => "daily streak",
         _ => null,
     };
 

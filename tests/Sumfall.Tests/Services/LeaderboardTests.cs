@@ -363,7 +363,7 @@ public sealed class LeaderboardTests : IDisposable
     /// <summary>Scores as a read-only file gives them: shown, but this run's not kept.</summary>
     private sealed class NotKeptScores(IScoreStore inner) : IScoreStore
     {
-        public bool Add(string player, string board, long score, DateTime at) => inner.Add(player, board, score, at);
+        public bool Add(string player, string board, long score, DateTimeOffset at) => inner.Add(player, board, score, at);
         public IReadOnlyList<ScoreEntry> Best(string board, int count) => inner.Best(board, count);
         public string? Notice => "Scores from this session can't be kept: the scores file is read-only. Make scores.db writable, then restart.";
     }

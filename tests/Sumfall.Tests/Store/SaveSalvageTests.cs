@@ -216,6 +216,38 @@ public sealed class SaveSalvageTests : IDisposable
     }
 
     [Fact]
+    public void The_statistics_the_days_boards_and_every_board_put_away_come_back_too()
+    {
+        // What another part of the game keeps in the same file: counts in the values' table, one
+        // document per kind of board in the saved table.
+        using (var store = Open())
+        {
+            store.SetInt("Coins", 120);
+            store.SetInt("Stats LevelsWon", 4);
+            store.SetInt("Stats Seconds", 3600);
+            store.SetInt("Daily Streak", 2);
+            store.SetInt("StageBest 3", 140);
+            store.SetInt("Stats LevelsLost", -2); // a count the game never writes
+            store.SetDocument("board level", "{\"slot\":3}");
+            store.SetDocument("board free", "{\"w\":6}");
+            store.SetDocument("board daily", "{\"day\":\"2026-12-24\"}");
+        }
+        Damage("a bit flipped in the key index");
+
+        using var reopened = Open();
+        Assert.Equal(4, reopened.GetInt("Stats LevelsWon"));
+        Assert.Equal(3600, reopened.GetInt("Stats Seconds"));
+        Assert.Equal(2, reopened.GetInt("Daily Streak"));
+        Assert.Equal(140, reopened.GetInt("StageBest 3"));
+        Assert.False(reopened.HasKey("Stats LevelsLost"));
+        Assert.Equal("{\"slot\":3}", reopened.GetDocument("board level"));
+        Assert.Equal("{\"w\":6}", reopened.GetDocument("board free"));
+        Assert.Equal("{\"day\":\"2026-12-24\"}", reopened.GetDocument("board daily"));
+        var said = NoticeText.Damaged(reopened.Status.KeptAside!, reopened.Status.Recovery).Text;
+        Assert.Equal("Recovered: coins, Shape Run best, statistics, daily streak, the boards put away (1 value reset).", said);
+    }
+
+    [Fact]
     public void A_file_of_zeros_gives_nothing_back_and_names_the_file_kept()
     {
         PlayersSave();
