@@ -174,6 +174,7 @@ public sealed class SlotSimulation
             _host.Click("Slot " + _slot);
         }
         _host.RunFor(UIFinal.CoverSeconds + 0.2f);
+        ReadSignCard();
 
         var handler = GameHandler.instance!;
         var board = Board.instance!;
@@ -272,6 +273,18 @@ public sealed class SlotSimulation
         result.Lives = _prefs.GetInt(PrefKeys.Life);
         result.Record = _prefs.GetString(PrefKeys.LevelData);
         return result;
+    }
+
+    /// <summary>A card of a sign met for the first time is read and closed, as a player would.</summary>
+    private void ReadSignCard()
+    {
+        var engine = _host.Engine;
+        for (int i = 0; i < 3 && engine.Find("SignCardGotIt") is { activeInHierarchy: true }; i++)
+        {
+            if (_hands == SimulatedHands.Keys) _host.Key(GameKey.Enter);
+            else _host.Click("SignCardGotIt");
+            _host.Frame();
+        }
     }
 
     private static int MovesLeft(GameHandler handler) => int.TryParse(handler.Moves.Text, out int m) ? m : 0;

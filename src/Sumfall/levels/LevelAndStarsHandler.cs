@@ -47,9 +47,13 @@ public sealed class LevelAndStarsHandler : Behaviour
     /// <summary>Stars shown for a record character: "0"–"3"; anything else shows none.</summary>
     public static int StarsOf(char c) => c is >= '0' and <= '3' ? c - '0' : 0;
 
+    /// <summary>Times the map was refreshed from the record (what follows the map, such as its scroll, watches it).</summary>
+    public int Refreshes { get; private set; }
+
     /// <summary>Refreshes the level map from the record.</summary>
     public void CheckLevelsUnlocked()
     {
+        Refreshes++;
         ReadRecord();
         int n = CharArray.Length;
         if (SR != null) SR.VerticalPosition = ScrollPositionFor(n);

@@ -33,6 +33,8 @@ public static class PrefKeys
     public const string ReducedMotion = "ReducedMotion";
     /// <summary>Prefix of the int keys that hold the shape mode's best score at each speed, "StageBest 1" to "StageBest 6".</summary>
     public const string StageBestPrefix = "StageBest ";
+    /// <summary>string: the signs whose card has been shown ("-", "*", "D", in the order met).</summary>
+    public const string SignsMet = "SignsMet";
     /// <summary>Prefix of the int keys that hold free play's best score, one per board size and operator set.</summary>
     public const string FreePlayBestPrefix = "FreePlayBest ";
 }

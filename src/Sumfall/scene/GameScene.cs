@@ -137,15 +137,18 @@ public static partial class GameScene
         AddLifeVideoButton(e, lifeMenu.FindDescendant("LifeCard")!, ui, ads, videos, 120, 770);
         complete.AddBehaviour(new ReportTotalStars { leaderBoard = leaderBoard });
         var loader = BuildLoader(e, canvas, ui);
+        BuildSignCard(e, canvas, playPanel, gameHandler, stars, board, loader);
         var pause = BuildPauseMenu(e, canvas, flows, gameHandler);
         playPanel.GetBehaviour<OnGameStart>()!.PauseMenu = pause;
         playPanel.GetBehaviour<OnGameStart>()!.ScreensOverPlay.Add(pause);
         var focus = BuildPlayAids(e, ui, board, matcher, gameHandler, playPanel, settings, sounds);
+        BuildStarGoals(e, playPanel, complete, gameHandler, levelHandler, board, loader);
         var freePlay = BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher, gameHandler);
         var daily = BuildDaily(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, gameHandler);
         var shelf = BuildShelf(e, ui, flows, mainMenu, mainGame, levelHandler, stars, board, matcher, gameHandler, freePlay, daily);
         BuildStats(e, canvas, mainMenu, gameHandler, stars, board, shelf, playPanel.GetBehaviour<OnGameStart>()!);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
+        flows.howToPlay = BuildHowToPlay(e, canvas, flows, mainMenu);
         lost.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         complete.GetBehaviour<UIEscapeHandler>()!.myBackMenu = map;
         map.AddBehaviour(new UIEscapeHandler { myBackMenu = mainMenu });

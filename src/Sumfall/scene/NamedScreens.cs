@@ -16,6 +16,7 @@ public static class NamedScreens
     public const string FreePlay = "freeplay";
     public const string ShapeRun = "shaperun";
     public const string Pause = "pause";
+    public const string HowToPlay = "howtoplay";
     public const string Stats = "stats";
     public const string Daily = "daily";
     public const string Complete = "complete";
@@ -24,7 +25,7 @@ public static class NamedScreens
     /// <summary>The level whose board the pause card is opened over.</summary>
     public const int PauseSlot = 1;
 
-    public static readonly string[] Names = { MainMenu, Map, Settings, Lives, Leaderboard, FreePlay, ShapeRun, Stats, Daily, Pause, Complete, Lost };
+    public static readonly string[] Names = { MainMenu, Map, Settings, Lives, Leaderboard, FreePlay, ShapeRun, Stats, Daily, Pause, Complete, Lost, HowToPlay };
 
     /// <summary>The screens that open over a level: their run needs the level's start and its end first (about two and a half seconds).</summary>
     public static bool OverALevel(string name) => name is Pause or Complete or Lost;
@@ -49,6 +50,7 @@ public static class NamedScreens
             Leaderboard => new (Func<bool>?, Action)[] { (null, () => Press("LeaderboardButton")) },
             FreePlay => new (Func<bool>?, Action)[] { (null, () => Press("FreePlayButton")) },
             ShapeRun => new (Func<bool>?, Action)[] { (null, () => Press("ShapeModeButton")) },
+            HowToPlay => new (Func<bool>?, Action)[] { (null, () => Press("HowToPlayButton")) },
             Stats => new (Func<bool>?, Action)[] { (null, () => Press("StatsButton")) },
             Daily => new (Func<bool>?, Action)[] { (null, () => Press("DailyButton")) },
             Pause => OverLevel(flows, loader, () => Press("PauseButton")),

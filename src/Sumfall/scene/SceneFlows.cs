@@ -95,9 +95,16 @@ public sealed class SceneFlows
         }
     }
 
-    /// <summary>The main menu's How to play: the tutorial again, on the first slot's board.</summary>
-    public void HowToPlay()
+    /// <summary>The How to play card, opened from the main menu.</summary>
+    public GameObject? howToPlay;
+
+    /// <summary>The main menu's How to play: the card of the signs, with the tutorial to play again.</summary>
+    public void HowToPlay() => howToPlay?.SetActive(true);
+
+    /// <summary>How to play's tutorial: the tutorial again, on the first slot's board.</summary>
+    public void ReplayTutorial()
     {
+        howToPlay?.SetActive(false);
         board.againtutorial();
         StartSlot(0);
     }

@@ -61,7 +61,9 @@ public static partial class GameScene
             star.SetActive(false);
             starObjects[i] = star;
         }
-        var coinsRow = UiKit.Group(e, reveal, "CoinsWon", 280, 440, 300, 80);
+        // What the next star would have needed, under the stars.
+        UiKit.Label(e, reveal, "CompleteNextStar", 40, 414, 780, 48, "", Theme.SmallSize + 2f, Theme.Muted);
+        var coinsRow = UiKit.Group(e, reveal, "CoinsWon", 280, 470, 300, 80);
         UiKit.Image(e, coinsRow, "CoinsWonIcon", 40, 8, 64, 64, Picture.Coin, Theme.Accent);
         var coinsText = UiKit.Label(e, coinsRow, "CoinsWonText", 116, 0, 184, 80, "+" + GameHandler.WinCoins, Theme.LabelSize, Theme.Accent, TextAlign.Left);
         reveal.AddBehaviour(new ShowReward { handler = gameHandler, row = coinsRow, text = coinsText.Label! });

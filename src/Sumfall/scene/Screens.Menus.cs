@@ -96,6 +96,7 @@ public static partial class GameScene
         stars.LevelUnlockBtns = unlock;
         stars.LevelLockBtns = locks;
         stars.SR = view.Scroll;
+        view.AddBehaviour(new NewestSlotInView { stars = stars, view = view });
         return map;
     }
 

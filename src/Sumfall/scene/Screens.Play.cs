@@ -11,7 +11,7 @@ public static partial class GameScene
     {
         var play = UiKit.Group(e, canvas, "PlayPanel", 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
         play.SetActive(false);
-        var onGameStart = play.AddBehaviour(new OnGameStart());
+        var onGameStart = play.AddBehaviour(new OnGameStart { board = board });
 
         // Portrait: the header across the top and the board under it. Landscape: the board on the
         // left, as large as fits, and the header as a column on the right.

@@ -46,6 +46,9 @@ public sealed class GameHandler : Behaviour
     /// <summary>The stars of the last win, 0 before any.</summary>
     public int LastStars { get; private set; }
 
+    /// <summary>The moves left at the last win.</summary>
+    public int LastMovesLeft { get; private set; }
+
     /// <summary>Coins the last win paid, or for the first-play board the coins its clearing pays.</summary>
     public int LastReward { get; private set; }
 
@@ -95,7 +98,8 @@ public sealed class GameHandler : Behaviour
         if (PlayState is LevelPlay.Playing or LevelPlay.Practice)
         {
             bool level = PlayState == LevelPlay.Playing;
-            if (level) Engine.Log.Info($"Level left: {Standing()}.");
+            // The tutorial is left at no cost, and logged as what it is.
+            if (level) Engine.Log.Info(brd.Tutorial ? "Tutorial left." : $"Level left: {Standing()}.");
             PlayState = LevelPlay.Left;
             if (level) LevelEnded?.Invoke(LevelPlay.Left);
         }
@@ -125,6 +129,7 @@ public sealed class GameHandler : Behaviour
                 int stars = StarsFor(int.TryParse(m, out int left) ? left : 0, LH.MovesNumber);
                 PlayState = LevelPlay.Won;
                 LastStars = stars;
+                LastMovesLeft = int.TryParse(m, out int movesLeft) ? movesLeft : 0;
                 Engine.Log.Info($"Level won: {Standing()}, {stars} stars.");
                 using (Engine.Prefs.Batch())
                 {

@@ -17,6 +17,8 @@ public sealed class OnGameStart : Behaviour
     public GameObject? BG;
     public GameObject? particleEffect;
     public GameObject PauseMenu = null!;
+    /// <summary>The board: leaving its tutorial costs nothing.</summary>
+    public Board? board;
     private bool Pause;
     // The focus went while the level could not pause (under the loading cover): pause once it can.
     private bool _pauseWhenPossible;
@@ -129,8 +131,10 @@ public sealed class OnGameStart : Behaviour
     {
         Engine.Time.TimeScale = 1f;
         PauseMenu.SetActive(false);
-        // A won level is kept, and a board without an end (free play) has no life at stake.
-        if (GameHandler.instance?.PlayState is not (LevelPlay.Won or LevelPlay.Practice)) UIFinal.instance?.SubtractLife(1);
+        // A won level is kept, and a board without an end (free play) or the tutorial (played or
+        // replayed) has no life at stake.
+        if (GameHandler.instance?.PlayState is not (LevelPlay.Won or LevelPlay.Practice) && board is not { Tutorial: true })
+            UIFinal.instance?.SubtractLife(1);
         Pause = false;
     }
 }

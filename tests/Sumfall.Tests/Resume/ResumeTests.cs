@@ -206,7 +206,7 @@ public class ResumeTests
         var prefs = PutAway();
         var g = Player.NewGame(prefs);
         // The map is reached past Play only by way of the tutorial played again.
-        g.Host.Click("HowToPlayButton");
+        Player.ReplayTutorial(g);
         g.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
         Assert.NotNull(prefs.GetDocument(LevelDocument)); // the tutorial leaves it alone
         g.Host.Click("SkipTutorialButton");
@@ -229,7 +229,7 @@ public class ResumeTests
         var prefs = PutAway();
         string kept = SavedBoard.FromJson(prefs.GetDocument(LevelDocument)!, out _)!.Tiles;
         var g = Player.NewGame(prefs);
-        g.Host.Click("HowToPlayButton");
+        Player.ReplayTutorial(g);
         g.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
         g.Host.Click("SkipTutorialButton");
         g.Host.RunFor(UIFinal.CoverSeconds + 0.2f);

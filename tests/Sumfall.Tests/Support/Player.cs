@@ -27,12 +27,31 @@ public static class Player
         return prefs;
     }
 
+    /// <summary>The main menu's How to play, then its tutorial: the tutorial played again.</summary>
+    public static void ReplayTutorial(TestGame g)
+    {
+        g.Host.Click("HowToPlayButton");
+        g.Host.Click("HowToPlayTutorial");
+    }
+
     public static void OpenSlot(TestGame g, int slot)
     {
         g.Host.Click("PlayButton");
         g.Host.Frame();
         g.Host.Click("Slot " + slot);
         g.Host.RunFor(UIFinal.CoverSeconds + 0.1f);
+        ReadSignCard(g);
+    }
+
+    /// <summary>A card of a sign met for the first time is read and closed, as a player would (there may be two).</summary>
+    public static void ReadSignCard(TestGame g)
+    {
+        g.Host.Frame();
+        for (int i = 0; i < 3 && g.Engine.Find("SignCardGotIt") is { activeInHierarchy: true }; i++)
+        {
+            g.Host.Click("SignCardGotIt");
+            g.Host.Frame();
+        }
     }
 
     /// <summary>Swipes until the level ends, taking a solving swap whenever one is on the board.</summary>

@@ -23,7 +23,8 @@ public class TutorialTests
             g.Host.Click("PlayButton");
             g.Host.Frame();
         }
-        g.Host.Click(button);
+        if (button == "HowToPlayButton") Player.ReplayTutorial(g);
+        else g.Host.Click(button);
         return g;
     }
 
@@ -391,7 +392,7 @@ public class TutorialTests
 
         // Skipping a replay, or winning one, pays nothing more.
         g.Host.Click("MapBackButton");
-        g.Host.Click("HowToPlayButton");
+        Player.ReplayTutorial(g);
         Assert.True(g.Board.Tutorial);
         g.Host.RunFor(1.6f);
         Assert.True(Shown(g, "FirstScreen"));
@@ -436,7 +437,7 @@ public class TutorialTests
         g.Matcher.tutorialCount = 1;
         g.Board.once = false;
         g.Host.Click("MapBackButton");
-        g.Host.Click("HowToPlayButton");
+        Player.ReplayTutorial(g);
         Assert.Equal(0, Step);
         Assert.Equal(5, g.Matcher.Key);
         g.Host.RunFor(1.6f);
