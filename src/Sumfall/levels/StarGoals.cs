@@ -65,7 +65,7 @@ public sealed class StarTrack : Behaviour
 /// <summary>
 /// The level's star goals in words, where the hints go, once the level is on screen: "★★★ with 19
 /// moves left · ★★ with 9". It waits for the foot to be free (the first levels' own hints) and for
-/// any card over the board, then goes away by itself or at the first swipe.
+/// any card over the board, then goes away by itself, at the first swipe, or for a newer word there.
 /// </summary>
 public sealed class GoalNote : Behaviour
 {
@@ -81,6 +81,15 @@ public sealed class GoalNote : Behaviour
     private int _startSeen = -1;
     private bool _due;
 
+    private bool AnyShown()
+    {
+        foreach (var o in waitFor)
+        {
+            if (o.activeInHierarchy) return true;
+        }
+        return false;
+    }
+
     /// <summary>What the note says for a level of <paramref name="total"/> moves.</summary>
     public static string TextFor(int total) =>
         $"\u2605\u2605\u2605 with {total * 50 / 100} moves left \u00B7 \u2605\u2605 with {total * 25 / 100}";
@@ -93,17 +102,15 @@ public sealed class GoalNote : Behaviour
             _due = handler.PlayState == LevelPlay.Playing && !board.Tutorial;
             if (card.activeSelf) card.SetActive(false);
         }
+        // A newer word at the foot (a refused help, the hint) takes the place.
+        if (card.activeSelf && AnyShown()) card.SetActive(false);
         if (!_due) return;
         if (handler.PlayState != LevelPlay.Playing)
         {
             _due = false;
             return;
         }
-        if (playPanel is { activeInHierarchy: false } || loader is { activeInHierarchy: true }) return;
-        foreach (var o in waitFor)
-        {
-            if (o.activeInHierarchy) return;
-        }
+        if (playPanel is { activeInHierarchy: false } || loader is { activeInHierarchy: true } || AnyShown()) return;
         _due = false;
         text.Text = TextFor(levels.MovesNumber);
         card.SetActive(true);
