@@ -189,7 +189,7 @@ public sealed class SceneFlows
 
     /// <summary>
     /// The pause menu's Restart: the board again from its start. Leaving it costs a life as Home
-    /// does; then the day's board and free play deal the same board afresh, the tutorial starts
+    /// does (the tutorial costs none); then the day's board and free play deal the same board afresh, the tutorial starts
     /// over, and a level starts again as its slot does (the lives menu over the map when no life
     /// is left).
     /// </summary>
@@ -226,7 +226,7 @@ public sealed class SceneFlows
         board.EmptyBoard();
         if (tutorial)
         {
-            HowToPlay();
+            ReplayTutorial();
             return;
         }
         if (ui.GetLife() < 1)

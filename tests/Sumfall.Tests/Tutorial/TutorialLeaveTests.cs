@@ -73,6 +73,23 @@ public class TutorialLeaveTests
         Assert.Equal("Play", again.Host.Label("PlayButton Caption").Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restarting_the_tutorial_from_the_pause_card_costs_no_life_and_starts_it_over(bool replay)
+    {
+        var prefs = Store(replay, 3);
+        var g = InTutorial(prefs, replay);
+        g.Host.Click("PauseButton");
+        Assert.Equal(HomeNote.TutorialIsFree, g.Host.Label("HomeNote").Text);
+        g.Host.Click("RestartButton");
+        g.Host.RunFor(UIFinal.CoverSeconds + 1f);
+        Assert.Equal(3, prefs.GetInt("Life"));
+        Assert.True(g.Board.Tutorial);
+        Assert.Equal(0, TutorialManager.instance!.firstTutorial);
+        Assert.False(g.Host.Object("HowToPlayPanel").activeInHierarchy);
+    }
+
     [Fact]
     public void Skipping_the_tutorial_costs_no_life()
     {
