@@ -69,6 +69,9 @@ public static class SavedRanges
         PrefKeys.PlayDateFuel => value is string date && date.Length <= 64,
         PrefKeys.HighScore => value is int best && best >= 0,
         PrefKeys.Volume => value is int volume && volume is >= 0 and <= 100,
+        // The signs whose card was shown: each of the four tags at most once.
+        PrefKeys.SignsMet => value is string signs && signs.Length <= 4 && signs.All(c => c is '+' or '-' or '*' or 'D')
+            && signs.Distinct().Count() == signs.Length,
         _ when key.StartsWith(PrefKeys.FreePlayBestPrefix, StringComparison.Ordinal) || key.StartsWith(PrefKeys.StageBestPrefix, StringComparison.Ordinal)
             => value is int score && score >= 0,
         // Counts of the statistics and the day's boards are never below zero.

@@ -215,6 +215,26 @@ public sealed class SaveSalvageTests : IDisposable
         Assert.Equal("{\"slot\":3,\"board\":\"4+5\"}", reopened.GetDocument("level"));
     }
 
+    [Theory]
+    [InlineData("-D", true)]
+    [InlineData("", true)]
+    [InlineData("-D*", true)]
+    [InlineData("--", false)]
+    [InlineData("x", false)]
+    public void The_signs_met_come_back_when_they_read_as_the_game_writes_them(string signs, bool back)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("Coins", 120);
+            store.SetString("SignsMet", signs);
+        }
+        Damage("a bit flipped in the key index");
+        using var reopened = Open();
+        Assert.Equal(120, reopened.GetInt("Coins"));
+        Assert.Equal(back, reopened.HasKey("SignsMet"));
+        if (back) Assert.Equal(signs, reopened.GetString("SignsMet"));
+    }
+
     [Fact]
     public void The_statistics_the_days_boards_and_every_board_put_away_come_back_too()
     {
