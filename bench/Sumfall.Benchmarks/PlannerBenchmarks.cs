@@ -14,9 +14,9 @@ namespace Sumfall.Benchmarks;
 /// make, that costs the search the most line checks.
 /// <para>
 /// <see cref="PlanAtOnce"/> is the whole search in one go. The hint spreads it over frames, at most
-/// <see cref="SwapHint.FrameWork"/> line checks in each: <see cref="FirstPlanningFrame"/> is the frame in
-/// which the hint reads the board and starts the plan, <see cref="PlanningFrame"/> one of the frames
-/// after it, each a whole frame of the headless game at rest with its slice of the plan. The goal
+/// <see cref="SwapHint.FrameWork"/> line checks in each, over the last seconds of its wait:
+/// <see cref="FirstPlanningFrame"/> is the frame in which the hint reads the board and starts the
+/// plan, <see cref="PlanningFrame"/> one of the frames after it, each a whole frame of the headless game at rest with its slice of the plan. The goal
 /// for those is 2 ms of the game thread, and no allocation.
 /// </para>
 /// </summary>
@@ -28,6 +28,7 @@ public class PlannerBenchmarks
     private Board _board = null!;
     private FindMatches _matcher = null!;
     private GameSettings _settings = null!;
+    private SwapHint _hint = null!;
     private readonly MovePlanner _planner = new();
     private int _key;
 
@@ -43,6 +44,7 @@ public class PlannerBenchmarks
         _board = Board.instance!;
         _matcher = FindMatches.instance!;
         _settings = _host.Engine.FindActive<GameSettings>()!;
+        _hint = _host.Engine.FindActive<SwapHint>()!;
         if (!_planner.Load(_board)) throw new InvalidOperationException("The board has no grid.");
         long most = -1;
         for (int key = 0; key <= 81; key++)
@@ -81,16 +83,26 @@ public class PlannerBenchmarks
     [IterationSetup(Target = nameof(FirstPlanningFrame))]
     public void RestartHint()
     {
-        // Hints off for a frame forget the plan; the next frame reads the board and starts again.
+        // Hints off for a frame forget the plan and start the wait over; the plan begins in the
+        // first frame of the wait's last stretch.
         _matcher.Key = _key;
         _settings.SetHints(false);
         _host.Frame();
         _settings.SetHints(true);
+        if (!_host.RunUntil(() => _hint.QuietFor >= SwapHint.QuietSeconds - SwapHint.PlanAheadSeconds, SwapHint.QuietSeconds))
+            throw new InvalidOperationException("The board did not stay at rest.");
+        if (_hint.PlanBegun) throw new InvalidOperationException("The plan began before its time.");
     }
 
     [Benchmark]
     [InvocationCount(1)]
     public void FirstPlanningFrame() => _host.Frame();
+
+    [IterationCleanup(Target = nameof(FirstPlanningFrame))]
+    public void CheckPlanBegun()
+    {
+        if (!_hint.PlanBegun) throw new InvalidOperationException("The frame measured did not plan.");
+    }
 
     [IterationSetup(Target = nameof(PlanningFrame))]
     public void RestartHintAndStart()

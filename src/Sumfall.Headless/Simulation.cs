@@ -143,12 +143,13 @@ public sealed class Simulation
     /// <summary>No clear under way, no tile flagged and every tile resting in its cell.</summary>
     private bool AtRest()
     {
-        if (Board.ClearRunning || Board.MatchesOnBoard()) return false;
-        var grid = Board.allDots;
+        var board = Board;
+        if (board.ClearRunning || board.MatchesOnBoard()) return false;
+        var grid = board.allDots;
         if (grid == null) return false;
-        for (int c = 0; c < Board.width; c++)
+        for (int c = 0; c < board.width; c++)
         {
-            for (int r = 0; r < Board.height; r++)
+            for (int r = 0; r < board.height; r++)
             {
                 var tile = grid[c, r];
                 if (tile == null) continue;

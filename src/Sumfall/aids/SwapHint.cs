@@ -5,7 +5,9 @@ namespace Sumfall.Aids;
 
 /// <summary>
 /// Shows a way on when the player is stuck. While a board is played and at rest, the planner works
-/// out the shortest run of swaps to a line, a slice each frame; after <see cref="QuietSeconds"/>
+/// out the shortest run of swaps to a line, a slice each frame, over the last
+/// <see cref="PlanAheadSeconds"/> of the wait (a plan takes a few frames; most rests end with a swap
+/// long before it is wanted, and every swap starts the wait over); after <see cref="QuietSeconds"/>
 /// without a swap the two tiles of its first swap pulse gently and a line where the hints go says
 /// how many swaps the run takes ("2 swaps to a line"), until the next change of places. When no run
 /// of three swaps or fewer exists, that line says so instead. The pulse itself is drawn by
@@ -15,6 +17,8 @@ public sealed class SwapHint : Behaviour
 {
     public const float QuietSeconds = 10f;
     public const float PulseSeconds = 1.2f;
+    /// <summary>How long before the hint is due the plan is begun: many times what the largest board takes, a slice a frame.</summary>
+    public const float PlanAheadSeconds = 2f;
     /// <summary>The planner's work in one frame, in line checks: a small share of a frame on any board.</summary>
     public const long FrameWork = 20_000;
     public const string NoPlanText = "No line within three swaps";
@@ -56,6 +60,9 @@ public sealed class SwapHint : Behaviour
     /// <summary>Seconds the board has been at rest, in one stretch, since the last swap.</summary>
     public float QuietFor => _quietSeconds;
 
+    /// <summary>The plan for the board at rest has been begun (it may be finished).</summary>
+    public bool PlanBegun => _planning;
+
     /// <summary>What the card says for a plan of that many swaps (-1: none), looked for within <paramref name="limit"/> swaps.</summary>
     public static string TextFor(int swaps, int limit = MovePlanner.MaxSwaps) => swaps switch
     {
@@ -94,10 +101,15 @@ public sealed class SwapHint : Behaviour
             Reset();
             return;
         }
-        if (!_planning || matcher.Key != _plannedKey) StartPlan();
-        if (!_planner.Finished) _planner.Step(FrameWork);
+        bool due = _quietSeconds + Engine.Time.DeltaTime >= QuietSeconds;
+        if (_quietSeconds >= QuietSeconds - PlanAheadSeconds || due)
+        {
+            if (!_planning || matcher.Key != _plannedKey) StartPlan();
+            // Due with the plan unfinished (frames much slower than the plan's slices count on): the rest at once.
+            if (_planning && !_planner.Finished) _planner.Step(due ? long.MaxValue : FrameWork);
+        }
         _quietSeconds += Engine.Time.DeltaTime;
-        if (_quietSeconds < QuietSeconds || !_planner.Finished) return;
+        if (_quietSeconds < QuietSeconds || !_planning || !_planner.Finished) return;
         Show(_planner.Result);
     }
 

@@ -135,9 +135,32 @@ public sealed partial class Board
         }
     }
 
+    // Tiles flagged as solved that may still be on the board: while there are none, no cell can
+    // hold a flagged tile, and the rest checks of every frame need not look at the cells.
+    private readonly List<Dot> _flagged = new();
+
+    /// <summary>A tile was flagged as solved.</summary>
+    internal void NoteFlagged(Dot tile)
+    {
+        if (!_flagged.Contains(tile)) _flagged.Add(tile);
+    }
+
+    private bool AnyFlagged()
+    {
+        for (int i = _flagged.Count - 1; i >= 0; i--)
+        {
+            var tile = _flagged[i];
+            var o = tile.gameObject;
+            // One let go of its flag, or removed for good (a tile is never made again), flags no cell.
+            if (!tile.isMatched || (o != null && o.Removed && o.RecycleTemplate == null)) _flagged.RemoveAt(i);
+        }
+        return _flagged.Count > 0;
+    }
+
     /// <summary>True when a tile on the board is flagged as solved.</summary>
     public bool MatchesOnBoard()
     {
+        if (!AnyFlagged()) return false;
         var grid = allDots;
         if (grid == null) return false;
         int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));

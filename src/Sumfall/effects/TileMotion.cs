@@ -44,6 +44,8 @@ public sealed class TileMotion : Behaviour
         if (_placed && _age >= _delay + _seconds && _dot.column == _toColumn && _dot.row == _toRow)
         {
             if (sprite.Offset != Vector2.Zero) sprite.Offset = Vector2.Zero;
+            // Until the tile moves or gets another cell (either wakes this), every frame would be this one.
+            Sleep();
             return;
         }
         var p = new Vector2(gameObject.position.X, gameObject.position.Y);

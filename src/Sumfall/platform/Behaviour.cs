@@ -37,6 +37,8 @@ public abstract class Behaviour
     internal bool Awakened;
     internal bool Started;
     internal bool StartQueued;
+    /// <summary>Set while the frame skips this behaviour's every-frame call (see <see cref="Sleep"/>).</summary>
+    internal bool Asleep;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -72,4 +74,28 @@ public abstract class Behaviour
     public void CancelInvoke(string operationName) => Engine.Scheduler.CancelDelayed(this, operationName);
 
     public bool IsInvoking(string operationName) => Engine.Scheduler.IsDelayed(this, operationName);
+
+    /// <summary>
+    /// Skips this behaviour's <see cref="Update"/> from now on until it is woken: for a behaviour
+    /// whose every-frame call would change nothing until something else does (a tile resting in its
+    /// cell). It wakes when <see cref="Wake"/> is called (by whatever changes what it watches), when
+    /// its object moves (itself or through a parent), and when its object is switched on again; woken
+    /// before its turn in a frame, it is called in that frame.
+    /// </summary>
+    protected void Sleep()
+    {
+        if (Asleep) return;
+        Asleep = true;
+        gameObject.SleeperAdded();
+        Engine.UpdatersChanged(woken: false);
+    }
+
+    /// <summary>Ends a <see cref="Sleep"/>: the every-frame call runs again, in this frame if its turn has not come yet.</summary>
+    public void Wake()
+    {
+        if (!Asleep) return;
+        Asleep = false;
+        gameObject.SleeperRemoved();
+        Engine.UpdatersChanged(woken: true);
+    }
 }

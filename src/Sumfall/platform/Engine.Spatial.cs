@@ -19,6 +19,7 @@ public sealed partial class Engine
     /// <summary>Adds a camera to the scene. Of the active ones, the highest depth is the main camera.</summary>
     public void AddCamera(GameObject cameraObject, Camera camera)
     {
+        _pickedHierarchy = -1;
         for (int i = 0; i < _cameras.Count; i++)
         {
             if (_cameras[i].cameraObject != cameraObject) continue;
@@ -44,9 +45,15 @@ public sealed partial class Engine
 
     // The first camera stands in when none is active, so the board's view keeps its meaning
     // whatever is shown (the host still checks that its object is active before drawing).
+    // The last pick, good while the hierarchy, the list of cameras and their depths stand as they were.
+    private int _pickedHierarchy = -1, _pickedCount = -1, _picked = -1;
+    private int[] _pickedDepths = Array.Empty<int>();
+
     private (Camera? camera, GameObject? cameraObject) PickMainCamera()
     {
         if (_cameras.Count == 0) return (null, null);
+        if (_pickedHierarchy == HierarchyVersion && _pickedCount == _cameras.Count && SameDepths())
+            return (_cameras[_picked].camera, _cameras[_picked].cameraObject);
         int best = -1;
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -55,7 +62,21 @@ public sealed partial class Engine
             if (best < 0 || c.depth >= _cameras[best].camera.depth) best = i;
         }
         if (best < 0) best = 0;
+        _pickedHierarchy = HierarchyVersion;
+        _pickedCount = _cameras.Count;
+        _picked = best;
+        if (_pickedDepths.Length != _cameras.Count) _pickedDepths = new int[_cameras.Count];
+        for (int i = 0; i < _cameras.Count; i++) _pickedDepths[i] = _cameras[i].camera.depth;
         return (_cameras[best].camera, _cameras[best].cameraObject);
+    }
+
+    private bool SameDepths()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].camera.depth != _pickedDepths[i]) return false;
+        }
+        return true;
     }
 
     internal void RegisterMesh(GameObject o)
@@ -73,6 +94,7 @@ public sealed partial class Engine
         _meshes.RemoveAll(static o => o.Removed);
         _colliders.RemoveAll(static o => o.Removed);
         _cameras.RemoveAll(static c => c.cameraObject.Removed);
+        _pickedHierarchy = -1;
     }
 
     // ----- projection ---------------------------------------------------------------------------

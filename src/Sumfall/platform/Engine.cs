@@ -37,6 +37,12 @@ public sealed partial class Engine
     private readonly Dictionary<Type, List<Behaviour>> _byKind = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Animator> _animators = new();
+    // Where in those two lists a frame has work: the updaters that have started, are active and
+    // awake, and the animators whose objects are active, as of the last time the hierarchy or the
+    // list changed. Most of the scene is hidden (the other screens) or resting (the tiles), and a
+    // frame visits only the rest.
+    private readonly Visits _updateVisits = new();
+    private readonly Visits _animatorVisits = new();
     // Objects with a particle burst or a scroll view: the only ones the visual step has to visit.
     private readonly List<GameObject> _visuals = new();
     private readonly List<GameObject> _removals = new();
@@ -242,8 +248,13 @@ public sealed partial class Engine
     internal void RegisterBehaviour(Behaviour b)
     {
         _behaviours.Add(b);
+        b.Asleep = false;
         var (update, fixedUpdate) = b.FrameCalls;
-        if (update) _updaters.Add(b);
+        if (update)
+        {
+            _updaters.Add(b);
+            _updateVisits.Stale = true;
+        }
         if (fixedUpdate) _fixedUpdaters.Add(b);
         if (!_byKind.TryGetValue(b.GetType(), out var kind)) _byKind[b.GetType()] = kind = new List<Behaviour>();
         kind.Add(b);
@@ -264,7 +275,16 @@ public sealed partial class Engine
 
     internal void RegisterAnimator(Animator a)
     {
-        if (!_animators.Contains(a)) _animators.Add(a);
+        if (_animators.Contains(a)) return;
+        _animators.Add(a);
+        _animatorVisits.Stale = true;
+    }
+
+    /// <summary>A behaviour went to sleep or woke: the frame's every-frame calls are worked out again.</summary>
+    internal void UpdatersChanged(bool woken)
+    {
+        _updateVisits.Stale = true;
+        if (woken) _updateVisits.Grew++;
     }
 
     /// <summary>Starts the scene once it is built: creation and activation calls in creation order.</summary>
@@ -282,6 +302,7 @@ public sealed partial class Engine
 
     private void EnableBehaviour(Behaviour b)
     {
+        b.Wake();
         if (!b.Awakened)
         {
             b.Awakened = true;
@@ -413,6 +434,7 @@ public sealed partial class Engine
             if (b.gameObject.Removed || b.Started) continue;
             if (!b.gameObject.activeInHierarchy) continue;
             b.Started = true;
+            _updateVisits.Stale = true;
             b.Start();
         }
         _startQueue.RemoveRange(0, startCount);
@@ -435,12 +457,7 @@ public sealed partial class Engine
         if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = MathF.Min(_physicsAccumulator, EngineTime.FixedDeltaTime);
 
         // 5. every-frame calls
-        int count = _updaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = _updaters[i];
-            if (b.Started && b.gameObject.activeInHierarchy) b.Update();
-        }
+        RunUpdates();
 
         // 6. routines and delayed calls
         Scheduler.RunDue();
@@ -491,12 +508,79 @@ public sealed partial class Engine
         }
     }
 
+    private static bool Calls(Behaviour b) => b.Started && !b.Asleep && b.gameObject.activeInHierarchy;
+
+    private static bool Advances(Animator a) => a.Owner != null && !a.Owner.Removed && a.Owner.activeInHierarchy;
+
+    /// <summary>
+    /// The every-frame calls, in the order the behaviours were created, of those that have started,
+    /// are active and are awake. Updaters added meanwhile wait for the next frame.
+    /// </summary>
+    private void RunUpdates()
+    {
+        int count = _updaters.Count;
+        var visits = _updateVisits;
+        if (visits.Stale || visits.Hierarchy != HierarchyVersion)
+        {
+            visits.At.Clear();
+            for (int i = 0; i < count; i++)
+            {
+                if (Calls(_updaters[i])) visits.At.Add(i);
+            }
+            visits.Stale = false;
+            visits.Hierarchy = HierarchyVersion;
+        }
+        // Only the positions listed have work, until a call shows or wakes something: from the
+        // position after that call on, the list is looked at one by one.
+        int grew = visits.Grew, hierarchy = HierarchyVersion, next = count;
+        var at = visits.At;
+        for (int k = 0; k < at.Count; k++)
+        {
+            var b = _updaters[at[k]];
+            if (Calls(b)) b.Update();
+            if (visits.Grew != grew || HierarchyVersion != hierarchy)
+            {
+                next = at[k] + 1;
+                break;
+            }
+        }
+        for (int i = next; i < count; i++)
+        {
+            var b = _updaters[i];
+            if (Calls(b)) b.Update();
+        }
+    }
+
     private void AdvanceVisuals(float seconds)
     {
-        for (int i = 0; i < _animators.Count; i++)
+        var visits = _animatorVisits;
+        if (visits.Stale || visits.Hierarchy != HierarchyVersion)
+        {
+            visits.At.Clear();
+            for (int i = 0; i < _animators.Count; i++)
+            {
+                if (Advances(_animators[i])) visits.At.Add(i);
+            }
+            visits.Stale = false;
+            visits.Hierarchy = HierarchyVersion;
+        }
+        int hierarchy = HierarchyVersion, next = int.MaxValue;
+        var at = visits.At;
+        for (int k = 0; k < at.Count; k++)
+        {
+            var a = _animators[at[k]];
+            if (Advances(a)) a.Advance(seconds);
+            // Something shown, or an animator added (which advances in this pass too): the rest one by one.
+            if (HierarchyVersion != hierarchy || visits.Stale)
+            {
+                next = at[k] + 1;
+                break;
+            }
+        }
+        for (int i = next; i < _animators.Count; i++)
         {
             var a = _animators[i];
-            if (a.Owner != null && !a.Owner.Removed && a.Owner.activeInHierarchy) a.Advance(seconds);
+            if (Advances(a)) a.Advance(seconds);
         }
         for (int i = 0; i < _visuals.Count; i++)
         {
@@ -543,6 +627,8 @@ public sealed partial class Engine
         _objects.RemoveAll(static o => o.Removed);
         _behaviours.RemoveAll(static b => b.gameObject.Removed);
         _updaters.RemoveAll(static b => b.gameObject.Removed);
+        _updateVisits.Stale = true;
+        _animatorVisits.Stale = true;
         _fixedUpdaters.RemoveAll(static b => b.gameObject.Removed);
         foreach (var kind in _byKind.Values) kind.RemoveAll(static b => b.gameObject.Removed);
         _router.Sweep();
@@ -551,6 +637,17 @@ public sealed partial class Engine
         _startQueue.RemoveAll(static b => b.gameObject.Removed);
         SweepSpatial();
         KeepForRecycling();
+    }
+
+    /// <summary>Positions in a list that a frame's pass has work at, good while the hierarchy stands as it was.</summary>
+    private sealed class Visits
+    {
+        public readonly List<int> At = new();
+        public int Hierarchy = -1;
+        /// <summary>Something besides the hierarchy changed what is visited: worked out again next time.</summary>
+        public bool Stale = true;
+        /// <summary>Counts wakes: one during a pass means a later member may have work after all.</summary>
+        public int Grew;
     }
 
     // ----- recycled copies ---------------------------------------------------------------

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Sumfall.Platform;
 
@@ -199,6 +200,7 @@ public sealed partial class GameObject
     {
         if (_worldDirty) return; // and so is everything under it
         _worldDirty = true;
+        if (_sleepers > 0) WakeBehaviours();
         if (_children == null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
     }
@@ -238,6 +240,24 @@ public sealed partial class GameObject
         Engine.OnHierarchyActivityChanged(this, wasActive);
     }
 
+    // Behaviours of this object that sleep (see Behaviour.Sleep): a move wakes them.
+    private int _sleepers;
+
+    internal void SleeperAdded()
+    {
+        // The position is worked out now, so that any later move marks it, and so wakes the sleeper.
+        _ = position;
+        _sleepers++;
+    }
+
+    internal void SleeperRemoved() => _sleepers--;
+
+    /// <summary>Wakes every sleeping behaviour of this object (see <see cref="Behaviour.Sleep"/>).</summary>
+    public void WakeBehaviours()
+    {
+        for (int i = 0; i < _behaviours.Count && _sleepers > 0; i++) _behaviours[i].Wake();
+    }
+
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
     {
         behaviour.gameObject = this;
@@ -250,9 +270,14 @@ public sealed partial class GameObject
 
     public T? GetBehaviour<T>() where T : class
     {
-        for (int i = 0; i < _behaviours.Count; i++)
+        // Asked for by its own kind nearly always (a tile's Dot): a plain comparison of kinds finds
+        // that, the general test of kinds (a base class, an interface) is made only where it fails.
+        var list = _behaviours;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (_behaviours[i] is T t) return t;
+            var b = list[i];
+            if (b.GetType() == typeof(T)) return Unsafe.As<T>(b);
+            if (b is T t) return t;
         }
         return null;
     }

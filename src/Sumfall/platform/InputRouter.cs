@@ -108,11 +108,11 @@ internal sealed class InputRouter
     {
         Input.PointerScreen = screen;
         Input.KeyboardInUse = false;
-        UpdateHover(screen);
+        // The hover's hit tests are this press's: nothing moves between the two.
+        var hit = UpdateHover(screen);
         Input.PointerHeld = true;
         Input.PointerWentDown = true;
         var canvas = _engine.ScreenToCanvas(screen);
-        var hit = HitTestUi(canvas);
         Input.PointerDownOverUi = hit != null;
         _drag.Press(hit, screen);
         if (hit != null)
@@ -132,8 +132,7 @@ internal sealed class InputRouter
             return;
         }
         if (_engine.MainCamera is not { orthographic: true }) return;
-        var world = _engine.ScreenToWorld(screen);
-        var target = HitTestWorld(world);
+        var target = HoveredWorld;
         if (target == null) return;
         _pressedWorld = target;
         var list = target.Behaviours;
@@ -143,7 +142,8 @@ internal sealed class InputRouter
         }
     }
 
-    private void UpdateHover(Vector2 screen)
+    /// <summary>Finds what the pointer is over; returns the interface element hit, if any.</summary>
+    private GameObject? UpdateHover(Vector2 screen)
     {
         var hit = HitTestUi(_engine.ScreenToCanvas(screen));
         var button = hit;
@@ -157,6 +157,7 @@ internal sealed class InputRouter
             if (button != null) button.Button!.Hovered = true;
         }
         HoveredWorld = hit == null && _engine.MainCamera != null ? HitTestWorld(_engine.ScreenToWorld(screen)) : null;
+        return hit;
     }
 
     private void OnPointerMove(Vector2 screen)

@@ -24,14 +24,47 @@ public sealed class Dot : Behaviour
     public tut? tuts;
     /// <summary>The neighbour taken by the current swap; null when no swap is pending.</summary>
     public GameObject? otherDot;
-    public int column;
-    public int row;
+    /// <summary>The tile's cell. A new one wakes the tile (and its motion) if it was resting.</summary>
+    public int column
+    {
+        get => _column;
+        set
+        {
+            if (_column == value) return;
+            _column = value;
+            gameObject?.WakeBehaviours();
+        }
+    }
+    public int row
+    {
+        get => _row;
+        set
+        {
+            if (_row == value) return;
+            _row = value;
+            gameObject?.WakeBehaviours();
+        }
+    }
+    private int _column, _row;
     public bool MouseEnter;
     public int previousRow;
     public int previousColumn;
     public int targetX;
     public int targetY;
-    public bool isMatched;
+    /// <summary>Flagged for clearing by the scan; flagging wakes a resting tile, whose update clears the line.</summary>
+    public bool isMatched
+    {
+        get => _isMatched;
+        set
+        {
+            if (_isMatched == value) return;
+            _isMatched = value;
+            if (!value) return;
+            (board ?? Board.instance)?.NoteFlagged(this);
+            Wake();
+        }
+    }
+    private bool _isMatched;
     public Vector2 firstTouchPosition;
     public Vector2 finalTouchPosition;
     public FindMatches findMatches = null!;
@@ -73,7 +106,8 @@ public sealed class Dot : Behaviour
         targetY = row;
 
         var p = gameObject.position;
-        if (p.X == targetX && p.Y == targetY && p.Z == 0f)
+        bool resting = p.X == targetX && p.Y == targetY && p.Z == 0f;
+        if (resting)
         {
             // Resting in its cell, as nearly every tile is in nearly every frame: nothing moves.
             tempPosition = new Vector2(targetX, targetY);
@@ -87,6 +121,11 @@ public sealed class Dot : Behaviour
         {
             board.DestroyMatches();
             board.ClearCheck = false;
+        }
+        // Nothing changes for a resting tile until it is moved, given another cell or flagged.
+        else if (resting && !isMatched)
+        {
+            Sleep();
         }
     }
 

@@ -14,6 +14,8 @@ public class MoveSearchTests
     [InlineData(3, "", "D 7 2")]                 // 7 ÷ 2 is not exact
     [InlineData(5, "", "2 . +", "1 3 1")]        // an empty cell takes part in no swap
     [InlineData(4, "0,0>;1,1>", "1 3 +", "+ 1 3")] // two ways to 1 + 3, in scan order
+    [InlineData(15, "1,0>", "12 3 +")]           // a tag of two digits is read as its number
+    [InlineData(5, "", "x 3 +", "2 . .")]         // a tag that is no number makes nothing
     public void Finds_exactly_the_swaps_that_make_the_target(int key, string expected, params string[] rowsTopFirst)
     {
         var tags = Tags(rowsTopFirst);
@@ -21,6 +23,66 @@ public class MoveSearchTests
         var found = MoveSearch.Find(tags, key).Select(Name).ToList();
         Assert.Equal(expected.Length == 0 ? new List<string>() : expected.Split(';').ToList(), found);
         Assert.Equal(copy, tags); // the search leaves the board as it was
+    }
+
+    [Fact]
+    public void On_random_boards_it_finds_what_reading_every_line_after_every_swap_finds()
+    {
+        string?[] faces = { null, "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "+", "-", "*", "D" };
+        var random = new Random(5);
+        for (int n = 0; n < 400; n++)
+        {
+            int w = random.Next(1, 9), h = random.Next(1, 11), key = random.Next(0, 25);
+            var tags = new string?[w, h];
+            for (int c = 0; c < w; c++)
+                for (int r = 0; r < h; r++)
+                    tags[c, r] = faces[random.Next(faces.Length)];
+            Assert.Equal(EverySwapRead(tags, key), MoveSearch.Find(tags, key));
+        }
+    }
+
+    // The plain way: make each swap, read every line of the board that holds one of its two cells.
+    private static List<Swap> EverySwapRead(string?[,] tags, int key)
+    {
+        int w = tags.GetLength(0), h = tags.GetLength(1);
+        var found = new List<Swap>();
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                foreach (var (dc, dr) in new[] { (1, 0), (0, 1) })
+                {
+                    int c2 = c + dc, r2 = r + dr;
+                    if (c2 >= w || r2 >= h || tags[c, r] == null || tags[c2, r2] == null) continue;
+                    var t = (string?[,])tags.Clone();
+                    (t[c, r], t[c2, r2]) = (t[c2, r2], t[c, r]);
+                    if (AnyLine(t, key, (c, r), (c2, r2))) found.Add(new Swap(c, r, dc, dr));
+                }
+            }
+        }
+        return found;
+    }
+
+    private static bool AnyLine(string?[,] t, int key, (int c, int r) a, (int c, int r) b)
+    {
+        int w = t.GetLength(0), h = t.GetLength(1);
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                foreach (var (dc, dr) in new[] { (1, 0), (0, 1) })
+                {
+                    if (c + 2 * dc >= w || r + 2 * dr >= h) continue;
+                    var cells = new[] { (c, r), (c + dc, r + dr), (c + 2 * dc, r + 2 * dr) };
+                    if (!cells.Contains(a) && !cells.Contains(b)) continue;
+                    string? x = t[c, r], o = t[c + dc, r + dr], y = t[c + 2 * dc, r + 2 * dr];
+                    if (x == null || o == null || y == null || !Board.IsOperatorTag(o)) continue;
+                    if (!int.TryParse(x, out int vx) || !int.TryParse(y, out int vy)) continue;
+                    if (FindMatches.EquationValue(o, vx, vy) == key) return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static string Name(Swap s) => $"{s.Column},{s.Row}{(s.DeltaColumn == 1 ? ">" : "^")}";

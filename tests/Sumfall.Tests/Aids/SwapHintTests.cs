@@ -48,6 +48,24 @@ public class SwapHintTests
     }
 
     [Fact]
+    public void The_plan_is_worked_out_only_in_the_last_stretch_of_the_wait_and_a_swap_drops_it()
+    {
+        // Most rests end with a swap well before the hint is due: those cost the planner nothing.
+        var g = Practice.Laid(5, 0, 1, OneMove);
+        g.Host.RunFor(SwapHint.QuietSeconds - SwapHint.PlanAheadSeconds - 0.5f);
+        Assert.False(Hint(g).PlanBegun);
+        g.Host.RunFor(1f);
+        Assert.True(Hint(g).PlanBegun);
+        Assert.Null(Hint(g).First);
+
+        g.Swipe(0, 2, 0.8f, 0f);
+        g.Host.RunFor(SwapHint.QuietSeconds - SwapHint.PlanAheadSeconds - 0.5f);
+        Assert.False(Hint(g).PlanBegun);
+        g.Host.RunFor(SwapHint.PlanAheadSeconds + 1f);
+        Assert.Same(g.Dot(1, 1), Hint(g).First);
+    }
+
+    [Fact]
     public void A_board_where_no_single_swap_makes_the_target_shows_nothing()
     {
         var g = Practice.Laid(9, 0, 1, OneMove);

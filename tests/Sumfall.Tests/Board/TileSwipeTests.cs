@@ -92,6 +92,32 @@ public class TileSwipeTests
     }
 
     [Fact]
+    public void Resting_tiles_sleep_and_a_swap_or_a_flag_wakes_just_the_tiles_it_concerns_until_they_rest_again()
+    {
+        var g = Ready();
+        g.Host.RunFor(0.5f);
+        var tiles = g.Board.allDots!.Cast<GameObject>().Select(t => t.GetBehaviour<Dot>()!).ToList();
+        Assert.All(tiles, d => Assert.True(d.Asleep, $"the tile at {d.column},{d.row} is awake"));
+
+        var a = g.Dot(1, 2);
+        var b = g.Dot(2, 2);
+        g.Swipe(1, 2, 0.8f, 0.1f);
+        Assert.False(a.Asleep);
+        Assert.False(b.Asleep);
+        Assert.Equal(2, tiles.Count(d => !d.Asleep));
+        g.Settle();
+        g.Host.Frames(30);
+        Assert.Equal(new Vector3(2, 2, 0), a.gameObject.position);
+        Assert.All(tiles, d => Assert.True(d.Asleep));
+
+        // A flagged tile wakes to clear its line, although nothing about its place changed.
+        var flagged = g.Dot(0, 0);
+        flagged.isMatched = true;
+        Assert.False(flagged.Asleep);
+        Assert.True(g.Board.MatchesOnBoard());
+    }
+
+    [Fact]
     public void A_swipe_no_longer_than_the_resistance_swaps_nothing_and_starts_no_scan()
     {
         var g = Ready();
