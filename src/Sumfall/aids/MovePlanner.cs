@@ -80,10 +80,9 @@ public sealed class MovePlanner
 {
     public const int MaxSwaps = 3;
 
-    // Cell codes: 0 empty, 1..10 the digits 0..9, 11..14 the signs "+", "-", "*", "D".
-    private const int Codes = 15;
-    private const byte Empty = 0;
-    private const byte FirstSign = 11;
+    // Cell codes (see BoardLines): 0 empty, 1..10 the digits 0..9, 11..14 the signs "+", "-", "*", "D".
+    private const int Codes = BoardLines.Codes;
+    private const byte Empty = BoardLines.Empty;
 
     private int _w, _h, _cellCount;
     private byte[] _cells = Array.Empty<byte>();
@@ -96,18 +95,16 @@ public sealed class MovePlanner
     private int[] _swapA = Array.Empty<int>(), _swapB = Array.Empty<int>();
     private int[] _lineCells = Array.Empty<int>();          // three per line: end, middle, end
     private int[] _cellLineStart = Array.Empty<int>(), _cellLines = Array.Empty<int>();
+    private int[] _lineSwapStart = Array.Empty<int>(), _lineSwaps = Array.Empty<int>();
     private int[] _nearStart = Array.Empty<int>(), _near = Array.Empty<int>();
     // For each swap, the lines a third swap may finish after it, each with the swaps that may finish
     // it: groups [_swapGroupStart[s], _swapGroupStart[s + 1]), group g's swaps [_groupStart[g], _groupStart[g + 1]).
     private int[] _swapGroupStart = Array.Empty<int>(), _groupLine = Array.Empty<int>();
     private int[] _groupStart = Array.Empty<int>(), _groupSwaps = Array.Empty<int>();
 
-    // Which lines count: [end * 225 + middle * 15 + end], for the key they were made for.
-    private readonly bool[] _ok = new bool[Codes * Codes * Codes];
-    // Some tile at the other end completes [end * 15 + middle]; some sign in the middle completes [end * 15 + end].
-    private readonly bool[] _endOk = new bool[Codes * Codes];
-    private readonly bool[] _middleOk = new bool[Codes * Codes];
-    private int _okKey = int.MinValue;
+    // Which lines count, for the key they were made for.
+    private readonly TargetLines _target = new();
+    private bool[] _ok = Array.Empty<bool>();
 
     // The search in progress.
     private enum Phase { Idle, Standing, One, Two, Three, Tutorial, Done }
@@ -192,7 +189,8 @@ public sealed class MovePlanner
     /// <summary>Starts a search on the loaded board; <see cref="Step"/> carries it on.</summary>
     public void Begin(int key, PlanLimits limits)
     {
-        PrepareKey(key);
+        _target.Prepare(key);
+        _ok = _target.Ok;
         _limits = limits;
         _maxLength = Math.Clamp(limits.MovesLeft, 0, MaxSwaps);
         _root = 0;
@@ -265,43 +263,63 @@ public sealed class MovePlanner
         return false;
     }
 
+    // The first swap, in scan order, that makes a line: a line it makes goes through one of its
+    // cells, so it is found line by line, looking only at lines one swap could make and the swaps
+    // that move a tile of them.
     private void OneSwap()
     {
-        for (int s = 0; s < _swapA.Length; s++)
-        {
-            if (!Changes(s)) continue;
-            Apply(s);
-            bool made = LinesThrough(_swapA[s]) || LinesThrough(_swapB[s]);
-            Apply(s);
-            if (made)
-            {
-                Finish(new SwapPlan(1, ToSwap(s)));
-                return;
-            }
-        }
-        Next(Phase.Two, 2);
+        int lines = _lineCells.Length / 3;
+        int first = int.MaxValue;
+        for (int l = 0; l < lines; l++) first = FirstMaking(l, _lineSwaps, _lineSwapStart[l], _lineSwapStart[l + 1], -1, first);
+        if (first < int.MaxValue) Finish(new SwapPlan(1, ToSwap(first)));
+        else Next(Phase.Two, 2);
     }
 
     private void TwoSwapsFrom(int s1)
     {
         if (!Changes(s1)) return;
         Apply(s1);
-        int end = _nearStart[s1 + 1];
-        for (int k = _nearStart[s1]; k < end; k++)
-        {
-            int s2 = _near[k];
-            if (!Changes(s2) || (s2 < s1 && Disjoint(s1, s2))) continue;
-            Apply(s2);
-            bool made = LinesThrough(_swapA[s2]) || LinesThrough(_swapB[s2]);
-            Apply(s2);
-            if (made)
-            {
-                Apply(s1);
-                Finish(new SwapPlan(2, ToSwap(s1), ToSwap(s2)));
-                return;
-            }
-        }
+        int s2 = SecondSwap(s1);
         Apply(s1);
+        if (s2 >= 0) Finish(new SwapPlan(2, ToSwap(s1), ToSwap(s2)));
+    }
+
+    /// <summary>
+    /// The first swap, in scan order, that makes a line once <paramref name="s1"/> has been made, given
+    /// that no single swap makes one: the line then includes a cell of that swap, and a cell of the
+    /// first swap lies on the line or on the swap (else the swap alone would make it), which are the
+    /// pairs of line and swap this swap's groups hold. -1 when there is none.
+    /// </summary>
+    private int SecondSwap(int s1)
+    {
+        int groupsEnd = _swapGroupStart[s1 + 1];
+        int first = int.MaxValue;
+        for (int g = _swapGroupStart[s1]; g < groupsEnd; g++) first = FirstMaking(_groupLine[g], _groupSwaps, _groupStart[g], _groupStart[g + 1], s1, first);
+        return first < int.MaxValue ? first : -1;
+    }
+
+    /// <summary>
+    /// The earlier of <paramref name="first"/> and the first swap of <paramref name="swaps"/>[start, end)
+    /// (a list in scan order, of swaps that move a tile of the line) that changes the board and makes
+    /// the line. After a first swap <paramref name="s1"/> (-1: none), that one is not made again, and
+    /// of two swaps that share no cell only the earlier is tried first.
+    /// </summary>
+    private int FirstMaking(int line, int[] swaps, int start, int end, int s1, int first)
+    {
+        var cells = _cells;
+        int l = line * 3;
+        int x = _lineCells[l], o = _lineCells[l + 1], y = _lineCells[l + 2];
+        _work++;
+        if (!_target.OneSwapAway(cells[x], cells[o], cells[y])) return first;
+        _work += end - start;
+        for (int k = start; k < end; k++)
+        {
+            int s = swaps[k];
+            if (s >= first) break;
+            if (s == s1 || !Changes(s) || (s < s1 && Disjoint(s1, s))) continue;
+            if (_target.MadeBy(cells, x, o, y, _swapA[s], _swapB[s])) return s;
+        }
+        return first;
     }
 
     private void ThreeSwapsFrom(int s1)
@@ -338,8 +356,8 @@ public sealed class MovePlanner
         var cells = _cells;
         var lineCells = _lineCells;
         var ok = _ok;
-        var endOk = _endOk;
-        var middleOk = _middleOk;
+        var endOk = _target.EndOk;
+        var middleOk = _target.MiddleOk;
         var groupStart = _groupStart;
         var groupLine = _groupLine;
         int groupsEnd = _swapGroupStart[s2 + 1];
@@ -474,34 +492,9 @@ public sealed class MovePlanner
 
     private static byte Code(string? tag)
     {
-        if (tag == null) return Empty;
-        int kind = FindMatches.OperatorKind(tag);
-        if (kind >= 0) return (byte)(FirstSign + kind);
+        byte code = BoardLines.Code(tag);
         // Any other tag is a number; one that is no digit counts as 0, as the scan reads it.
-        return (byte)(tag.Length == 1 && tag[0] is >= '0' and <= '9' ? tag[0] - '0' + 1 : 1);
-    }
-
-    private void PrepareKey(int key)
-    {
-        if (key == _okKey) return;
-        _okKey = key;
-        Array.Clear(_ok);
-        Array.Clear(_endOk);
-        Array.Clear(_middleOk);
-        for (int sign = 0; sign < 4; sign++)
-        {
-            string tag = sign switch { 0 => "+", 1 => "-", 2 => "*", _ => "D" };
-            for (int x = 0; x <= 9; x++)
-            {
-                for (int y = 0; y <= 9; y++)
-                {
-                    if (FindMatches.EquationValue(tag, x, y) != key) continue;
-                    _ok[((x + 1) * Codes + FirstSign + sign) * Codes + y + 1] = true;
-                    _endOk[(x + 1) * Codes + FirstSign + sign] = true;
-                    _middleOk[(x + 1) * Codes + y + 1] = true;
-                }
-            }
-        }
+        return code == BoardLines.Other ? (byte)1 : code;
     }
 
     // ----- tables of a board size ------------------------------------------------------------
@@ -525,44 +518,19 @@ public sealed class MovePlanner
 
     private void BuildTables()
     {
-        int w = _w, h = _h, n = _cellCount;
-        // Swaps in scan order: columns, then rows, the one to the right before the one up.
-        var swapA = new List<int>();
-        var swapB = new List<int>();
-        for (int c = 0; c < w; c++)
-        {
-            for (int r = 0; r < h; r++)
-            {
-                int i = c * h + r;
-                if (c + 1 < w) { swapA.Add(i); swapB.Add(i + h); }
-                if (r + 1 < h) { swapA.Add(i); swapB.Add(i + 1); }
-            }
-        }
-        _swapA = swapA.ToArray();
-        _swapB = swapB.ToArray();
+        int n = _cellCount;
+        // Swaps in scan order (columns, then rows, the one to the right before the one up), the
+        // lines, the lines through each cell and the swaps that move a tile of each line.
+        var board = new BoardLines(_w, _h);
+        _swapA = board.SwapA;
+        _swapB = board.SwapB;
+        _lineCells = board.LineCells;
+        _cellLineStart = board.CellLineStart;
+        _cellLines = board.CellLines;
+        _lineSwapStart = board.LineSwapStart;
+        _lineSwaps = board.LineSwaps;
         int swaps = _swapA.Length;
-
-        var lineCells = new List<int>();
-        for (int c = 0; c < w; c++)
-        {
-            for (int r = 0; r < h; r++)
-            {
-                int i = c * h + r;
-                if (c >= 1 && c + 1 < w) { lineCells.Add(i - h); lineCells.Add(i); lineCells.Add(i + h); }
-                if (r >= 1 && r + 1 < h) { lineCells.Add(i + 1); lineCells.Add(i); lineCells.Add(i - 1); }
-            }
-        }
-        _lineCells = lineCells.ToArray();
-        int lines = _lineCells.Length / 3;
-
-        // The lines through each cell.
-        var byCell = new List<int>[n];
-        for (int i = 0; i < n; i++) byCell[i] = new List<int>();
-        for (int l = 0; l < lines; l++)
-        {
-            for (int k = 0; k < 3; k++) byCell[_lineCells[l * 3 + k]].Add(l);
-        }
-        (_cellLineStart, _cellLines) = Flatten(byCell);
+        int lines = board.LineCount;
 
         // The swaps near each swap: a cell of one within three steps of a cell of the other.
         var near = new List<int>[swaps];
@@ -647,12 +615,5 @@ public sealed class MovePlanner
         return best;
     }
 
-    private static (int[] start, int[] items) Flatten(List<int>[] lists)
-    {
-        var start = new int[lists.Length + 1];
-        for (int i = 0; i < lists.Length; i++) start[i + 1] = start[i] + lists[i].Count;
-        var items = new int[start[lists.Length]];
-        for (int i = 0; i < lists.Length; i++) lists[i].CopyTo(items, start[i]);
-        return (start, items);
-    }
+    private static (int[] start, int[] items) Flatten(List<int>[] lists) => BoardLines.Flatten(lists);
 }

@@ -18,17 +18,12 @@ public readonly record struct Swap(int Column, int Row, int DeltaColumn, int Del
 /// </summary>
 public sealed class MoveSearch
 {
-    // Cell codes: 0 empty, 1..10 the digits 0..9, 11..14 the signs "+", "-", "*", "D".
-    private const int Codes = 15;
-    private const byte Empty = 0;
-    private const byte FirstSign = 11;
-
     private string?[,] _tags = new string?[0, 0];
     private readonly List<Swap> _found = new();
     private byte[] _cells = Array.Empty<byte>();
-    // Which lines make the key: [end * 225 + middle * 15 + end].
-    private readonly bool[] _ok = new bool[Codes * Codes * Codes];
-    private int _okKey = int.MinValue;
+    private bool[] _makes = Array.Empty<bool>();
+    private BoardLines? _lines;
+    private readonly TargetLines _target = new();
 
     /// <summary>
     /// The swaps on a grid of tags ([column, row], null for an empty cell) that make an equation equal
@@ -42,7 +37,23 @@ public sealed class MoveSearch
     }
 
     /// <summary>As <see cref="Find(string?[,], int)"/>, into a list the caller keeps. The grid is left as it was.</summary>
-    public static void FindInto(string?[,] tags, int key, List<Swap> found) => new MoveSearch().Search(tags, key, found);
+    public static void FindInto(string?[,] tags, int key, List<Swap> found)
+    {
+        found.Clear();
+        var search = new MoveSearch();
+        int w = tags.GetLength(0), h = tags.GetLength(1);
+        search.Resize(w, h);
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                if ((search._cells[c * h + r] = BoardLines.Code(tags[c, r])) != BoardLines.Other) continue;
+                SearchTags(tags, key, found);
+                return;
+            }
+        }
+        search.SearchCodes(key, found);
+    }
 
     /// <summary>
     /// The swaps on the live board for its current target. A cell whose tile is on its way out
@@ -54,112 +65,80 @@ public sealed class MoveSearch
         int w = board.width, h = board.height;
         var grid = board.allDots;
         if (grid == null || w <= 0 || h <= 0 || w > grid.GetLength(0) || h > grid.GetLength(1)) return _found;
+        Resize(w, h);
+        bool own = true;
+        for (int c = 0; c < w && own; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                if ((_cells[c * h + r] = BoardLines.Code(LiveTag(grid[c, r]))) != BoardLines.Other) continue;
+                own = false;
+                break;
+            }
+        }
+        if (own)
+        {
+            SearchCodes(key, _found);
+            return _found;
+        }
         if (_tags.GetLength(0) != w || _tags.GetLength(1) != h) _tags = new string?[w, h];
         for (int c = 0; c < w; c++)
         {
-            for (int r = 0; r < h; r++)
-            {
-                var t = grid[c, r];
-                _tags[c, r] = t.Present() && !t!.RemovalPending && t.GetBehaviour<Dot>() is { isMatched: false } ? t.tag : null;
-            }
+            for (int r = 0; r < h; r++) _tags[c, r] = LiveTag(grid[c, r]);
         }
-        Search(_tags, key, _found);
+        SearchTags(_tags, key, _found);
         return _found;
     }
 
-    private void Search(string?[,] tags, int key, List<Swap> found)
+    private static string? LiveTag(GameObject? t) =>
+        t.Present() && !t!.RemovalPending && t.GetBehaviour<Dot>() is { isMatched: false } ? t.tag : null;
+
+    private void Resize(int w, int h)
     {
-        found.Clear();
-        int w = tags.GetLength(0), h = tags.GetLength(1);
-        if (!ReadCodes(tags, w, h))
+        if (_lines == null || _lines.Width != w || _lines.Height != h)
         {
-            SearchTags(tags, key, found);
-            return;
+            _lines = new BoardLines(w, h);
+            _cells = new byte[w * h];
+            _makes = new bool[_lines.SwapA.Length];
         }
-        PrepareKey(key);
+    }
+
+    // Line by line: a line one swap could make, and each swap that moves a tile of it. A swap that
+    // makes a line is one that makes a line through one of its two cells: the same swaps as trying
+    // every swap and reading the lines through its cells, found in far fewer looks.
+    private void SearchCodes(int key, List<Swap> found)
+    {
+        var lines = _lines!;
+        _target.Prepare(key);
         var cells = _cells;
-        for (int c = 0; c < w; c++)
+        var makes = _makes;
+        Array.Clear(makes);
+        var lineCells = lines.LineCells;
+        var lineSwapStart = lines.LineSwapStart;
+        var lineSwaps = lines.LineSwaps;
+        var swapA = lines.SwapA;
+        var swapB = lines.SwapB;
+        for (int l = 0; l < lines.LineCount; l++)
         {
-            for (int r = 0; r < h; r++)
+            int x = lineCells[l * 3], o = lineCells[l * 3 + 1], y = lineCells[l * 3 + 2];
+            if (!_target.OneSwapAway(cells[x], cells[o], cells[y])) continue;
+            int end = lineSwapStart[l + 1];
+            for (int k = lineSwapStart[l]; k < end; k++)
             {
-                int i = c * h + r;
-                if (cells[i] == Empty) continue;
-                if (c + 1 < w && cells[i + h] != Empty && Solves(w, h, i, i + h)) found.Add(new Swap(c, r, 1, 0));
-                if (r + 1 < h && cells[i + 1] != Empty && Solves(w, h, i, i + 1)) found.Add(new Swap(c, r, 0, 1));
+                int s = lineSwaps[k];
+                if (makes[s]) continue;
+                int a = swapA[s], b = swapB[s];
+                if (cells[a] == BoardLines.Empty || cells[b] == BoardLines.Empty) continue;
+                if (_target.MadeBy(cells, x, o, y, a, b)) makes[s] = true;
             }
         }
-    }
-
-    // The board as codes, cell (c, r) at c * h + r; false when a tag is not the board's own.
-    private bool ReadCodes(string?[,] tags, int w, int h)
-    {
-        if (_cells.Length != w * h) _cells = new byte[w * h];
-        for (int c = 0; c < w; c++)
+        int h = lines.Height;
+        for (int s = 0; s < makes.Length; s++)
         {
-            for (int r = 0; r < h; r++)
-            {
-                string? tag = tags[c, r];
-                byte code;
-                if (tag == null) code = Empty;
-                else if (FindMatches.OperatorKind(tag) is int kind and >= 0) code = (byte)(FirstSign + kind);
-                else if (tag.Length == 1 && tag[0] is >= '0' and <= '9') code = (byte)(tag[0] - '0' + 1);
-                else return false;
-                _cells[c * h + r] = code;
-            }
+            if (!makes[s]) continue;
+            int a = swapA[s];
+            found.Add(swapB[s] == a + h ? new Swap(a / h, a % h, 1, 0) : new Swap(a / h, a % h, 0, 1));
         }
-        return true;
-    }
-
-    private void PrepareKey(int key)
-    {
-        if (key == _okKey) return;
-        _okKey = key;
-        Array.Clear(_ok);
-        for (int sign = 0; sign < 4; sign++)
-        {
-            string tag = sign switch { 0 => "+", 1 => "-", 2 => "*", _ => "D" };
-            for (int x = 0; x <= 9; x++)
-            {
-                for (int y = 0; y <= 9; y++)
-                {
-                    if (FindMatches.EquationValue(tag, x, y) == key) _ok[((x + 1) * Codes + FirstSign + sign) * Codes + y + 1] = true;
-                }
-            }
-        }
-    }
-
-    private bool Solves(int w, int h, int a, int b)
-    {
-        var cells = _cells;
-        (cells[a], cells[b]) = (cells[b], cells[a]);
-        bool solves = SolvesAround(w, h, a) || SolvesAround(w, h, b);
-        (cells[a], cells[b]) = (cells[b], cells[a]);
-        return solves;
-    }
-
-    // Any equation equal to the key whose three cells include cell i.
-    private bool SolvesAround(int w, int h, int i)
-    {
-        int c = i / h, r = i - c * h;
-        var cells = _cells;
-        var ok = _ok;
-        // Across: the cell at the start, in the middle or at the end of the line.
-        for (int k = -1; k <= 1; k++)
-        {
-            int mc = c + k;
-            if (mc < 1 || mc + 1 >= w) continue;
-            int m = mc * h + r;
-            if (ok[(cells[m - h] * Codes + cells[m]) * Codes + cells[m + h]]) return true;
-        }
-        // Up the column.
-        for (int k = -1; k <= 1; k++)
-        {
-            int mr = r + k;
-            if (mr < 1 || mr + 1 >= h) continue;
-            int m = c * h + mr;
-            if (ok[(cells[m - 1] * Codes + cells[m]) * Codes + cells[m + 1]]) return true;
-        }
-        return false;
     }
 
     // ----- tags of other kinds, read as text ------------------------------------------------------

@@ -167,19 +167,18 @@ public sealed partial class GameObject
     /// <summary>World position; a world child follows its parent.</summary>
     public Vector3 position
     {
-        get
-        {
-            if (_worldDirty)
-            {
-                _worldPosition = FollowsParent ? Parent!.position + _localPosition : _localPosition;
-                _worldDirty = false;
-            }
-            return _worldPosition;
-        }
+        get => _worldDirty ? WorkOutPosition() : _worldPosition;
         set
         {
             localPosition = FollowsParent ? value - Parent!.position : value;
         }
+    }
+
+    private Vector3 WorkOutPosition()
+    {
+        _worldPosition = FollowsParent ? Parent!.position + _localPosition : _localPosition;
+        _worldDirty = false;
+        return _worldPosition;
     }
 
     public Vector3 localPosition

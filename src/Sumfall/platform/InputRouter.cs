@@ -287,10 +287,10 @@ internal sealed class InputRouter
         for (int i = 0; i < _touchables.Count; i++)
         {
             var o = _touchables[i];
-            if (o.Touch is not { Enabled: true } || o.Removed || o.IsUi || !o.activeInHierarchy) continue;
+            if (o.Touch is not { Enabled: true } || o.Removed || o.IsUi) continue;
             var pos = o.position;
             var half = o.Touch.Size * 0.5f;
-            if (MathF.Abs(world.X - pos.X) > half.X || MathF.Abs(world.Y - pos.Y) > half.Y) continue;
+            if (MathF.Abs(world.X - pos.X) > half.X || MathF.Abs(world.Y - pos.Y) > half.Y || !o.activeInHierarchy) continue;
             float d = Vector2.DistanceSquared(world, new Vector2(pos.X, pos.Y));
             if (d < bestDistance)
             {

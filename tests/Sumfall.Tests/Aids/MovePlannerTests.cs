@@ -43,9 +43,12 @@ public class MovePlannerTests
             int key = SomeTarget(rng, tags);
             planner.Load(tags);
             var plan = planner.Plan(key, PlanLimits.Free);
-            int expected = BruteForce(tags, key, 3, null);
+            int expected = BruteForce(tags, key, 3, null, out var firstFound);
             Assert.True(expected == plan.Length, $"board {Show(tags)} key {key}: planner {plan.Length}, every sequence {expected}");
             if (plan.Length > 0) AssertPlanMakesALineAtItsEnd(tags, key, plan);
+            // One or two swaps: the first sequence in scan order, whichever way the search gets there
+            // (two swaps that share no cell are tried one way round, the earlier first).
+            if (plan.Length is 1 or 2) Assert.Equal(firstFound, Names(plan));
             seen[plan.Length + 1]++;
         }
         // The boards cover every outcome, so each branch of the search is held to the brute force.
@@ -143,8 +146,14 @@ public class MovePlannerTests
     private sealed record Rules(bool[,] Movable, int FirstStep);
 
     /// <summary>Every sequence of up to <paramref name="max"/> swaps, shortest first: 0 when a line stands, -1 when none.</summary>
-    private static int BruteForce(string?[,] tags, int key, int max, Rules? rules)
+    private static int BruteForce(string?[,] tags, int key, int max, Rules? rules) => BruteForce(tags, key, max, rules, out _);
+
+    /// <inheritdoc cref="BruteForce(string?[,], int, int, Rules?)"/>
+    /// <param name="first">The first sequence of that length in scan order, by name.</param>
+    private static int BruteForce(string?[,] tags, int key, int max, Rules? rules, out string first)
     {
+        var path = new List<string>();
+        first = "";
         var board = (string?[,])tags.Clone();
         int w = board.GetLength(0), h = board.GetLength(1);
         // Which tile stands where, for the rules that follow a tile.
@@ -155,12 +164,14 @@ public class MovePlannerTests
         if (AnyLine(board, key)) return 0;
         for (int length = 1; length <= max; length++)
         {
-            if (Sequences(board, ids, key, 0, length, rules)) return length;
+            if (!Sequences(board, ids, key, 0, length, rules, path)) continue;
+            first = string.Join(";", path);
+            return length;
         }
         return -1;
     }
 
-    private static bool Sequences(string?[,] b, (int c, int r)[,] ids, int key, int depth, int length, Rules? rules)
+    private static bool Sequences(string?[,] b, (int c, int r)[,] ids, int key, int depth, int length, Rules? rules, List<string> path)
     {
         int w = b.GetLength(0), h = b.GetLength(1);
         for (int c = 0; c < w; c++)
@@ -180,10 +191,12 @@ public class MovePlannerTests
                     }
                     (b[c, r], b[c2, r2]) = (b[c2, r2], b[c, r]);
                     (ids[c, r], ids[c2, r2]) = (ids[c2, r2], ids[c, r]);
-                    bool found = depth + 1 == length ? AnyLine(b, key) : Sequences(b, ids, key, depth + 1, length, rules);
+                    path.Add($"{c},{r}{(dc == 1 ? ">" : "^")}");
+                    bool found = depth + 1 == length ? AnyLine(b, key) : Sequences(b, ids, key, depth + 1, length, rules, path);
                     (b[c, r], b[c2, r2]) = (b[c2, r2], b[c, r]);
                     (ids[c, r], ids[c2, r2]) = (ids[c2, r2], ids[c, r]);
                     if (found) return true;
+                    path.RemoveAt(path.Count - 1);
                 }
             }
         }
