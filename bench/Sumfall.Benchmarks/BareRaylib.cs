@@ -74,6 +74,7 @@ public static class BareRaylib
             }
             EndFrame(report, clock, start, started, ref first);
         }
+        report.PeakRssMb = SmokeReport.ProcessPeakRssMb();
         Raylib.CloseWindow();
         if (!report.Done) return 1;
         Console.WriteLine(report.ToJson());

@@ -170,6 +170,7 @@ public static class BareStage
             }
             BareRaylib.EndFrame(report, clock, start, started, ref first);
         }
+        report.PeakRssMb = SmokeReport.ProcessPeakRssMb();
         Raylib.CloseWindow();
         if (!report.Done) return 1;
         Console.WriteLine(report.ToJson());

@@ -117,6 +117,13 @@ public static class GameCommandLine
             Description = "Do not cap the frame rate at 60 frames per second.",
         };
 
+        public readonly Option<Headless.BoardPlay?> Play = new("--play")
+        {
+            Description = "With --smoke and --board: measure the board from the first time it rests, left at rest, or played by random swipes or by greedy swaps, 1/60 s of game time a frame.",
+            HelpName = "rest|random|greedy",
+            CustomParser = ParsePlay,
+        };
+
         public readonly Option<(int width, int height)?> Window = new("--window")
         {
             Description = $"Open the window at this size in pixels, WIDTHxHEIGHT (at least {LaunchOptions.MinWindowWidth}x{LaunchOptions.MinWindowHeight}); overrides the size remembered from the last run.",
@@ -135,6 +142,20 @@ public static class GameCommandLine
             Description = $"Open this screen straight away, as the player would reach it: {string.Join(", ", NamedScreens.Names)}.",
             HelpName = "NAME",
         };
+
+        private static Headless.BoardPlay? ParsePlay(ArgumentResult result)
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            Headless.BoardPlay? play = text switch
+            {
+                "rest" => Headless.BoardPlay.Rest,
+                "random" => Headless.BoardPlay.Random,
+                "greedy" => Headless.BoardPlay.Greedy,
+                _ => null,
+            };
+            if (play is null) result.AddError($"--play must be rest, random or greedy (got '{text}').");
+            return play;
+        }
 
         private static (int, int)? ParseWindow(ArgumentResult result)
         {
@@ -174,6 +195,7 @@ public static class GameCommandLine
             root.Add(Smoke);
             root.Add(Screenshot);
             root.Add(Uncapped);
+            root.Add(Play);
             root.Add(Window);
             root.Add(Stage);
             root.Add(Screen);
@@ -183,6 +205,8 @@ public static class GameCommandLine
                     r.AddError("--screen opens a screen of the menus: give it without --stage, --board or --range.");
                 if (r.GetResult(Screenshot) is not null && r.GetResult(Smoke) is null)
                     r.AddError("--screenshot is taken at the end of a --smoke run: give --smoke FRAMES too.");
+                if (r.GetResult(Play) is not null && (r.GetResult(Smoke) is null || r.GetResult(run.Board) is null || r.GetResult(Stage) is not null))
+                    r.AddError("--play plays the practice board of a --smoke run: give --smoke FRAMES and --board WxH too.");
             });
         }
 
@@ -192,6 +216,7 @@ public static class GameCommandLine
             SmokeFrames = result.GetValue(Smoke),
             ScreenshotPath = result.GetValue(Screenshot),
             Uncapped = result.GetValue(Uncapped),
+            Play = result.GetValue(Play),
             WindowSize = result.GetValue(Window),
             StageLevel = result.GetValue(Stage),
             Screen = NamedScreens.Find(result.GetValue(Screen)),

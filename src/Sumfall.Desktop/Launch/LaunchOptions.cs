@@ -32,6 +32,12 @@ public sealed record LaunchOptions
     /// <summary>No 60 fps cap: frames run as fast as they can.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// With a smoke run of a practice board: a simulated player plays it (or leaves it at rest), the
+    /// game steps 1/60 s a frame, and the frames are measured from the first time the board is at rest.
+    /// </summary>
+    public Headless.BoardPlay? Play { get; init; }
+
     /// <summary>The size the first window opens at, in pixels; null fits it to the monitor (or the last run).</summary>
     public (int width, int height)? WindowSize { get; init; }
 

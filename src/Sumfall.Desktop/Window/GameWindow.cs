@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sumfall.Desktop.Launch;
 using Sumfall.Desktop.Rendering;
+using Sumfall.Headless;
 using Sumfall.Platform;
 using Sumfall.SceneSetup;
 
@@ -222,7 +223,11 @@ public static class GameWindow
     private static int Loop(Engine engine, Renderer renderer, LaunchOptions options, ILog log, TextWriter stdout, TextWriter stderr,
         StopRequest stop, ref WindowPlacement windowed, StartupPhases startup)
     {
-        var smoke = options.SmokeFrames is int n ? new SmokeReport(n) : null;
+        var smoke = options.SmokeFrames is int n ? new SmokeReport(n, fromReady: options.Play != null) : null;
+        // A smoke run that plays steps the game 1/60 s a frame, whatever the frame took, so that
+        // what it plays (and allocates) per frame is the same on any machine.
+        var player = options.Play is { } play ? new BoardPlayer(play, options.Seed ?? 1) : null;
+        int solvedBefore = 0;
         var clock = Stopwatch.StartNew();
         var pointer = new PointerState();
         var focus = new FocusWatch();
@@ -246,7 +251,8 @@ public static class GameWindow
             engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // On a high-density display the framebuffer has more pixels than the window has points.
             renderer.PixelScale = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
-            engine.Step(Raylib.GetFrameTime());
+            if (player != null && smoke!.Measuring) player.BeforeFrame(engine);
+            engine.Step(player != null ? HeadlessHost.DefaultFrameSeconds : Raylib.GetFrameTime());
             FollowDisplayRequest(engine, ref windowed);
 
             Raylib.BeginDrawing();
@@ -266,8 +272,15 @@ public static class GameWindow
             }
             if (smoke == null) continue;
             smoke.Frame(start, workMs, swap, GC.GetAllocatedBytesForCurrentThread());
+            if (player != null && !smoke.Measuring && smoke.Recorded >= SmokeReport.WarmupFrames && BoardPlayer.AtRest(engine))
+            {
+                smoke.Ready();
+                solvedBefore = FindMatches.instance?.SolvedCount ?? 0;
+            }
             if (!smoke.Done) continue;
 
+            if (player != null) smoke.Played = (options.Play!.Value.ToString().ToLowerInvariant(), player.Swipes, (FindMatches.instance?.SolvedCount ?? 0) - solvedBefore);
+            smoke.PeakRssMb = SmokeReport.ProcessPeakRssMb();
             var b = renderer.BoardPixels;
             smoke.BoardPixels = ((int)MathF.Floor(b.X), (int)MathF.Floor(b.Y), (int)MathF.Round(b.W), (int)MathF.Round(b.H));
             smoke.LabelsOutOfBox = renderer.LabelsOutOfBox;

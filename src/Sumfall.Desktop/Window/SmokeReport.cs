@@ -7,7 +7,9 @@ namespace Sumfall.Desktop.Window;
 /// <c>EndDrawing</c>) to the next, which is what the player waits for, the graphics driver's work
 /// included; the work before the swap (input, the engine step, drawing and handing the batch over)
 /// is reported beside it. The first <see cref="WarmupFrames"/> frames, while the JIT, the caches and
-/// the picture atlas settle, are left out of every per-frame figure and reported as one time.
+/// the picture atlas settle, are left out of every per-frame figure and reported as one time. A run
+/// measured from a point the host chooses (a board come to rest) warms up until <see cref="Ready"/>
+/// and then measures <see cref="Frames"/> frames.
 /// </summary>
 public sealed class SmokeReport
 {
@@ -16,7 +18,8 @@ public sealed class SmokeReport
 
     private readonly double[] _frameMs;
     private readonly double[] _workMs;
-    private readonly int _warmup;
+    private readonly bool _fromReady;
+    private int _warmup;
     private int _frames;
     private int _measured;
     private double _firstFrameStart = double.NaN;
@@ -25,18 +28,52 @@ public sealed class SmokeReport
     private long _allocatedAtWarm = -1;
     private long _allocatedAtEnd;
 
-    public SmokeReport(int frames)
+    /// <param name="frames">Frames in all, the warm-up included; with <paramref name="fromReady"/>, frames measured after it.</param>
+    public SmokeReport(int frames, bool fromReady = false)
     {
         if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames));
         Frames = frames;
-        _warmup = frames > WarmupFrames ? WarmupFrames : Math.Min(1, frames);
+        _fromReady = fromReady;
+        _warmup = fromReady ? int.MaxValue : frames > WarmupFrames ? WarmupFrames : Math.Min(1, frames);
         _frameMs = new double[frames];
         _workMs = new double[frames];
     }
 
     public int Frames { get; }
     public int Recorded => _frames;
-    public bool Done => _frames >= Frames;
+    public bool Done => _fromReady ? _measured >= Frames : _frames >= Frames;
+
+    /// <summary>The warm-up is over and frames are being measured.</summary>
+    public bool Measuring => _frames >= _warmup;
+
+    /// <summary>Ends the warm-up of a run measured from a point the host chooses: the next frame is the first measured.</summary>
+    public void Ready()
+    {
+        if (!_fromReady || _warmup != int.MaxValue || _frames == 0) return;
+        _warmup = _frames;
+        _warmupEnd = _lastSwap;
+        _allocatedAtWarm = _allocatedAtEnd;
+    }
+
+    /// <summary>The process's peak resident memory so far, in megabytes (0 where the system does not tell).</summary>
+    public double PeakRssMb { get; set; }
+
+    /// <summary>This process's peak resident memory so far, in megabytes; 0 where the system does not tell.</summary>
+    public static double ProcessPeakRssMb()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return self.PeakWorkingSet64 / (1024.0 * 1024.0);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or PlatformNotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>What a simulated player did in the measured frames, for a run that played: its way of play, swipes and equations solved.</summary>
+    public (string Play, int Swipes, int Solved)? Played { get; set; }
     public double MsToFirstFrame { get; set; }
 
     /// <summary>Where the board's tiles were drawn in the last frame, in window pixels: x, y, w, h.</summary>
@@ -49,7 +86,7 @@ public sealed class SmokeReport
     public int LabelsOutOfBox { get; set; }
 
     /// <summary>Frames left out of the per-frame figures in this run.</summary>
-    public int Warmup => _warmup;
+    public int Warmup => Math.Min(_warmup, _frames);
 
     /// <summary>
     /// Records one finished frame. <paramref name="startMs"/> is when its work began and
@@ -59,7 +96,7 @@ public sealed class SmokeReport
     /// </summary>
     public void Frame(double startMs, double workMs, double swapMs, long allocatedBytesSoFar)
     {
-        if (_frames >= Frames) return;
+        if (Done) return;
         if (_frames == 0) _firstFrameStart = startMs;
         _frames++;
         if (_frames > _warmup)
@@ -68,7 +105,7 @@ public sealed class SmokeReport
             _workMs[_measured] = workMs;
             _measured++;
         }
-        if (_frames == _warmup)
+        if (_frames == _warmup && !_fromReady)
         {
             _warmupEnd = swapMs;
             _allocatedAtWarm = allocatedBytesSoFar;
@@ -113,10 +150,14 @@ public sealed class SmokeReport
         return string.Create(c,
             $"{{\"frames\":{_frames},\"frameMsP50\":{Percentile(50):0.###},\"frameMsP99\":{Percentile(99):0.###}," +
             $"\"workMsP50\":{WorkPercentile(50):0.###},\"warmupMs\":{WarmupMs:0.#}," +
-            $"\"bytesPerFrame\":{BytesPerFrame:0.#},\"msToFirstFrame\":{MsToFirstFrame:0.#}," +
+            $"\"bytesPerFrame\":{BytesPerFrame:0.#},\"msToFirstFrame\":{MsToFirstFrame:0.#},\"warmupFrames\":{Warmup},\"peakRssMb\":{PeakRssMb:0.#}," +
+            $"{PlayedJson()}" +
             $"\"boardPixels\":[{BoardPixels.X},{BoardPixels.Y},{BoardPixels.W},{BoardPixels.H}],\"labelsOutOfBox\":{LabelsOutOfBox}," +
             $"\"buttons\":[{ButtonsJson()}]}}");
     }
+
+    private string PlayedJson() =>
+        Played is { } p ? string.Create(CultureInfo.InvariantCulture, $"\"play\":\"{p.Play}\",\"swipes\":{p.Swipes},\"solved\":{p.Solved},") : "";
 
     private string ButtonsJson()
     {

@@ -88,6 +88,29 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("rest", Sumfall.Headless.BoardPlay.Rest)]
+    [InlineData("random", Sumfall.Headless.BoardPlay.Random)]
+    [InlineData("greedy", Sumfall.Headless.BoardPlay.Greedy)]
+    public void A_smoke_run_of_a_board_can_be_played(string play, Sumfall.Headless.BoardPlay expected)
+    {
+        var run = new Run("--smoke", "600", "--board", "6x8", "--play", play);
+        Assert.Equal(0, run.Code);
+        Assert.Equal(expected, run.Started!.Play);
+    }
+
+    [Theory]
+    [InlineData("--play", "fast", "--smoke", "60", "--board", "6x8")] // no such way of play
+    [InlineData("--play", "greedy", "--board", "6x8")]                // not a smoke run
+    [InlineData("--play", "greedy", "--smoke", "60")]                 // no board to play
+    public void Play_needs_a_way_of_play_a_smoke_run_and_a_board(params string[] args)
+    {
+        var run = new Run(args);
+        Assert.Equal(1, run.Code);
+        Assert.Null(run.Started);
+        Assert.Contains("--play", run.Err.ToString());
+    }
+
+    [Theory]
     [InlineData("1x1", 1, 1)]
     [InlineData("12x12", 12, 12)]
     [InlineData("3X9", 3, 9)]
