@@ -41,6 +41,12 @@ public sealed class BoardPlayer
     /// <summary>The board has come to rest: nothing moving, nothing flagged and nothing scheduled.</summary>
     public static bool AtRest(Engine engine) => Board.instance is { } board && board.IsAtRest() && engine.Scheduler.PendingCount == 0;
 
+    /// <summary>Makes what the player's choices need ahead (a greedy player's search tables), so that its play allocates nothing.</summary>
+    public void Prepare()
+    {
+        if (_play == BoardPlay.Greedy && Board.instance is { } board && FindMatches.instance is { } matcher) _search.Find(board, matcher.Key);
+    }
+
     /// <summary>Queues this frame's input; call before the frame's step.</summary>
     public void BeforeFrame(Engine engine)
     {

@@ -251,7 +251,11 @@ public static class GameWindow
             engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // On a high-density display the framebuffer has more pixels than the window has points.
             renderer.PixelScale = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
-            if (player != null && smoke!.Measuring) player.BeforeFrame(engine);
+            if (player != null)
+            {
+                if (smoke!.Measuring) player.BeforeFrame(engine);
+                else player.Prepare();
+            }
             engine.Step(player != null ? HeadlessHost.DefaultFrameSeconds : Raylib.GetFrameTime());
             FollowDisplayRequest(engine, ref windowed);
 

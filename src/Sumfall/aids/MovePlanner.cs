@@ -178,6 +178,17 @@ public sealed class MovePlanner
         return true;
     }
 
+    /// <summary>
+    /// Builds the tables of a board size ahead of the first plan on it (they are built once for each
+    /// size, and are most of what a plan ever allocates). Any search in progress is dropped.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width * height > byte.MaxValue || (width == _tableW && height == _tableH)) return;
+        Resize(width, height);
+        _phase = Phase.Idle;
+    }
+
     /// <summary>Plans at once: the shortest plan for <paramref name="key"/> within the limits.</summary>
     public SwapPlan Plan(int key, PlanLimits limits)
     {

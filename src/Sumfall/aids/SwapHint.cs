@@ -68,6 +68,8 @@ public sealed class SwapHint : Behaviour
     {
         < 1 => limit < MovePlanner.MaxSwaps ? NoPlanInMovesText : NoPlanText,
         1 => "1 swap to a line",
+        2 => "2 swaps to a line",
+        3 => "3 swaps to a line",
         _ => swaps + " swaps to a line",
     };
 
@@ -101,6 +103,8 @@ public sealed class SwapHint : Behaviour
             Reset();
             return;
         }
+        // The planner's tables for this board's size are made at its first rest, not in the frame the plan begins.
+        if (!_planning) _planner.Prepare(board.width, board.height);
         bool due = _quietSeconds + Engine.Time.DeltaTime >= QuietSeconds;
         if (_quietSeconds >= QuietSeconds - PlanAheadSeconds || due)
         {

@@ -157,6 +157,38 @@ public sealed class SmokeReportTests
     }
 
     [Fact]
+    public void A_run_measured_from_its_ready_point_warms_up_until_then_and_measures_its_frames_after_it()
+    {
+        var report = new SmokeReport(3, fromReady: true) { Played = ("greedy", 4, 1) };
+        long allocated = 0;
+        double swap = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            allocated += 5000; // the board filling in
+            report.Frame(swap, 1, swap + 10, allocated);
+            swap += 10;
+        }
+        Assert.False(report.Measuring);
+        Assert.False(report.Done);
+        report.Ready();
+        Assert.True(report.Measuring);
+        for (int i = 0; i < 3; i++)
+        {
+            allocated += 12;
+            report.Frame(swap, 1, swap + 2, allocated);
+            swap += 2;
+        }
+        Assert.True(report.Done);
+        Assert.Equal(100, report.Warmup);
+        Assert.Equal(12, report.BytesPerFrame);
+        Assert.Equal(2, report.Percentile(50), 6);
+        using var doc = JsonDocument.Parse(report.ToJson());
+        Assert.Equal(103, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal("greedy", doc.RootElement.GetProperty("play").GetString());
+        Assert.Equal(1, doc.RootElement.GetProperty("solved").GetInt32());
+    }
+
+    [Fact]
     public void The_report_is_one_JSON_line_with_the_figures()
     {
         var report = new SmokeReport(4)
@@ -174,8 +206,9 @@ public sealed class SmokeReportTests
         Assert.DoesNotContain('\n', json);
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
-        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "boardPixels", "labelsOutOfBox", "buttons" },
+        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "warmupFrames", "peakRssMb", "boardPixels", "labelsOutOfBox", "buttons" },
             root.EnumerateObject().Select(p => p.Name).ToArray());
+        Assert.Equal(1, root.GetProperty("warmupFrames").GetInt32());
         Assert.Equal(4, root.GetProperty("frames").GetInt32());
         Assert.Equal(3.0, root.GetProperty("frameMsP50").GetDouble());
         Assert.Equal(4.5, root.GetProperty("frameMsP99").GetDouble());
