@@ -28,6 +28,7 @@ public sealed class BoardPlayer
     private readonly MoveSearch _search = new();
     private Vector2 _release;
     private bool _releasing;
+    private bool _endless;
 
     public BoardPlayer(BoardPlay play, int seed)
     {
@@ -41,9 +42,19 @@ public sealed class BoardPlayer
     /// <summary>The board has come to rest: nothing moving, nothing flagged and nothing scheduled.</summary>
     public static bool AtRest(Engine engine) => Board.instance is { } board && board.IsAtRest() && engine.Scheduler.PendingCount == 0;
 
-    /// <summary>Makes what the player's choices need ahead (a greedy player's search tables), so that its play allocates nothing.</summary>
+    /// <summary>
+    /// Gets the board ready for play before the measured frames: an endless board, as the simulation
+    /// plays (the moves never run out, so play goes on for as long as asked), and what the choices
+    /// need made ahead (a greedy player's search tables), so that the player itself allocates nothing.
+    /// </summary>
     public void Prepare()
     {
+        if (_play == BoardPlay.Rest) return;
+        if (!_endless && GameHandler.instance is { } handler)
+        {
+            handler.Moves.Text = (int.MaxValue / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _endless = true;
+        }
         if (_play == BoardPlay.Greedy && Board.instance is { } board && FindMatches.instance is { } matcher) _search.Find(board, matcher.Key);
     }
 
