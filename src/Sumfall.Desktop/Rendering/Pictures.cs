@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumfall.Kit;
 using Sumfall.Platform;
 using RColor = Raylib_cs.Color;
 
@@ -144,10 +145,10 @@ internal static partial class Pictures
         byte a = color.A;
         Shapes.Shadow(x + side * 0.02f, y + h * 0.09f, w - side * 0.04f, h * 0.95f, r, side * 0.16f, Fade(ShadowColor, 0.42f * a / 255f));
         Shapes.RoundedRect(x, y + lip, w, faceH, r, Darker(color, 0.32f));
-        Shapes.RoundedRect(x, y, w, faceH, r, Lighter(color, 0.16f), Darker(color, 0.03f));
-        // A faint sheen across the top of the face.
-        Shapes.RoundedRect(x + w * 0.07f, y + faceH * 0.05f, w * 0.86f, faceH * 0.42f, r * 0.75f,
-            Fade(RColor.White, 0.16f * a / 255f), Fade(RColor.White, 0f));
+        Shapes.RoundedRect(x, y, w, faceH, r, Lighter(color, Theme.TileFaceLight), Darker(color, Theme.TileFaceShade));
+        // A faint sheen across the top of the face (kept faint: the signs are white on it).
+        Shapes.RoundedRect(x + w * 0.07f, y + faceH * Theme.TileSheenTop, w * 0.86f, faceH * Theme.TileSheenHeight, r * 0.75f,
+            Fade(RColor.White, Theme.TileSheen * a / 255f), Fade(RColor.White, 0f));
         faceCentre = new Vector2(x + w * 0.5f, y + faceH * 0.5f);
     }
 

@@ -9,12 +9,14 @@ public static class Theme
     public static readonly Color BackgroundBottom = Color.Hex("#22305C");
     public static readonly Color NumberTile = Color.Hex("#F4EBDD");
     public static readonly Color Ink = Color.Hex("#2B2D42");
-    // Operator tiles: four distinct hues, each deep enough for a white sign to stand out by more
-    // than 5 : 1 (so still above 4.5 : 1 where the tile's face is lit).
-    public static readonly Color Plus = Color.Hex("#0F766E");
-    public static readonly Color Minus = Color.Hex("#C2410C");
-    public static readonly Color Times = Color.Hex("#7C3AED");
-    public static readonly Color Divide = Color.Hex("#2563EB");
+    // Operator tiles: a green, a brick red, a plum and a royal blue, chosen to stay apart for
+    // players with any of the three common kinds of colour blindness too (every pair at least
+    // 15 CIEDE2000 units apart under simulated protanopia, deuteranopia and tritanopia), each deep
+    // enough for a white sign to stand out by more than 4.5 : 1 where the face is lit under it.
+    public static readonly Color Plus = Color.Hex("#036C4D");
+    public static readonly Color Minus = Color.Hex("#9B2505");
+    public static readonly Color Times = Color.Hex("#86327D");
+    public static readonly Color Divide = Color.Hex("#1B4DF0");
     public static readonly Color OperatorInk = Color.White;
     public static readonly Color Accent = Color.Hex("#FFD166");
     public static readonly Color Card = Color.Hex("#2A3566", 0.95f);
@@ -24,6 +26,26 @@ public static class Theme
     public static readonly Color Muted = Color.Hex("#AEB6DA");
     public static readonly Color Danger = Color.Hex("#EF476F");
     public static readonly Color Backdrop = Color.Hex("#0E1430", 0.55f);
+
+    // How a tile's face is painted: lighter at its top, a little darker at its foot, with a faint
+    // sheen over its upper part (shares of the way to white or black, and of the face's height).
+    public const float TileFaceLight = 0.12f, TileFaceShade = 0.03f;
+    public const float TileSheen = 0.10f, TileSheenTop = 0.05f, TileSheenHeight = 0.42f;
+    /// <summary>The highest a glyph's ink reaches on a tile, as a share of the face's height from its top.</summary>
+    public const float TileGlyphTop = 0.2f;
+
+    /// <summary>The colour a tile's face shows under the top of its glyph: the lightest any of its ink stands on.</summary>
+    public static Color TileFaceUnderGlyph(Color tile)
+    {
+        float t = TileGlyphTop;
+        float light = TileFaceLight - (TileFaceLight + TileFaceShade) * t;
+        float sheen = TileSheen * (1f - Math.Clamp((t - TileSheenTop) / TileSheenHeight, 0f, 1f));
+        static float Toward(float v, float to, float share) => v + (to - v) * share;
+        var face = light >= 0f
+            ? new Color(Toward(tile.r, 1f, light), Toward(tile.g, 1f, light), Toward(tile.b, 1f, light))
+            : new Color(Toward(tile.r, 0f, -light), Toward(tile.g, 0f, -light), Toward(tile.b, 0f, -light));
+        return new Color(Toward(face.r, 1f, sheen), Toward(face.g, 1f, sheen), Toward(face.b, 1f, sheen));
+    }
 
     /// <summary>The least contrast of text against what lies under it.</summary>
     public const double MinimumContrast = 4.5;
