@@ -230,6 +230,7 @@ public static class GameWindow
         int solvedBefore = 0;
         var clock = Stopwatch.StartNew();
         var pointer = new PointerState();
+        var pads = new Gamepads(log);
         var focus = new FocusWatch();
         bool first = true;
         // The window as placed is where the game's full-screen setting starts from.
@@ -248,6 +249,7 @@ public static class GameWindow
             pointer.Pump(engine.Input);
             // F11 and Alt+Enter ask for the other state, the same as the settings' switch does.
             if (KeyMap.Pump(engine.Input)) engine.Display.FullScreen = !engine.Display.FullScreen;
+            pads.Pump(engine.Input, Raylib.GetFrameTime());
             engine.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // On a high-density display the framebuffer has more pixels than the window has points.
             renderer.PixelScale = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;

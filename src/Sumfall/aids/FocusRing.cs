@@ -56,6 +56,7 @@ public sealed class FocusRing : Behaviour
         for (int i = 0; i < keys.Count; i++)
         {
             var key = keys[i];
+            if (key is GameKey.Pause) continue; // the level's, not the menus'
             if (key is GameKey.PageUp or GameKey.PageDown)
             {
                 Page(key == GameKey.PageUp);

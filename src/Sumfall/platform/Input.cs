@@ -17,6 +17,8 @@ public enum GameKey
     ShiftTab,
     PageUp,
     PageDown,
+    /// <summary>A gamepad's Start: pauses a level in play, or goes on with it.</summary>
+    Pause,
 }
 
 /// <summary>

@@ -83,6 +83,8 @@ public sealed class OnGameStart : Behaviour
             // from the pause menu closes); only then does it pause or resume.
             if (!BackKeyTaken()) GamePause();
         }
+        // A gamepad's Start pauses and goes on, with the level or its pause card in front.
+        if (CanPause && Engine.Input.KeyWentDown(GameKey.Pause) && (Engine.IsOnTop(gameObject) || Engine.IsOnTop(PauseMenu))) GamePause();
         if (_pauseWhenPossible && CanPause)
         {
             _pauseWhenPossible = false;
