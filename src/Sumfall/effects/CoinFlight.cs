@@ -26,6 +26,8 @@ public sealed class CoinFlight : Behaviour
     public GameObject chip = null!;
     public GameObject chipIcon = null!;
     public Label chipText = null!;
+    /// <summary>The play screen's own coin chip (hidden behind this screen): this screen's chip stands where it stood, so the coins go where the player keeps them.</summary>
+    public GameObject? over;
     /// <summary>The coins that fly: images on this screen, hidden until they fly.</summary>
     public GameObject[] coins = Array.Empty<GameObject>();
     public GameSettings? settings;
@@ -42,6 +44,7 @@ public sealed class CoinFlight : Behaviour
 
     protected internal override void OnEnable()
     {
+        StandOver();
         _before = Engine.Prefs.GetInt(PrefKeys.Coins);
         _started = false;
         _flying = false;
@@ -54,6 +57,7 @@ public sealed class CoinFlight : Behaviour
     protected internal override void Update()
     {
         float dt = Engine.Time.UnscaledDeltaTime;
+        StandOver();
         if (!_started && reward.activeInHierarchy) Begin();
         if (_flying) Fly(dt);
         if (_pulse > 0f)
@@ -62,6 +66,16 @@ public sealed class CoinFlight : Behaviour
             float k = _pulse / PulseSeconds;
             chip.Rect!.Scale = 1f + 0.14f * k * k;
         }
+    }
+
+    // Over the play screen's chip, wherever the window's shape has put it.
+    private void StandOver()
+    {
+        if (over == null) return;
+        var at = Engine.AbsoluteRect(over);
+        var local = Platform.Engine.CanvasToLocal(chip.Parent, new Vector2(at.X, at.Y));
+        var r = chip.Rect!;
+        if (r.X != local.X || r.Y != local.Y) Engine.Reshape(chip, local.X, local.Y, r.BuiltWidth, r.BuiltHeight);
     }
 
     private void Begin()

@@ -136,6 +136,7 @@ public static partial class GameScene
         AddMenuServiceButtons(e, mainMenu, ui, ads, videos, leaderBoard);
         AddLifeVideoButton(e, lifeMenu.FindDescendant("LifeCard")!, ui, ads, videos, 120, 770);
         complete.AddBehaviour(new ReportTotalStars { leaderBoard = leaderBoard });
+        complete.GetBehaviour<CoinFlight>()!.over = playPanel.FindDescendant("PlayCoins");
         var loader = BuildLoader(e, canvas, ui);
         BuildSignCard(e, canvas, playPanel, gameHandler, stars, board, loader);
         var pause = BuildPauseMenu(e, canvas, flows, gameHandler);

@@ -80,9 +80,8 @@ public static partial class GameScene
         }
         reveal.AddBehaviour(new AudioManagerLevelComplete { LevelCompleteAudio_S = fanfare });
 
-        // The coins won fly from the reward to a coin chip in the window's corner, over the dim.
+        // The coins won fly from the reward to a coin chip over the dim, where the play screen keeps its own.
         var chip = Widgets.CoinsChip(e, complete, "CompleteCoins", 598, 56, followsWallet: false);
-        Place.ToCorner(e, chip, Place.Corner.TopRight);
         var flying = new GameObject[CoinFlight.Coins];
         for (int i = 0; i < flying.Length; i++)
         {

@@ -60,6 +60,7 @@ public static partial class GameScene
             string tag = FreePlay.Signs[i];
             var b = UiKit.Button(e, card, "FreePlaySign " + tag, x0 + i * (signSize + gap), 630, signSize, signSize, "", () => chooser.Flip(index), Theme.OperatorColor(tag));
             b.Button!.CornerRadius = signSize * 0.22f;
+            b.Button.Tooltip = SignNames[i] + ": in or out";
             var glyph = UiKit.Label(e, b, "FreePlaySign " + tag + " Glyph", 0, 0, signSize, signSize, Theme.OperatorGlyph(tag), 96f, Theme.OperatorInk);
             signs[i] = (b.Button, glyph.Label!, tag);
         }
@@ -82,6 +83,9 @@ public static partial class GameScene
             Color.Hex("#3A4680"), Theme.CardText, textSize: 48f);
         return free;
     }
+
+    /// <summary>The signs of <see cref="FreePlay.Signs"/> by name, for their buttons' tooltips.</summary>
+    private static readonly string[] SignNames = { "Adding", "Taking away", "Times", "Dividing" };
 
     /// <summary>A row of the chooser: its caption, a minus button, the value, a plus button. Returns the value's label.</summary>
     private static Label Stepper(Engine e, GameObject card, string what, float y, Action less, Action more)

@@ -271,7 +271,7 @@ public static partial class GameScene
         var driftLeft = UiKit.Group(e, hero, "MenuTiles", 0, 0, DriftWidth, HeroHeight);
         var driftRight = UiKit.Group(e, hero, "MenuTilesRight", Engine.CanvasWidth - DriftWidth, 0, DriftWidth, HeroHeight);
         string[] glyphs = { "7", "+", "3", "\u00D7", "9", "\u2212", "4", "\u00F7" };
-        float[] lanes = { 16f, 126f, 864f - (Engine.CanvasWidth - DriftWidth), 964f - (Engine.CanvasWidth - DriftWidth) };
+        float[] lanes = { 6f, 116f, 886f - (Engine.CanvasWidth - DriftWidth), 976f - (Engine.CanvasWidth - DriftWidth) };
         for (int i = 0; i < glyphs.Length; i++)
         {
             string g = glyphs[i];

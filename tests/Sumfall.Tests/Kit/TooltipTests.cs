@@ -78,3 +78,32 @@ public class TooltipTests
         Assert.True(Engine.AbsoluteRect(Bubble(g)).Y >= Engine.AbsoluteRect(g.Host.Object("QuitButton")).Y + 100f);
     }
 }
+
+/// <summary>Every button of the scene that shows no words of its own says what it does under the mouse and the ring.</summary>
+public class IconButtonNameTests
+{
+    private static bool HasWords(GameObject o)
+    {
+        for (int i = 0; i < o.childCount; i++)
+        {
+            var c = o.GetChild(i);
+            // A mark ("?", "×", "+") is an icon; words are longer.
+            if (c.Label is { } l && l.Text.Trim().Length > 1 && !c.name.EndsWith(" Label", StringComparison.Ordinal)) return true;
+            if (c.Button == null && HasWords(c)) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Every_icon_button_has_a_tooltip()
+    {
+        var g = new TestGame(new Sumfall.SceneSetup.SceneOptions { DirectBoard = null, Screen = Sumfall.SceneSetup.NamedScreens.Settings });
+        g.Host.Frames(3); // the settings card shows its switches' states
+        var icons = g.Engine.FindAll(o => o.Button != null && o.Button.Color.a > 0.05f && !HasWords(o)
+                                           && !o.name.StartsWith("Slot ", StringComparison.Ordinal)) // the map's slots show their number
+            .ToList();
+        Assert.True(icons.Count >= 15, $"only {icons.Count} icon buttons found");
+        var unnamed = icons.Where(o => string.IsNullOrWhiteSpace(o.Button!.Tooltip)).Select(o => o.name).ToList();
+        Assert.True(unnamed.Count == 0, "no tooltip: " + string.Join(", ", unnamed));
+    }
+}
