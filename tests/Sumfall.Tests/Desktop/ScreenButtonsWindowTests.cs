@@ -7,7 +7,7 @@ namespace Sumfall.Tests.Desktop;
 /// <summary>
 /// The built game in real windows of every shape a desktop player uses, opened on each named
 /// screen: the smoke report lists the buttons seen, and no two of them overlap and none leaves
-/// the window. The runs of one window size go side by side, to keep the suite's time modest.
+/// the window. The runs go several at a time, to keep the suite's time modest.
 /// </summary>
 public sealed class ScreenButtonsWindowTests : TempFolderTest
 {
@@ -16,24 +16,27 @@ public sealed class ScreenButtonsWindowTests : TempFolderTest
     /// <summary>Enough frames for the screen to open and settle; a card over a level waits for the level's cover, its board and its end.</summary>
     private static int FramesFor(string screen) => NamedScreens.OverALevel(screen) ? 170 : 30;
 
-    [DisplayTheory]
-    [InlineData(600, 1000)]
-    [InlineData(1280, 800)]
-    [InlineData(1920, 1080)]
-    [InlineData(800, 600)]
-    public void Every_named_screen_shows_its_buttons_apart_and_inside_the_window(int width, int height)
+    private static readonly (int w, int h)[] Windows = { (600, 1000), (1280, 800), (1920, 1080), (800, 600) };
+
+    [DisplayFact]
+    public void Every_named_screen_shows_its_buttons_apart_and_inside_the_window_of_every_shape()
     {
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parallel.ForEach(NamedScreens.Names, new ParallelOptions { MaxDegreeOfParallelism = 4 }, screen =>
+        var runs = NamedScreens.Names.SelectMany(screen => Windows.Select(window => (screen, window))).ToArray();
+        // Each run is a small window process that waits on its frames: several go at once.
+        int together = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = together }, run =>
         {
+            var (screen, (width, height)) = run;
             var result = DesktopProcess.Run(new[]
             {
                 "--smoke", FramesFor(screen).ToString(), "--screen", screen, "--window", $"{width}x{height}",
                 "--data-dir", Path.Combine(Root, $"{screen}-{width}x{height}"), "--seed", "1",
             });
+            string where = $"{screen} at {width}x{height}";
             if (result.ExitCode != 0)
             {
-                failures.Add($"{screen}: exit {result.ExitCode}: {result.Stderr}");
+                failures.Add($"{where}: exit {result.ExitCode}: {result.Stderr}");
                 return;
             }
             using var doc = JsonDocument.Parse(result.Stdout.Trim().Split('\n')[^1]);
@@ -42,22 +45,22 @@ public sealed class ScreenButtonsWindowTests : TempFolderTest
                 var r = b.GetProperty("rect").EnumerateArray().Select(v => v.GetInt32()).ToArray();
                 return (name: b.GetProperty("name").GetString()!, rect: new RectF(r[0], r[1], r[2], r[3]));
             }).ToList();
-            if (buttons.Count == 0) failures.Add($"{screen}: no buttons seen");
+            if (buttons.Count == 0) failures.Add($"{where}: no buttons seen");
             foreach (var (name, r) in buttons)
             {
                 if (r.X < -1 || r.Y < -1 || r.X + r.W > width + 1 || r.Y + r.H > height + 1)
-                    failures.Add($"{screen}: {name} at {r} leaves the window");
+                    failures.Add($"{where}: {name} at {r} leaves the window");
             }
             for (int i = 0; i < buttons.Count; i++)
             {
                 for (int j = i + 1; j < buttons.Count; j++)
                 {
                     if (VisibleButtons.Overlap(buttons[i].rect, buttons[j].rect, slack: 2f))
-                        failures.Add($"{screen}: {buttons[i].name} {buttons[i].rect} overlaps {buttons[j].name} {buttons[j].rect}");
+                        failures.Add($"{where}: {buttons[i].name} {buttons[i].rect} overlaps {buttons[j].name} {buttons[j].rect}");
                 }
             }
-            if (doc.RootElement.GetProperty("labelsOutOfBox").GetInt32() != 0) failures.Add($"{screen}: a label runs out of its box");
+            if (doc.RootElement.GetProperty("labelsOutOfBox").GetInt32() != 0) failures.Add($"{where}: a label runs out of its box");
         });
-        Assert.True(failures.IsEmpty, $"{width}x{height}:\n" + string.Join("\n", failures));
+        Assert.True(failures.IsEmpty, string.Join("\n", failures));
     }
 }
