@@ -47,6 +47,12 @@ public static class Theme
         return new Color(Toward(face.r, 1f, sheen), Toward(face.g, 1f, sheen), Toward(face.b, 1f, sheen));
     }
 
+    /// <summary>
+    /// The tint of a pressed tile: its face moves away from its ink, lighter under a dark digit and
+    /// deeper under a white sign, so that pressing never makes the sign harder to read.
+    /// </summary>
+    public static Color PressedTint(Color ink) => Luminance(ink) < 0.5 ? new Color(1.15f, 1.15f, 1.15f, 1f) : new Color(0.85f, 0.85f, 0.85f, 1f);
+
     /// <summary>The least contrast of text against what lies under it.</summary>
     public const double MinimumContrast = 4.5;
 

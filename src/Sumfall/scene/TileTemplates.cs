@@ -58,7 +58,7 @@ public static class TileTemplates
             clickSound = assets.Click,
             myEffect = burst,
             NormalColor = Color.White,
-            HighlightColor = new Color(1.15f, 1.15f, 1.15f, 1f),
+            HighlightColor = Theme.PressedTint(glyphColor),
         });
         o.AddBehaviour(new TileMotion { settings = assets.Settings });
     }

@@ -25,6 +25,50 @@ public class ThemeContrastTests
         Assert.True(Theme.Contrast(Theme.Ink, Theme.TileFaceUnderGlyph(Theme.NumberTile)) >= Theme.MinimumContrast &&
                     Theme.Contrast(Theme.Ink, Theme.NumberTile) >= Theme.MinimumContrast);
 
+    /// <summary>A tile's face as the window paints it under a tint: each channel multiplied, then held to 0..1.</summary>
+    private static Color Tinted(Color tile, Color tint)
+    {
+        var c = tile * tint;
+        return new Color(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f));
+    }
+
+    [Fact]
+    public void Every_tile_of_a_board_keeps_its_sign_or_digit_readable_at_rest_and_pressed()
+    {
+        var g = TestGame.WithBoard(6, 8, 0, 4, seed: 3);
+        g.Host.Frame();
+        g.Settle();
+        var tiles = g.Board.allDots!.Cast<GameObject?>().Where(t => t is { Sprite: not null }).Select(t => t!).ToList();
+        Assert.Equal(new[] { "*", "+", "-", "D", "number" },
+            tiles.Select(t => Board.IsOperatorTag(t.tag) ? t.tag : "number").Distinct().Order(StringComparer.Ordinal));
+        foreach (var tile in tiles)
+        {
+            var sprite = tile.Sprite!;
+            var dot = tile.GetBehaviour<Dot>()!;
+            foreach (var (state, tint) in new[] { ("at rest", dot.NormalColor), ("pressed", dot.HighlightColor) })
+            {
+                var face = Tinted(sprite.Color, tint);
+                foreach (var under in new[] { face, Theme.TileFaceUnderGlyph(face) })
+                {
+                    double contrast = Theme.Contrast(sprite.GlyphColor, under);
+                    Assert.True(contrast >= Theme.MinimumContrast, $"{tile.tag} {state}: {contrast:0.00} : 1");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_press_moves_a_tiles_face_away_from_its_ink()
+    {
+        // Lighter under a dark digit, deeper under a white sign: the contrast only grows.
+        foreach (var (tile, ink) in new[] { (Theme.NumberTile, Theme.Ink), (Theme.Plus, Theme.OperatorInk), (Theme.Divide, Theme.OperatorInk) })
+        {
+            var pressed = Tinted(tile, Theme.PressedTint(ink));
+            Assert.NotEqual(tile, pressed);
+            Assert.True(Theme.Contrast(ink, pressed) > Theme.Contrast(ink, tile));
+        }
+    }
+
     /// <summary>
     /// How far apart the operator tiles look, CIEDE2000, to players with normal colour vision and
     /// with each of the three common kinds of colour blindness (simulated at full strength).
