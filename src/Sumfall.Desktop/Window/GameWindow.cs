@@ -231,7 +231,9 @@ public static class GameWindow
         var clock = Stopwatch.StartNew();
         var pointer = new PointerState();
         var pads = new Gamepads(log);
-        var focus = new FocusWatch();
+        // A smoke run on a named screen is a look at that screen: the focus going to another window
+        // (another run beside it) must not cover it with the pause card.
+        var focus = smoke != null && options.Screen != null ? null : new FocusWatch();
         bool first = true;
         // The window as placed is where the game's full-screen setting starts from.
         engine.Display.FullScreen = FullScreen;
@@ -245,7 +247,7 @@ public static class GameWindow
                 return 0;
             }
             double start = clock.Elapsed.TotalMilliseconds;
-            focus.Poll(engine);
+            focus?.Poll(engine);
             pointer.Pump(engine.Input);
             // F11 and Alt+Enter ask for the other state, the same as the settings' switch does.
             if (KeyMap.Pump(engine.Input)) engine.Display.FullScreen = !engine.Display.FullScreen;

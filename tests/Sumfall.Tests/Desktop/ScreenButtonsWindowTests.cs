@@ -18,6 +18,24 @@ public sealed class ScreenButtonsWindowTests : TempFolderTest
 
     private static readonly (int w, int h)[] Windows = { (600, 1000), (1280, 800), (1920, 1080), (800, 600) };
 
+    /// <summary>A button each screen shows, to tell that the run ended on the screen it was asked for.</summary>
+    private static readonly Dictionary<string, string> Marks = new()
+    {
+        [NamedScreens.MainMenu] = "PlayButton",
+        [NamedScreens.Map] = "Slot 0",
+        [NamedScreens.Settings] = "SettingsDone",
+        [NamedScreens.Lives] = "BuyLifeButton",
+        [NamedScreens.Leaderboard] = "LeaderboardClose",
+        [NamedScreens.FreePlay] = "FreePlayStart",
+        [NamedScreens.ShapeRun] = "ShapePlayButton",
+        [NamedScreens.Stats] = "StatsBackButton",
+        [NamedScreens.Daily] = "DailyPlay",
+        [NamedScreens.Pause] = "ResumeButton",
+        [NamedScreens.Complete] = "NextLevelButton",
+        [NamedScreens.Lost] = "LostPlayAgain",
+        [NamedScreens.HowToPlay] = "HowToPlayTutorial",
+    };
+
     [DisplayFact]
     public void Every_named_screen_shows_its_buttons_apart_and_inside_the_window_of_every_shape()
     {
@@ -46,6 +64,10 @@ public sealed class ScreenButtonsWindowTests : TempFolderTest
                 return (name: b.GetProperty("name").GetString()!, rect: new RectF(r[0], r[1], r[2], r[3]));
             }).ToList();
             if (buttons.Count == 0) failures.Add($"{where}: no buttons seen");
+            // Several windows open together on one display take the focus from each other: a run
+            // looking at a screen is never paused for it, so what is checked is the screen asked for.
+            if (!buttons.Any(b => b.name == Marks[screen]))
+                failures.Add($"{where}: ended without {Marks[screen]}, on {string.Join(", ", buttons.Select(b => b.name))}");
             foreach (var (name, r) in buttons)
             {
                 if (r.X < -1 || r.Y < -1 || r.X + r.W > width + 1 || r.Y + r.H > height + 1)
