@@ -26,7 +26,7 @@ public class SignCardTests
     [Fact]
     public void The_first_level_with_a_new_sign_shows_its_card_once_and_the_store_keeps_it()
     {
-        var prefs = Player.Reached(17);
+        var prefs = Player.Reached(80);
         var g = Player.NewGame(prefs);
         // Slot 5 is the map's first with "−".
         Open(g, 5);
@@ -64,6 +64,23 @@ public class SignCardTests
         Assert.Equal("-D", prefs.GetString(PrefKeys.SignsMet));
         Leave(g);
         Open(g, 1);
+        Assert.False(Shown(g, "SignCard"));
+        Leave(g);
+
+        // "×" comes late, at slot 80 beside "÷": in the next run of the game (lives topped up for
+        // the levels left), its card alone, and then never again.
+        prefs.SetInt("Life", 5);
+        g = Player.NewGame(prefs);
+        Open(g, 80);
+        Assert.True(Shown(g, "SignCard"));
+        Assert.Equal("\u00D7 is the product", g.Host.Label("SignCardRule").Text);
+        Assert.Equal("4 \u00D7 3 = 12", g.Host.Label("SignCardWorked").Text);
+        g.Host.Click("SignCardGotIt");
+        g.Host.Frames(3);
+        Assert.False(Shown(g, "SignCard"));
+        Assert.Equal("-D*", prefs.GetString(PrefKeys.SignsMet));
+        Leave(g);
+        Open(g, 80);
         Assert.False(Shown(g, "SignCard"));
     }
 
