@@ -22,9 +22,12 @@ public sealed class StarTrack : Behaviour
     public Image[] stars = Array.Empty<Image>();
     /// <summary>The track's left edge and width in the marks' parent, in canvas units.</summary>
     public float trackX, trackWidth;
+    /// <summary>The chip's caption and count: centred in the chip without the gauge, in the part above it with.</summary>
+    public GameObject[] rows = Array.Empty<GameObject>();
+    public float chipHeight, rowsHeightWithTrack;
 
     private int _movesVersion = -1, _total = -1;
-    private bool _shown = true;
+    private bool? _shown;
 
     /// <summary>The share of the track at which a win stops giving three stars, and two.</summary>
     public static float ThreeStarShare(int total) => total <= 0 ? 0f : (float)(total * 50 / 100) / total;
@@ -40,6 +43,7 @@ public sealed class StarTrack : Behaviour
         {
             _shown = show;
             foreach (var p in parts) p.SetActive(show);
+            foreach (var row in rows) row.Rect!.H = show ? rowsHeightWithTrack : chipHeight;
         }
         if (!show) return;
         int total = levels.MovesNumber;

@@ -16,16 +16,18 @@ public static partial class GameScene
         Board board, GameObject loader)
     {
         var chip = playPanel.FindDescendant("MovesChip")!;
-        var track = UiKit.Panel(e, chip, "StarTrack", TrackX, 82, TrackWidth, 10, Color.Hex("#0E1430", 0.9f), 5f, blocksPointer: false);
+        // With the gauge the caption, the stars and the count sit in the chip's upper part, and the
+        // gauge with its marks keeps clear of the chip's edge.
+        var track = UiKit.Panel(e, chip, "StarTrack", TrackX, 74, TrackWidth, 10, Color.Hex("#0E1430", 0.9f), 5f, blocksPointer: false);
         var fill = UiKit.Image(e, track, "StarTrackFill", 0, 0, TrackWidth, 10, Picture.RoundedRect, Theme.Accent);
         fill.Image!.CornerRadius = 5f;
-        var three = UiKit.Panel(e, chip, "StarMark 3", TrackX, 74, 6, 26, Theme.CardText, 3f, blocksPointer: false);
-        var two = UiKit.Panel(e, chip, "StarMark 2", TrackX, 74, 6, 26, Theme.CardText, 3f, blocksPointer: false);
+        var three = UiKit.Panel(e, chip, "StarMark 3", TrackX, 67, 6, 24, Theme.CardText, 3f, blocksPointer: false);
+        var two = UiKit.Panel(e, chip, "StarMark 2", TrackX, 67, 6, 24, Theme.CardText, 3f, blocksPointer: false);
         var stars = new Image[3];
         var parts = new List<GameObject> { track, three, two };
         for (int i = 0; i < 3; i++)
         {
-            var star = UiKit.Image(e, chip, "StarTrackStar " + i, 168 + i * 36, 30, 32, 32, Picture.Star, Theme.Accent);
+            var star = UiKit.Image(e, chip, "StarTrackStar " + i, 168 + i * 36, 21, 32, 32, Picture.Star, Theme.Accent);
             stars[i] = star.Image!;
             parts.Add(star);
         }
@@ -40,6 +42,9 @@ public static partial class GameScene
             stars = stars,
             trackX = TrackX,
             trackWidth = TrackWidth,
+            rows = new[] { chip.FindDescendant("MovesCaption")!, chip.FindDescendant("MovesLabel")! },
+            chipHeight = chip.Rect!.H,
+            rowsHeightWithTrack = 74f,
         });
 
         var layout = playPanel.FindDescendant("PlayLayout")!;

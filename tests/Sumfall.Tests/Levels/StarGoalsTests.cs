@@ -50,6 +50,33 @@ public class StarGoalsTests
         g.Host.Frames(3);
         Assert.False(g.Host.Object("StarTrack").activeInHierarchy);
         Assert.False(g.Host.Object("StarTrackStar 0").activeInHierarchy);
+        // The chip's caption and count stand in its middle, as the score's do.
+        var chip = g.Host.Object("MovesChip").Rect!;
+        Assert.Equal(chip.H, g.Host.Object("MovesLabel").Rect!.H);
+        Assert.Equal(chip.H, g.Host.Object("MovesCaption").Rect!.H);
+    }
+
+    [Fact]
+    public void In_a_level_the_caption_and_count_make_room_for_the_gauge_which_keeps_inside_the_chip()
+    {
+        var g = Player.NewGame(Player.Reached(3));
+        Player.OpenSlot(g, 3);
+        g.Host.Frame();
+        var chip = g.Host.Object("MovesChip").Rect!;
+        var track = g.Host.Object("StarTrack").Rect!;
+        foreach (var row in new[] { "MovesLabel", "MovesCaption" })
+            Assert.True(g.Host.Object(row).Rect!.Y + g.Host.Object(row).Rect!.H <= track.Y, $"{row} runs into the gauge");
+        for (int i = 0; i < 3; i++)
+        {
+            var star = g.Host.Object("StarTrackStar " + i).Rect!;
+            Assert.True(star.Y >= 8f && star.Y + star.H <= track.Y, $"star {i} at {star.Y}..{star.Y + star.H}, gauge at {track.Y}");
+        }
+        foreach (var mark in new[] { "StarMark 3", "StarMark 2" })
+        {
+            var m = g.Host.Object(mark).Rect!;
+            Assert.True(m.Y < track.Y && m.Y + m.H > track.Y + track.H, $"{mark} does not cross the gauge");
+            Assert.True(m.Y + m.H <= chip.H - 8f, $"{mark} ends at {m.Y + m.H}, the chip at {chip.H}");
+        }
     }
 
     [Theory]
