@@ -114,6 +114,7 @@ public class PlanHintTests
         Assert.Same(g.Dot(c2, r2), Hint(g).Second);
         Assert.True(g.Host.Object("PlanHint").activeInHierarchy);
         Assert.Equal(text, g.Host.Label("PlanHint Text").Text);
+        Assert.False(g.Host.Object("ShuffleButton").Animator!.Enabled);
 
         // The first swap of the plan: the card goes with the hint, and the next rest plans again.
         g.Swipe(c1, r1, (c2 - c1) * 0.8f, (r2 - r1) * 0.8f);
@@ -132,6 +133,22 @@ public class PlanHintTests
         Assert.Null(Hint(g).First);
         Assert.False(g.Host.Object("HintGlow 0").activeInHierarchy);
         foreach (var t in g.Board.allDots!) Assert.Equal(1f, t!.Sprite!.Scale);
+
+        // Shuffle, the way out, breathes until it is pressed.
+        var shuffle = g.Host.Object("ShuffleButton");
+        Assert.True(shuffle.Animator!.Enabled);
+        float largest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            g.Host.Frame();
+            largest = MathF.Max(largest, shuffle.Rect!.Scale);
+        }
+        Assert.True(largest > 1.01f, $"Shuffle swelled to {largest}");
+        g.Host.Click("ShuffleButton");
+        g.Host.Frame();
+        Assert.False(shuffle.Animator.Enabled);
+        Assert.Equal(1f, shuffle.Rect!.Scale);
+        Assert.False(g.Host.Object("PlanHint").activeInHierarchy);
     }
 
     [Fact]
@@ -142,6 +159,7 @@ public class PlanHintTests
         g.Host.RunFor(SwapHint.QuietSeconds + 2f);
         Assert.False(g.Host.Object("PlanHint").activeInHierarchy);
         Assert.False(Hint(g).Shown);
+        Assert.False(g.Host.Object("ShuffleButton").Animator!.Enabled);
 
         // Switched on again while the card would show: it comes once the board has been quiet long enough.
         g.Engine.FindActive<GameSettings>()!.SetHints(true);
