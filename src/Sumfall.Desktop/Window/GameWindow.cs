@@ -457,8 +457,9 @@ public static class GameWindow
         {
             var at = Raylib.GetMousePosition();
             var recorded = MouseButtonEvents.Hooked ? MouseButtonEvents.Pending : null;
+            bool left = !Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonDown(MouseButton.Left);
             _pump.Pump(input, at, recorded,
-                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), left);
             MouseButtonEvents.Clear();
             float wheel = Raylib.GetMouseWheelMove();
             if (wheel != 0f) input.Wheel(at, wheel);

@@ -149,14 +149,24 @@ internal static unsafe class ScreenshotKey
 /// </summary>
 internal sealed class PointerPump
 {
+    /// <summary>Where the pointer is taken to be once it has left the window: over nothing at all.</summary>
+    public static readonly Vector2 Away = new(-100000f, -100000f);
+
     private Vector2 _last = new(float.NaN, float.NaN);
 
     /// <param name="at">Where the pointer is now.</param>
     /// <param name="recorded">Presses and releases in order, or null to use the per-frame state.</param>
     /// <param name="pressed">The button went down this frame (per-frame state).</param>
     /// <param name="released">The button went up this frame (per-frame state).</param>
-    public void Pump(Input input, Vector2 at, List<ButtonEvent>? recorded, bool pressed, bool released)
+    /// <param name="left">The pointer has left the window with no button held: the system keeps
+    /// reporting the last place it had inside, where a button would stay lit and keep its tooltip.</param>
+    public void Pump(Input input, Vector2 at, List<ButtonEvent>? recorded, bool pressed, bool released, bool left = false)
     {
+        if (left && (recorded == null || recorded.Count == 0) && !pressed && !released)
+        {
+            MoveTo(input, Away);
+            return;
+        }
         if (recorded == null)
         {
             MoveTo(input, at);

@@ -53,6 +53,36 @@ public class TooltipTests
     }
 
     [Fact]
+    public void When_the_mouse_leaves_the_window_no_button_stays_lit_or_named()
+    {
+        var g = Player.NewGame();
+        g.Host.Frame();
+        var pump = new Sumfall.Desktop.Window.PointerPump();
+        var sound = g.Host.Object("SoundButton");
+        var over = CentreOf(g, "SoundButton");
+        pump.Pump(g.Engine.Input, CentreOf(g, "PlayButton"), null, false, false);
+        g.Host.Frame();
+        pump.Pump(g.Engine.Input, over, null, false, false);
+        g.Host.RunFor(Tooltip.HoverDelaySeconds + 0.05f);
+        Assert.True(sound.Button!.Hovered);
+        Assert.NotNull(Shown(g));
+
+        // Gone out of the window, the system still reports the last place inside: that is not where the mouse is.
+        for (int i = 0; i < 30; i++)
+        {
+            pump.Pump(g.Engine.Input, over, null, false, false, left: true);
+            g.Host.Frame();
+        }
+        Assert.False(sound.Button.Hovered);
+        Assert.Null(Shown(g));
+
+        // Back in, the button lights again.
+        pump.Pump(g.Engine.Input, over, null, false, false);
+        g.Host.Frame();
+        Assert.True(sound.Button.Hovered);
+    }
+
+    [Fact]
     public void The_focus_ring_shows_the_tooltip_of_the_button_it_is_on_at_once()
     {
         var g = Player.NewGame();
