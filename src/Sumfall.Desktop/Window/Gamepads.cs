@@ -81,42 +81,60 @@ public sealed class PadReader
     }
 }
 
+/// <summary>The gamepads the system knows, by slot: whether one is plugged in there, its name and its state.</summary>
+internal interface IPadSlots
+{
+    bool Present(int pad);
+    string? Name(int pad);
+    PadState State(int pad);
+}
+
 /// <summary>
-/// The gamepads raylib sees, read every frame into the game's keys: any pad plugged in, also one
-/// plugged in while the game runs, drives the game; a pad coming or going is noted in the log.
+/// The gamepads plugged in, read every frame into the game's keys: any pad, also one plugged in
+/// while the game runs, drives the game; a pad coming or going is noted in the log, and one pulled
+/// out with a button or a direction held lets go of it.
 /// </summary>
 internal sealed class Gamepads
 {
-    private const int Slots = 4;
+    public const int Slots = 4;
     private readonly PadReader[] _readers = { new(), new(), new(), new() };
     private readonly bool[] _present = new bool[Slots];
     private readonly ILog _log;
+    private readonly IPadSlots _slots;
 
-    public Gamepads(ILog log) => _log = log;
+    public Gamepads(ILog log, IPadSlots? slots = null)
+    {
+        _log = log;
+        _slots = slots ?? new RaylibPads();
+    }
 
     public void Pump(Input input, float seconds)
     {
         for (int i = 0; i < Slots; i++)
         {
-            bool present = Raylib.IsGamepadAvailable(i);
+            bool present = _slots.Present(i);
             if (present != _present[i])
             {
                 _present[i] = present;
-                _log.Write(present ? $"Gamepad {i + 1} connected: {Name(i)}." : $"Gamepad {i + 1} disconnected.");
+                _log.Write(present ? $"Gamepad {i + 1} connected: {Named(_slots.Name(i))}." : $"Gamepad {i + 1} disconnected.");
                 if (!present) _readers[i].Read(PadState.Rest, seconds, input);
             }
             if (!present) continue;
-            _readers[i].Read(State(i), seconds, input);
+            _readers[i].Read(_slots.State(i), seconds, input);
         }
     }
 
-    private static string Name(int pad)
-    {
-        string? name = Raylib.GetGamepadName_(pad);
-        return string.IsNullOrWhiteSpace(name) ? "unnamed" : name;
-    }
+    private static string Named(string? name) => string.IsNullOrWhiteSpace(name) ? "unnamed" : name;
+}
 
-    private static PadState State(int pad) => new(
+/// <summary>The pads as raylib reports them, asked afresh every frame, so a pad plugged in later is seen.</summary>
+internal sealed class RaylibPads : IPadSlots
+{
+    public bool Present(int pad) => Raylib.IsGamepadAvailable(pad);
+
+    public string? Name(int pad) => Raylib.GetGamepadName_(pad);
+
+    public PadState State(int pad) => new(
         Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
         Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
         Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),

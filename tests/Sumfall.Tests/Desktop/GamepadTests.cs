@@ -58,6 +58,58 @@ public class GamepadTests
         Assert.Equal(new[] { "Up", "Up" }, KeysOf((Stick(0f, -0.7f), 2), (Stick(0f, -0.2f), 2), (Stick(0f, -0.7f), 2)));
     }
 
+    /// <summary>Pads a test plugs in and pulls out, one slot at a time.</summary>
+    private sealed class Sockets : IPadSlots
+    {
+        public readonly PadState?[] Pads = new PadState?[Gamepads.Slots];
+        public bool Present(int pad) => Pads[pad] != null;
+        public string? Name(int pad) => pad == 1 ? "Couch Pad" : null;
+        public PadState State(int pad) => Pads[pad] ?? PadState.Rest;
+    }
+
+    [Fact]
+    public void A_pad_plugged_in_while_the_game_runs_drives_it_and_one_pulled_out_lets_go()
+    {
+        var log = new GameLog();
+        log.Capture();
+        var sockets = new Sockets();
+        var pads = new Gamepads(log, sockets);
+        var engine = new Engine(new EngineServices(log, new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()));
+        var keys = new List<string>();
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                pads.Pump(engine.Input, Frame);
+                engine.Step(Frame);
+                keys.AddRange(engine.Input.KeysDown.Select(k => k.ToString()));
+            }
+        }
+
+        Frames(30);
+        Assert.Empty(keys);
+        // Plugged into the second slot a moment after the start, with A held: one press.
+        sockets.Pads[1] = PadState.Rest with { A = true };
+        Frames(10);
+        Assert.Equal(new[] { "Enter" }, keys);
+        Assert.Contains(log.Captured, l => l.Contains("Gamepad 2 connected: Couch Pad."));
+        // Down held, then the pad pulled out: the repeats stop with it.
+        keys.Clear();
+        sockets.Pads[1] = PadState.Rest with { Down = true };
+        Frames(30);
+        int whileHeld = keys.Count;
+        Assert.True(whileHeld >= 2, $"{whileHeld} keys while Down was held");
+        sockets.Pads[1] = null;
+        Frames(60);
+        Assert.Equal(whileHeld, keys.Count);
+        Assert.Contains(log.Captured, l => l.Contains("Gamepad 2 disconnected."));
+        // Plugged in again with Down still held: a fresh press, as a new pad.
+        sockets.Pads[1] = PadState.Rest with { Down = true };
+        Frames(1);
+        Assert.Equal("Down", keys[^1]);
+        Assert.Equal(whileHeld + 1, keys.Count);
+    }
+
     [Fact]
     public void A_pad_takes_the_player_from_the_menu_into_a_level_moves_the_cursor_and_pauses()
     {
