@@ -85,6 +85,42 @@ public class ClearCalloutTests
 
     private static ClearCallouts Callouts(TestGame g) => g.Engine.FindActive<ClearCallouts>()!;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cascade_call_out_swells_and_rises_and_with_reduced_motion_only_fades_sooner(bool reduced)
+    {
+        var g = ReadyToSolve(reduced);
+        var board = g.Board;
+        board.SwapCount++;
+        board.ReportCleared();
+        board.CountRefill();
+        board.ReportCleared();
+        var callout = Shown(g, "CascadeCallout").Single();
+        var start = callout.position;
+        float largest = callout.Sprite!.Scale, highest = start.Y, seconds = 0f;
+        while (!callout.Removed && seconds < 3f)
+        {
+            g.Host.Frame();
+            seconds += g.Host.FrameSeconds;
+            if (callout.Removed) break;
+            largest = MathF.Max(largest, callout.Sprite.Scale);
+            highest = MathF.Max(highest, callout.position.Y);
+        }
+        float life = ClearCallouts.CalloutSeconds * (reduced ? ClearCallouts.ReducedShare : 1f);
+        Assert.InRange(seconds, life - 0.05f, life + 0.05f);
+        if (reduced)
+        {
+            Assert.Equal(1f, largest);
+            Assert.Equal(start.Y, highest, 3);
+        }
+        else
+        {
+            Assert.True(largest > 1.05f, $"the call-out never swells (at most {largest:0.00})");
+            Assert.True(highest > start.Y + 0.2f, $"the call-out never rises (to {highest:0.00} from {start.Y:0.00})");
+        }
+    }
+
     [Fact]
     public void The_feedback_changes_nothing_of_the_play()
     {
