@@ -137,7 +137,7 @@ public static partial class GameScene
 
     private static GameObject BuildPauseMenu(Engine e, GameObject canvas, SceneFlows flows, GameHandler gameHandler)
     {
-        var modal = ModalCard.Build(e, canvas, "PauseMenu", "Pause", 160, 460, PauseCardWidth, 880, 0.8f);
+        var modal = ModalCard.Build(e, canvas, "PauseMenu", "Pause", 160, 485, PauseCardWidth, 830, 0.8f);
         var pause = modal.Root;
         var card = modal.Card;
         modal.Title("Paused", 60, Theme.TitleSize);
