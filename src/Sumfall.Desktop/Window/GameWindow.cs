@@ -261,11 +261,13 @@ public static class GameWindow
                 else player.Prepare();
             }
             engine.Step(player != null ? HeadlessHost.DefaultFrameSeconds : Raylib.GetFrameTime());
+            if (first) startup.Mark("first step");
             FollowDisplayRequest(engine, ref windowed);
 
             Raylib.BeginDrawing();
             renderer.Draw(engine);
             Rlgl.DrawRenderBatchActive(); // hand the batch over inside the work time
+            if (first) startup.Mark("first drawing");
             double workMs = clock.Elapsed.TotalMilliseconds - start;
             Raylib.EndDrawing();
             double swap = clock.Elapsed.TotalMilliseconds;
