@@ -6,6 +6,11 @@ namespace Sumfall.Headless;
 /// Counts the times the board came to rest, how many of them offered no single swap that makes the
 /// target, and how many no way to a line at all within three swaps (and the moves left): a board
 /// that often leaves the player nothing to find is badly balanced.
+/// <para>
+/// Most rests in play follow a swap that made nothing and was taken back, on the very board the
+/// rest before judged: a rest on the same tiles, target and limits as the last one judged counts
+/// as that one did, without searching again.
+/// </para>
 /// </summary>
 public sealed class RestCounter
 {
@@ -13,9 +18,24 @@ public sealed class RestCounter
     private readonly MovePlanner _planner = new();
     private bool _wasAtRest;
 
+    // The board of the last rest judged (each cell's tag, column by column, and whether its tile
+    // may be swiped), what it was judged for and what it was found to lack.
+    private Cells _last = new(), _now = new();
+    private int _lastWidth, _lastKey;
+    private PlanLimits _lastLimits;
+    private bool _lastHasBoard, _lastWithoutMove;
+    // The length of the last board's plan, or more (a bound when it was not searched); -1: none.
+    private int _lastPlanAtMost = -1;
+
     public int Rests { get; private set; }
     public int RestsWithoutMove { get; private set; }
     public int RestsWithoutPlan { get; private set; }
+
+    /// <summary>Rests counted as the same board as the rest before, without a search.</summary>
+    public int RestsRepeated { get; private set; }
+
+    /// <summary>Rests one swap from the board before, whose short plan tells without a search that this one has a plan too.</summary>
+    public int RestsInferred { get; private set; }
 
     /// <summary>Call once a frame; each stretch of rest is judged once, when it begins.</summary>
     public void Observe(Board board, int key) => Observe(board, key, PlanLimits.Free);
@@ -24,12 +44,110 @@ public sealed class RestCounter
     public void Observe(Board board, int key, PlanLimits limits)
     {
         bool atRest = board.IsAtRest();
-        if (atRest && !_wasAtRest)
-        {
-            Rests++;
-            if (_search.Find(board, key).Count == 0) RestsWithoutMove++;
-            if (!_planner.Load(board) || !_planner.Plan(key, limits).Found) RestsWithoutPlan++;
-        }
+        if (atRest && !_wasAtRest) Judge(board, key, limits);
         _wasAtRest = atRest;
+    }
+
+    private void Judge(Board board, int key, PlanLimits limits)
+    {
+        Rests++;
+        // A plan is never longer than the planner looks, so more moves left than that change nothing.
+        limits = limits with { MovesLeft = Math.Clamp(limits.MovesLeft, 0, MovePlanner.MaxSwaps) };
+        bool known = Read(board);
+        bool same = known && _lastHasBoard && key == _lastKey && limits == _lastLimits && board.width == _lastWidth;
+        bool withoutMove;
+        int planAtMost;
+        if (same && _now.SameAs(_last))
+        {
+            withoutMove = _lastWithoutMove;
+            planAtMost = _lastPlanAtMost;
+            RestsRepeated++;
+        }
+        else
+        {
+            withoutMove = _search.Find(board, key).Count == 0;
+            // One swap from a board with a plan of n swaps, the board has one of n + 1 at most: that
+            // swap taken back, then the plan (any tile may be swiped off the tutorial).
+            if (same && !board.Tutorial && _lastPlanAtMost >= 0 && _lastPlanAtMost < limits.MovesLeft && _now.OneSwapFrom(_last, board.height))
+            {
+                planAtMost = _lastPlanAtMost + 1;
+                RestsInferred++;
+            }
+            else
+            {
+                planAtMost = _planner.Load(board) ? _planner.Plan(key, limits).Length : -1;
+            }
+            _lastHasBoard = known;
+            (_last, _now) = (_now, _last);
+            _lastWidth = board.width;
+            _lastKey = key;
+            _lastLimits = limits;
+            _lastWithoutMove = withoutMove;
+            _lastPlanAtMost = planAtMost;
+        }
+        if (withoutMove) RestsWithoutMove++;
+        if (planAtMost < 0) RestsWithoutPlan++;
+    }
+
+    /// <summary>Reads the board's cells into <see cref="_now"/>; false when it has no grid.</summary>
+    private bool Read(Board board)
+    {
+        var grid = board.allDots;
+        int w = board.width, h = board.height;
+        if (grid == null || w <= 0 || h <= 0 || w > grid.GetLength(0) || h > grid.GetLength(1)) return false;
+        _now.Resize(w * h);
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                var t = grid[c, r];
+                string? tag = MoveSearch.LiveTag(t);
+                _now.Tags[c * h + r] = tag;
+                _now.Movable[c * h + r] = tag != null && (!board.Tutorial || tut.IsEnabled(t!));
+            }
+        }
+        return true;
+    }
+
+    private sealed class Cells
+    {
+        public string?[] Tags = Array.Empty<string?>();
+        public bool[] Movable = Array.Empty<bool>();
+
+        public void Resize(int count)
+        {
+            if (Tags.Length == count) return;
+            Tags = new string?[count];
+            Movable = new bool[count];
+        }
+
+        /// <summary>Whether this board is <paramref name="other"/> with the tiles of two neighbouring cells traded.</summary>
+        public bool OneSwapFrom(Cells other, int height)
+        {
+            if (Tags.Length != other.Tags.Length) return false;
+            int first = -1, second = -1;
+            for (int i = 0; i < Tags.Length; i++)
+            {
+                if (Movable[i] == other.Movable[i] && string.Equals(Tags[i], other.Tags[i], StringComparison.Ordinal)) continue;
+                if (first < 0) first = i;
+                else if (second < 0) second = i;
+                else return false;
+            }
+            if (second < 0) return false;
+            bool neighbours = second - first == height || (second - first == 1 && second % height != 0);
+            return neighbours
+                && string.Equals(Tags[first], other.Tags[second], StringComparison.Ordinal) && Movable[first] == other.Movable[second]
+                && string.Equals(Tags[second], other.Tags[first], StringComparison.Ordinal) && Movable[second] == other.Movable[first];
+        }
+
+        public bool SameAs(Cells other)
+        {
+            if (Tags.Length != other.Tags.Length) return false;
+            for (int i = 0; i < Tags.Length; i++)
+            {
+                if (Movable[i] != other.Movable[i] || !string.Equals(Tags[i], other.Tags[i], StringComparison.Ordinal)) return false;
+            }
+            return true;
+        }
     }
 }

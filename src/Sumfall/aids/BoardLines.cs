@@ -114,6 +114,11 @@ internal sealed class TargetLines
     public bool[] Ok { get; } = new bool[Codes * Codes * Codes];
     public bool[] EndOk { get; } = new bool[Codes * Codes];
     public bool[] MiddleOk { get; } = new bool[Codes * Codes];
+
+    /// <summary>The lines that equal the key, as codes end, sign, end: <see cref="LineCount"/> of them, three codes each.</summary>
+    public byte[] Lines { get; } = new byte[4 * 10 * 10 * 3];
+    public int LineCount { get; private set; }
+
     private int _key = int.MinValue;
 
     public void Prepare(int key)
@@ -123,6 +128,7 @@ internal sealed class TargetLines
         Array.Clear(Ok);
         Array.Clear(EndOk);
         Array.Clear(MiddleOk);
+        LineCount = 0;
         for (int sign = 0; sign < 4; sign++)
         {
             string tag = sign switch { 0 => "+", 1 => "-", 2 => "*", _ => "D" };
@@ -134,6 +140,10 @@ internal sealed class TargetLines
                     Ok[((x + 1) * Codes + BoardLines.FirstSign + sign) * Codes + y + 1] = true;
                     EndOk[(x + 1) * Codes + BoardLines.FirstSign + sign] = true;
                     MiddleOk[(x + 1) * Codes + y + 1] = true;
+                    int n = LineCount++ * 3;
+                    Lines[n] = (byte)(x + 1);
+                    Lines[n + 1] = (byte)(BoardLines.FirstSign + sign);
+                    Lines[n + 2] = (byte)(y + 1);
                 }
             }
         }

@@ -67,6 +67,9 @@ public readonly record struct PlanLimits(int MovesLeft, bool Tutorial = false, i
 /// nothing. And once no plan of two swaps exists, a third swap can only finish a line whose cells
 /// or whose own swap include a cell the second swap changed. On 8 × 10 with all signs that leaves
 /// some thousands of boards to look at where the plain search would try about 2.9 million.
+/// Once no single swap makes a line, each line is given the fewest swaps it could take, from how
+/// far the tiles it needs lie from its cells: lines beyond the plan's length are passed over, and
+/// so are first and second swaps too far from every line left; a board with none left has no plan.
 /// </para>
 /// <para>
 /// A plan can be made at once (<see cref="Plan"/>) or a slice at a time (<see cref="Begin"/> and
@@ -105,6 +108,15 @@ public sealed class MovePlanner
     // Which lines count, for the key they were made for.
     private readonly TargetLines _target = new();
     private bool[] _ok = Array.Empty<bool>();
+
+    // For the board loaded and the key: the fewest swaps that could make each line (a bound, see
+    // Bound), and, by code, how far each cell is from the nearest tile of that code.
+    private byte[] _lineBound = Array.Empty<byte>();
+    private byte[] _distance = Array.Empty<byte>();
+    // Steps between two cells ([a * cells + b], capped past the longest plan), a table of the board size;
+    // and, for the third swap's search, how far each cell is from the nearest line that three swaps could make.
+    private byte[] _steps = Array.Empty<byte>();
+    private byte[] _fromLine = Array.Empty<byte>();
 
     // The search in progress.
     private enum Phase { Idle, Standing, One, Two, Three, Tutorial, Done }
@@ -169,9 +181,9 @@ public sealed class MovePlanner
             {
                 int i = c * h + r;
                 var t = grid[c, r];
-                bool live = t.Present() && !t!.RemovalPending && t.GetBehaviour<Dot>() is { isMatched: false };
-                _cells[i] = live ? Code(t!.tag) : Empty;
-                _movable[i] = live && (!board.Tutorial || tut.IsEnabled(t!));
+                string? tag = MoveSearch.LiveTag(t);
+                _cells[i] = tag != null ? Code(tag) : Empty;
+                _movable[i] = tag != null && (!board.Tutorial || tut.IsEnabled(t!));
             }
         }
         _phase = Phase.Idle;
@@ -231,7 +243,11 @@ public sealed class MovePlanner
                     OneSwap();
                     break;
                 case Phase.Two:
-                    if (_root >= _swapA.Length) Next(Phase.Three, 3);
+                    if (_root >= _swapA.Length)
+                    {
+                        Next(Phase.Three, 3);
+                        if (_phase == Phase.Three) MeasureFromLines();
+                    }
                     else TwoSwapsFrom(_root++);
                     break;
                 case Phase.Three:
@@ -283,7 +299,12 @@ public sealed class MovePlanner
         int first = int.MaxValue;
         for (int l = 0; l < lines; l++) first = FirstMaking(l, _lineSwaps, _lineSwapStart[l], _lineSwapStart[l + 1], -1, first);
         if (first < int.MaxValue) Finish(new SwapPlan(1, ToSwap(first)));
-        else Next(Phase.Two, 2);
+        else
+        {
+            Next(Phase.Two, 2);
+            // A board on which no line can be made within the plan's length has no plan: said at once.
+            if (_phase == Phase.Two && Bound() > _maxLength) _phase = Phase.Done;
+        }
     }
 
     private void TwoSwapsFrom(int s1)
@@ -305,7 +326,11 @@ public sealed class MovePlanner
     {
         int groupsEnd = _swapGroupStart[s1 + 1];
         int first = int.MaxValue;
-        for (int g = _swapGroupStart[s1]; g < groupsEnd; g++) first = FirstMaking(_groupLine[g], _groupSwaps, _groupStart[g], _groupStart[g + 1], s1, first);
+        for (int g = _swapGroupStart[s1]; g < groupsEnd; g++)
+        {
+            int line = _groupLine[g];
+            if (_lineBound[line] <= 2) first = FirstMaking(line, _groupSwaps, _groupStart[g], _groupStart[g + 1], s1, first);
+        }
         return first < int.MaxValue ? first : -1;
     }
 
@@ -335,13 +360,17 @@ public sealed class MovePlanner
 
     private void ThreeSwapsFrom(int s1)
     {
-        if (!Changes(s1)) return;
-        Apply(s1);
         int a1 = _swapA[s1], b1 = _swapB[s1];
+        // Each swap of a plan touches its line or a later swap, the last one the line itself: the
+        // first swap comes within two steps of the line, the second within one.
+        var fromLine = _fromLine;
+        if (!Changes(s1) || Math.Min(fromLine[a1], fromLine[b1]) > 2) return;
+        Apply(s1);
         int end = _nearStart[s1 + 1];
         for (int k = _nearStart[s1]; k < end; k++)
         {
             int s2 = _near[k];
+            if (Math.Min(fromLine[_swapA[s2]], fromLine[_swapB[s2]]) > 1) continue;
             bool apart = Disjoint(s1, s2);
             if (!Changes(s2) || (s2 < s1 && apart)) continue;
             Apply(s2);
@@ -371,12 +400,14 @@ public sealed class MovePlanner
         var middleOk = _target.MiddleOk;
         var groupStart = _groupStart;
         var groupLine = _groupLine;
+        var lineBound = _lineBound;
         int groupsEnd = _swapGroupStart[s2 + 1];
         int a2 = _swapA[s2], b2 = _swapB[s2];
         long work = 0;
         int found = -1;
         for (int g = _swapGroupStart[s2]; g < groupsEnd; g++)
         {
+            if (lineBound[groupLine[g]] > 3) continue;
             int l = groupLine[g] * 3;
             int x = lineCells[l], o = lineCells[l + 1], y = lineCells[l + 2];
             int cx = cells[x], co = cells[o], cy = cells[y];
@@ -457,6 +488,75 @@ public sealed class MovePlanner
         return step == 0 ? right : step >= 1 && !right;
     }
 
+    /// <summary>
+    /// Bounds from below the swaps each line needs to be made, into <see cref="_lineBound"/>, and
+    /// returns the least of them. A swap moves each of its two tiles one step,
+    /// so a line that needs a tile d steps away takes at least d swaps, and tiles that lie d1, d2
+    /// and d3 steps from the three cells at least (d1 + d2 + d3) / 2, rounded up. Bounds are capped
+    /// just past the longest plan: a line beyond it cannot end a plan and is passed over.
+    /// </summary>
+    private int Bound()
+    {
+        int n = _cellCount;
+        byte far = MaxSwaps + 1;
+        var distance = _distance;
+        var steps = _steps;
+        Array.Fill(distance, far);
+        var cells = _cells;
+        for (int i = 0; i < n; i++)
+        {
+            int code = cells[i];
+            if (code == Empty) continue;
+            var row = distance.AsSpan(code * n, n);
+            var from = steps.AsSpan(i * n, n);
+            for (int j = 0; j < row.Length; j++)
+            {
+                if (from[j] < row[j]) row[j] = from[j];
+            }
+        }
+        var lineCells = _lineCells;
+        var wanted = _target.Lines;
+        int wantedCount = _target.LineCount;
+        int least = far;
+        for (int l = 0; l < _lineBound.Length; l++)
+        {
+            int x = lineCells[l * 3], o = lineCells[l * 3 + 1], y = lineCells[l * 3 + 2];
+            int best = far;
+            // The searches after the first swap tell bounds apart only from 2 up.
+            for (int t = 0; t < wantedCount && best > 1; t++)
+            {
+                int dx = distance[wanted[t * 3] * n + x], d0 = distance[wanted[t * 3 + 1] * n + o], dy = distance[wanted[t * 3 + 2] * n + y];
+                int bound = Math.Max(Math.Max(dx, d0), Math.Max(dy, (dx + d0 + dy + 1) / 2));
+                if (bound < best) best = bound;
+            }
+            _lineBound[l] = (byte)best;
+            if (best < least) least = best;
+        }
+        _work += _lineBound.Length;
+        return least;
+    }
+
+    /// <summary>For each cell, the steps to the nearest cell of a line three swaps could make (capped), into <see cref="_fromLine"/>.</summary>
+    private void MeasureFromLines()
+    {
+        int n = _cellCount;
+        var fromLine = _fromLine;
+        Array.Fill(fromLine, (byte)(MaxSwaps + 1));
+        for (int l = 0; l < _lineBound.Length; l++)
+        {
+            if (_lineBound[l] > 3) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                var from = _steps.AsSpan(_lineCells[l * 3 + k] * n, n);
+                for (int j = 0; j < n; j++)
+                {
+                    if (from[j] < fromLine[j]) fromLine[j] = from[j];
+                }
+            }
+        }
+        _work += _lineBound.Length;
+    }
+
     // ----- the board in the mind ---------------------------------------------------------------
 
     // A swap that changes the board: two tiles, with different tags.
@@ -520,6 +620,8 @@ public sealed class MovePlanner
             _cells = new byte[_cellCount];
             _ids = new byte[_cellCount];
             _movable = new bool[_cellCount];
+            _distance = new byte[Codes * _cellCount];
+            _fromLine = new byte[_cellCount];
         }
         if (w == _tableW && h == _tableH) return;
         _tableW = w;
@@ -542,6 +644,12 @@ public sealed class MovePlanner
         _lineSwaps = board.LineSwaps;
         int swaps = _swapA.Length;
         int lines = board.LineCount;
+        _lineBound = new byte[lines];
+        _steps = new byte[n * n];
+        for (int a = 0; a < n; a++)
+        {
+            for (int b = 0; b < n; b++) _steps[a * n + b] = (byte)Math.Min(MaxSwaps + 1, Math.Abs(a / _h - b / _h) + Math.Abs(a % _h - b % _h));
+        }
 
         // The swaps near each swap: a cell of one within three steps of a cell of the other.
         var near = new List<int>[swaps];

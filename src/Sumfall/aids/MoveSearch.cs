@@ -90,7 +90,8 @@ public sealed class MoveSearch
         return _found;
     }
 
-    private static string? LiveTag(GameObject? t) =>
+    /// <summary>The tag of a tile that is in play; null for an empty cell or a tile on its way out (flagged as solved, or being removed).</summary>
+    public static string? LiveTag(GameObject? t) =>
         t.Present() && !t!.RemovalPending && t.GetBehaviour<Dot>() is { isMatched: false } ? t.tag : null;
 
     private void Resize(int w, int h)

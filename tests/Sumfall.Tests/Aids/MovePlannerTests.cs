@@ -55,6 +55,34 @@ public class MovePlannerTests
         Assert.All(seen, count => Assert.True(count >= 20, $"outcomes none/0/1/2/3: {string.Join(", ", seen)}"));
     }
 
+    [Fact]
+    public void Agrees_with_a_search_of_every_sequence_on_boards_where_the_tiles_a_line_needs_lie_far_apart()
+    {
+        // Wider boards with few signs: many lines lie more than three swaps from the tiles they
+        // need, which the search passes over without looking, and many boards have no plan at all.
+        var rng = new Random(24);
+        var planner = new MovePlanner();
+        var seen = new int[5];
+        for (int round = 0; round < 140; round++)
+        {
+            var tags = new string?[5, 6];
+            for (int c = 0; c < 5; c++)
+                for (int r = 0; r < 6; r++)
+                    tags[c, r] = rng.Next(7) == 0 ? Signs[rng.Next(Signs.Length)] : (rng.Next(9) + 1).ToString();
+            int key = SomeTarget(rng, tags);
+            // A target no line meets yet, where the board offers one.
+            for (int again = 0; again < 5 && AnyLine(tags, key); again++) key = SomeTarget(rng, tags);
+            planner.Load(tags);
+            var plan = planner.Plan(key, PlanLimits.Free);
+            int expected = BruteForce(tags, key, 3, null, out var firstFound);
+            Assert.True(expected == plan.Length, $"board {Show(tags)} key {key}: planner {plan.Length}, every sequence {expected}");
+            if (plan.Length > 0) AssertPlanMakesALineAtItsEnd(tags, key, plan);
+            if (plan.Length is 1 or 2) Assert.Equal(firstFound, Names(plan));
+            seen[plan.Length + 1]++;
+        }
+        Assert.True(seen[0] >= 10 && seen[3] >= 10 && seen[4] >= 4, $"outcomes none/0/1/2/3: {string.Join(", ", seen)}");
+    }
+
     [Theory]
     [InlineData(0, -1)]
     [InlineData(1, -1)]
