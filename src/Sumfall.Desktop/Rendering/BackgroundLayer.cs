@@ -15,6 +15,7 @@ internal sealed class BackgroundLayer : IDisposable
 {
     private readonly WindowLayer _layer;
     private (float scale, Vector2 offset) _fit;
+    private bool _drawnOnce;
 
     public BackgroundLayer(bool canBlit) => _layer = new WindowLayer(canBlit);
 
@@ -24,6 +25,15 @@ internal sealed class BackgroundLayer : IDisposable
     /// <summary>Draws the background over the whole window.</summary>
     public void Draw(int width, int height, float scale, Vector2 offset)
     {
+        // The window's first frame draws the background straight into the window, in a few
+        // milliseconds: making the layer and painting it the first time takes the software
+        // renderer some tens, which the second frame can pay instead of the wait for the window.
+        if (!_drawnOnce)
+        {
+            _drawnOnce = true;
+            PaintShapes(width, height, scale, offset);
+            return;
+        }
         Ensure(width, height, scale, offset);
         _layer.CopyToWindow();
     }
@@ -45,6 +55,13 @@ internal sealed class BackgroundLayer : IDisposable
         Paints++;
         _layer.BeginPaint();
         WindowLayer.BeginCoverageBlend();
+        PaintShapes(width, height, scale, offset);
+        Raylib.EndBlendMode();
+        _layer.EndPaint();
+    }
+
+    private static void PaintShapes(int width, int height, float scale, Vector2 offset)
+    {
         var top = Renderer.ToRay(Renderer.BackgroundTop, 1f);
         var bottom = Renderer.ToRay(Renderer.BackgroundBottom, 1f);
         Raylib.ClearBackground(top);
@@ -59,8 +76,6 @@ internal sealed class BackgroundLayer : IDisposable
         float w = Engine.CanvasWidth * scale * 1.1f;
         Shapes.RoundedRect(cx - w * 0.5f, offset.Y - w * 0.25f, w, w * 0.8f, w * 0.4f,
             new RColor(120, 150, 255, 20), new RColor(120, 150, 255, 0), -w * 0.2f, 0f);
-        Raylib.EndBlendMode();
-        _layer.EndPaint();
     }
 
     public void Dispose() => _layer.Dispose();
