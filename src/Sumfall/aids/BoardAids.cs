@@ -1,3 +1,4 @@
+using Sumfall.Daily;
 using Sumfall.Platform;
 
 namespace Sumfall.Aids;
@@ -23,8 +24,9 @@ public static class AidPrices
 /// <summary>
 /// The shared rules of a paid help: it works only while a board is played (not on the tutorial),
 /// the first use in each level is free and later ones cost <see cref="price"/> coins; on a board
-/// without an end (free play) it is always free. A help that is refused says why, in one line
-/// where the hints go.
+/// without an end (free play) it is always free. The day's board has an end, its moves, and a
+/// score every player of the date is measured by: there the helps cost what they cost in a level.
+/// A help that is refused says why, in one line where the hints go.
 /// </summary>
 public abstract class PaidAid : Behaviour
 {
@@ -38,6 +40,8 @@ public abstract class PaidAid : Behaviour
     public GameObject? note;
     public Label? noteText;
     public SoundManager? sounds;
+    /// <summary>The day's board, played as practice is but with its moves counted.</summary>
+    public DailyBoard? daily;
     public int price;
 
     // The board start whose free use has been taken.
@@ -50,7 +54,10 @@ public abstract class PaidAid : Behaviour
     public string? Refusal { get; private set; }
 
     /// <summary>What the next use costs: 0 while this level's free one is left, or on a board without an end.</summary>
-    public int PriceNow => handler.PlayState == LevelPlay.Practice || _freeTakenOn != handler.BoardStarts ? 0 : price;
+    public int PriceNow => Endless || _freeTakenOn != handler.BoardStarts ? 0 : price;
+
+    /// <summary>A board without an end: free play.</summary>
+    private bool Endless => handler.PlayState == LevelPlay.Practice && daily is not { Active: true };
 
     /// <summary>A board is played on the play screen.</summary>
     public bool InPlay =>
@@ -87,7 +94,7 @@ public abstract class PaidAid : Behaviour
         }
         Act();
         if (cost > 0) ui.SubtractCoins(cost);
-        else if (handler.PlayState != LevelPlay.Practice) _freeTakenOn = handler.BoardStarts;
+        else if (!Endless) _freeTakenOn = handler.BoardStarts;
         Uses++;
         sounds?.PlaySwapSound();
         if (note is { activeSelf: true }) note.SetActive(false);

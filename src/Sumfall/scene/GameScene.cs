@@ -146,6 +146,8 @@ public static partial class GameScene
         BuildStarGoals(e, playPanel, complete, gameHandler, levelHandler, board, loader);
         var freePlay = BuildFreePlay(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, matcher, gameHandler);
         var daily = BuildDaily(e, canvas, ui, flows, mainMenu, playPanel, mainGame, levelHandler, board, gameHandler);
+        e.FindActive<UndoAid>()!.daily = daily;
+        e.FindActive<ShuffleAid>()!.daily = daily;
         var shelf = BuildShelf(e, ui, flows, mainMenu, mainGame, levelHandler, stars, board, matcher, gameHandler, freePlay, daily);
         BuildStats(e, canvas, mainMenu, gameHandler, stars, board, shelf, playPanel.GetBehaviour<OnGameStart>()!);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);

@@ -157,6 +157,62 @@ public class BoardAidsTests
     }
 
     [Fact]
+    public void On_the_days_board_the_helps_cost_what_they_cost_in_a_level()
+    {
+        // The day's board has its moves and a score every player of the date is measured by:
+        // helps for nothing there would make its score a matter of patience.
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.Coins, AidPrices.Shuffle + AidPrices.Undo);
+        var clock = new ManualClock { Now = new DateTimeOffset(2026, 12, 26, 12, 0, 0, TimeSpan.Zero) };
+        var g = Player.NewGame(prefs, clock: clock);
+        g.Host.Click("DailyButton");
+        g.Host.Click("DailyPlay");
+        g.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
+        g.Settle();
+        g.Host.RunFor(1f);
+        Assert.True(g.Host.RunUntil(() => g.Board.IsAtRest(), 10f));
+        Assert.True(g.Engine.FindActive<Sumfall.Daily.DailyBoard>()!.Active);
+        void Lay()
+        {
+            foreach (var t in g.Board.allDots!)
+                if (t.Present()) g.Engine.Remove(t);
+            BoardLayout.Lay(g, 0, 1, "1 1 1", "2 3 +", "4 1 1");
+            g.Matcher.Key = 5;
+            g.Settle();
+        }
+        Lay();
+
+        Assert.Equal("FREE", g.Host.Label("ShuffleButton Price").Text);
+        g.Host.Click("ShuffleButton");
+        Assert.Null(Shuffle(g).Refusal);
+        Assert.Equal(1, Shuffle(g).Uses);
+        g.Settle();
+        g.Host.RunFor(1f);
+        Assert.Equal(AidPrices.Shuffle + AidPrices.Undo, Coins(g));
+        Assert.Equal(AidPrices.Shuffle.ToString(), g.Host.Label("ShuffleButton Price").Text);
+        g.Host.Click("ShuffleButton");
+        g.Settle();
+        g.Host.RunFor(1f);
+        Assert.Equal(AidPrices.Undo, Coins(g));
+
+        // Undo: the first free, the next for its coins.
+        foreach (int coinsAfter in new[] { AidPrices.Undo, 0 })
+        {
+            Lay();
+            string moves = Moves(g);
+            g.Swipe(0, 0, 0.8f, 0f); // the 4 and a 1: no line
+            g.Settle();
+            g.Host.RunFor(0.5f);
+            Assert.Equal(coinsAfter == 0 ? AidPrices.Undo.ToString() : "FREE", g.Host.Label("UndoButton Price").Text);
+            g.Host.Click("UndoButton");
+            Assert.Null(Undo(g).Refusal);
+            g.Settle();
+            Assert.Equal(moves, Moves(g));
+            Assert.Equal(coinsAfter, Coins(g));
+        }
+    }
+
+    [Fact]
     public void Undo_takes_back_a_swap_that_made_no_line_and_gives_the_move_back()
     {
         var g = LaidLevel(3, AidPrices.Undo, 5, 0, 1, "1 1 1", "2 3 +", "4 1 1");
