@@ -30,10 +30,11 @@ public static partial class GameScene
         first.SetActive(false);
         second.SetActive(false);
 
-        // Skip, in the top bar where the level's name goes, while a tutorial board is in play.
+        // Skip, where the level's name goes while a tutorial board is in play: in the top bar, or in
+        // a wide window's column a little above the name's place, with room between it and the target.
         var skip = UiKit.Button(e, header, "SkipTutorialButton", 204, 60, 352, 88, "Skip tutorial", flows.SkipTutorial,
             Color.Hex("#3A4680"), Theme.CardText, Theme.SmallSize + 4f);
-        e.SetLayout(skip, null, Anchors.Pin(0.5f, 0.5f, -176, -358, 352, 96));
+        e.SetLayout(skip, null, Anchors.Pin(0.5f, 0.5f, -176, -440, 352, 96));
         skip.SetActive(false);
         play.AddBehaviour(new ShowWhileTutorial { target = skip, board = flows.board, title = header.FindDescendant("LevelTitle")?.GetBehaviour<LevelTitle>() });
 

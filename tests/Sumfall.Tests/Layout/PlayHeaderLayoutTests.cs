@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumfall.Kit;
 using Sumfall.Platform;
 
 namespace Sumfall.Tests.Layout;
@@ -37,5 +38,10 @@ public class PlayHeaderLayoutTests
                 Assert.False(VisibleButtons.Overlap(grown, rb, 0f), $"{a} {ra} and {b} {rb} are closer than {room} units at {width}x{height}");
             }
         }
+        // Skip is a button of its own, not a tab on the target's panel: a clear gap between the two.
+        var skip = rects.Single(p => p.n == "SkipTutorialButton").r;
+        var target = rects.Single(p => p.n == "TargetPill").r;
+        float gap = target.Y - (skip.Y + skip.H);
+        Assert.True(gap >= Theme.S3, $"Skip ends {gap:0} units above the target at {width}x{height}");
     }
 }
