@@ -56,6 +56,12 @@ public abstract class PaidAid : Behaviour
     /// <summary>What the next use costs: 0 while this level's free one is left, or on a board without an end.</summary>
     public int PriceNow => Endless || _freeTakenOn != handler.BoardStarts ? 0 : price;
 
+    /// <summary>This board's free use has been taken (a board put away keeps that, so closing the window does not hand it back).</summary>
+    public bool FreeTaken => _freeTakenOn == handler.BoardStarts;
+
+    /// <summary>Counts this board's free use as taken: a board taken up again whose free use was taken before it was put away.</summary>
+    public void TakeFree() => _freeTakenOn = handler.BoardStarts;
+
     /// <summary>A board without an end: free play.</summary>
     private bool Endless => handler.PlayState == LevelPlay.Practice && daily is not { Active: true };
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sumfall.Aids;
 using Sumfall.Daily;
 using Sumfall.Platform;
 using Sumfall.Practice;
@@ -27,6 +28,9 @@ public sealed class BoardShelf : Behaviour
     public GameObject mainGame = null!;
     public FreePlay freePlay = null!;
     public DailyBoard daily = null!;
+    /// <summary>The play screen's helps, whose free use goes with the board.</summary>
+    public UndoAid? undo;
+    public ShuffleAid? shuffle;
 
     private readonly SavedBoard?[] _shelf = new SavedBoard?[3];
     private bool _read;
@@ -180,6 +184,8 @@ public sealed class BoardShelf : Behaviour
             ScoreTarget = levels.Target,
             Stars = GameHandler.StarsFor(movesLeft, levels.MovesNumber),
             Random = Engine.Random.Snapshot(),
+            FreeUndoTaken = undo?.FreeTaken == true,
+            FreeShuffleTaken = shuffle?.FreeTaken == true,
             Operators = board.Add_number,
             OperatorsDealt = board.brdOpsNum,
             OperatorCounts = (int[])matcher.opsnum.Clone(),
@@ -295,6 +301,8 @@ public sealed class BoardShelf : Behaviour
         handler.Moves.Text = saved.MovesLeft.ToString(CultureInfo.InvariantCulture);
         ui.UpdateProgressBar(levels.Target, saved.Score);
         Engine.Random.TryRestore(saved.Random);
+        if (saved.FreeUndoTaken) undo?.TakeFree();
+        if (saved.FreeShuffleTaken) shuffle?.TakeFree();
         // The board rests as it was written; a scan that was due then is due again now.
         matcher.gameObject.SetActive(true);
         matcher.FindAllMatches();

@@ -54,6 +54,9 @@ public sealed class SavedBoard
     /// <summary>The stars a win at this point would give.</summary>
     public int Stars { get; set; }
     public string Random { get; set; } = "";
+    /// <summary>The board's free Undo and free Shuffle had been taken (a board written before these were kept has both left).</summary>
+    public bool FreeUndoTaken { get; set; }
+    public bool FreeShuffleTaken { get; set; }
 
     // The board's dealing, as it stood.
     public int Operators { get; set; }

@@ -149,6 +149,8 @@ public static partial class GameScene
         e.FindActive<UndoAid>()!.daily = daily;
         e.FindActive<ShuffleAid>()!.daily = daily;
         var shelf = BuildShelf(e, ui, flows, mainMenu, mainGame, levelHandler, stars, board, matcher, gameHandler, freePlay, daily);
+        shelf.undo = e.FindActive<UndoAid>();
+        shelf.shuffle = e.FindActive<ShuffleAid>();
         BuildStats(e, canvas, mainMenu, gameHandler, stars, board, shelf, playPanel.GetBehaviour<OnGameStart>()!);
         BuildSettings(e, canvas, settings, mainMenu, pause, playPanel.GetBehaviour<OnGameStart>()!);
         flows.howToPlay = BuildHowToPlay(e, canvas, flows, mainMenu);

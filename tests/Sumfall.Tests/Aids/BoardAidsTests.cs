@@ -313,4 +313,43 @@ public class BoardAidsTests
         Assert.Equal(shuffled, Kept());
         Assert.Equal(g.Board.TileTags(), Kept());
     }
+
+    [Fact]
+    public void A_level_closed_and_taken_up_again_keeps_its_free_helps_used()
+    {
+        var g = Player.NewGame(Player.Reached(3, coins: AidPrices.Shuffle + AidPrices.Undo));
+        Player.OpenSlot(g, 3);
+        Player.Rest(g);
+        g.Host.Click("ShuffleButton");
+        Assert.Null(Shuffle(g).Refusal);
+        Player.Rest(g);
+        Assert.Equal(AidPrices.Shuffle.ToString(), g.Host.Label("ShuffleButton Price").Text);
+        Assert.Equal("FREE", g.Host.Label("UndoButton Price").Text);
+        g.Host.Quit();
+
+        // Closing the window and going on with the level hands no free shuffle back; Undo's is still there.
+        var again = Player.NewGame(g.Prefs);
+        again.Host.Click("PlayButton");
+        again.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
+        Player.Rest(again);
+        Assert.Equal(AidPrices.Shuffle.ToString(), again.Host.Label("ShuffleButton Price").Text);
+        Assert.Equal("FREE", again.Host.Label("UndoButton Price").Text);
+        again.Host.Click("ShuffleButton");
+        Assert.Null(Shuffle(again).Refusal);
+        Assert.Equal(AidPrices.Undo, Coins(again));
+        Player.Rest(again);
+
+        // A board put away before the free helps were kept has both of them left.
+        var saved = SavedBoard.FromJson(g.Prefs.GetDocument(BoardShelf.DocumentName(BoardKind.Level))!, out _)!;
+        Assert.True(saved.FreeShuffleTaken);
+        again.Host.Quit();
+        var older = System.Text.Json.Nodes.JsonNode.Parse(saved.ToJson())!.AsObject();
+        Assert.True(older.Remove("freeShuffleTaken") && older.Remove("freeUndoTaken"));
+        g.Prefs.SetDocument(BoardShelf.DocumentName(BoardKind.Level), older.ToJsonString());
+        var third = Player.NewGame(g.Prefs);
+        third.Host.Click("PlayButton");
+        third.Host.RunFor(UIFinal.CoverSeconds + 0.2f);
+        Player.Rest(third);
+        Assert.Equal("FREE", third.Host.Label("ShuffleButton Price").Text);
+    }
 }
