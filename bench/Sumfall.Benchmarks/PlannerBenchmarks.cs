@@ -9,9 +9,9 @@ namespace Sumfall.Benchmarks;
 
 /// <summary>
 /// The move planner at its worst: the largest board free play offers (8 × 10) with all four signs,
-/// and a target that no run of three swaps or fewer reaches, so the search has to look at everything
-/// it looks at before it can say so. The target is the one, among those the board's digits could
-/// make, that costs the search the most line checks.
+/// and the target that costs the search the most line checks. A target the board's tiles cannot
+/// make within three swaps is mostly told at once from how far the tiles it needs lie; the costly
+/// ones are those with a plan of three swaps found late, or none where the tiles lie near.
 /// <para>
 /// <see cref="PlanAtOnce"/> is the whole search in one go. The hint spreads it over frames, at most
 /// <see cref="SwapHint.FrameWork"/> line checks in each, over the last seconds of its wait:
@@ -47,21 +47,22 @@ public class PlannerBenchmarks
         _hint = _host.Engine.FindActive<SwapHint>()!;
         if (!_planner.Load(_board)) throw new InvalidOperationException("The board has no grid.");
         long most = -1;
+        SwapPlan worst = SwapPlan.NotFound;
         for (int key = 0; key <= 81; key++)
         {
             long before = _planner.Work;
-            if (_planner.Plan(key, PlanLimits.Free).Found) continue;
+            var plan = _planner.Plan(key, PlanLimits.Free);
             long work = _planner.Work - before;
             if (work > most)
             {
                 most = work;
                 _key = key;
+                worst = plan;
             }
         }
-        if (most < 0) throw new InvalidOperationException("Every target has a plan on this board.");
         Work = most;
         _matcher.Key = _key;
-        Console.WriteLine($"// Worst target {_key}: {most} line checks, {(most + SwapHint.FrameWork - 1) / SwapHint.FrameWork} frames of the hint.");
+        Console.WriteLine($"// Worst target {_key} (plan: {worst}): {most} line checks, {(most + SwapHint.FrameWork - 1) / SwapHint.FrameWork} frames of the hint.");
     }
 
     [Benchmark]
