@@ -35,8 +35,12 @@ internal sealed unsafe class TextLayout : IDisposable
         {
             if (span[i] == (byte)'\n') lines++;
         }
-        LineStart = new int[lines];
-        LineWidth = new float[lines];
+        // A label's text changes often (a score, the moves left): its lines' tables are kept when they are long enough.
+        if (LineStart.Length < lines)
+        {
+            LineStart = new int[lines];
+            LineWidth = new float[lines];
+        }
         LineCount = lines;
         int line = 0;
         LineStart[0] = 0;

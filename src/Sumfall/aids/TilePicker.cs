@@ -36,8 +36,8 @@ public sealed class TilePicker : Behaviour
     private int _rearrangementsSeen;
     private float _pulse;
     // Tiles whose scale this picker changed, so it can set them back.
-    private readonly List<Dot> _looked = new();
-    private readonly List<Dot> _looking = new();
+    private readonly List<Dot> _looked = new(4);
+    private readonly List<Dot> _looking = new(4);
 
     /// <summary>The picked tile, or null.</summary>
     public Dot? Selected { get; private set; }

@@ -112,7 +112,9 @@ public sealed class RiseAndFade : Behaviour
         {
             _start.X = Math.Clamp(_start.X, half - 0.5f, board.width - 0.5f - half);
         }
-        Collect(gameObject);
+        // A card made again starts its rise over; its labels and their own alphas are those it was built with.
+        _age = 0f;
+        if (_labels.Count == 0) Collect(gameObject);
     }
 
     private void Collect(GameObject o)

@@ -10,10 +10,13 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>From a hex text such as "#2EC4B6" or "#2A3566F2".</summary>
     public static Color Hex(string hex, float alpha = 1f)
     {
-        var s = hex.TrimStart('#');
-        float C(int i) => Convert.ToInt32(s.Substring(i, 2), 16) / 255f;
-        return s.Length >= 8 ? new Color(C(0), C(2), C(4), C(6)) : new Color(C(0), C(2), C(4), alpha);
+        var s = hex.AsSpan().TrimStart('#');
+        return s.Length >= 8 ? new Color(Channel(s, 0), Channel(s, 2), Channel(s, 4), Channel(s, 6)) : new Color(Channel(s, 0), Channel(s, 2), Channel(s, 4), alpha);
     }
+
+    // Two hex digits read as a channel of 0..1; read without making strings, as tiles and cards are built in play.
+    private static float Channel(ReadOnlySpan<char> s, int at) =>
+        int.Parse(s.Slice(at, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture) / 255f;
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 

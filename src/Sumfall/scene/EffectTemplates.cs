@@ -98,7 +98,8 @@ public static class EffectTemplates
         WorldLabel(e, terms, "Value", new Vector3(1.0f, 0, 0), size, Theme.Accent);
         WorldLabel(e, o, "Equals", new Vector3(0.5f, 0, 0), size, Theme.Muted).Label!.Text = "=";
         o.AddBehaviour(new RiseAndFade { board = board });
-    });
+    })
+    { Recycled = true };
 
     /// <summary>A line's points over the board: a dark pill with "+10" in the accent, rising and fading.</summary>
     public static Template ScorePop(GameSettings settings) => new("ScorePop", o =>

@@ -134,6 +134,42 @@ public class ClearLookTests
     }
 
     [Fact]
+    public void An_equation_card_made_again_for_the_next_vertical_solution_rises_and_fades_as_the_first_did()
+    {
+        var g = BoardLayout.EmptyGame();
+        var cards = new List<GameObject>();
+        var looks = new List<string>();
+        for (int round = 0; round < 2; round++)
+        {
+            BoardLayout.Lay(g, 0, 4, "7 8 7", "7 - 7", "7 3 7");
+            g.Matcher.Key = 5;
+            g.Matcher.FindAllMatches();
+            g.Host.RunFor(0.3f);
+            var card = g.Matcher.go!;
+            cards.Add(card);
+            looks.Add(CardLook(card));
+            g.Host.RunFor(FindMatches.EquationDisplaySeconds + 0.2f);
+            Assert.False(card.Present());
+        }
+        // The second card is the first one made again, and shows the same at the same age.
+        Assert.Same(cards[0], cards[1]);
+        Assert.Equal(looks[0], looks[1]);
+        Assert.Contains("Value 5 a=", looks[0]);
+    }
+
+    private static string CardLook(GameObject card)
+    {
+        var parts = new List<string> { $"at {card.position} alpha {card.Sprite!.Alpha:0.###}" };
+        void Walk(GameObject o)
+        {
+            if (o.Label != null) parts.Add($"{o.name} {o.Label.Text} a={o.Label.Color.a:0.###}");
+            for (int i = 0; i < o.childCount; i++) Walk(o.GetChild(i));
+        }
+        Walk(card);
+        return string.Join("; ", parts);
+    }
+
+    [Fact]
     public void Refill_tiles_come_in_from_above_their_cells()
     {
         var g = ClearMiddleColumn(out _);
