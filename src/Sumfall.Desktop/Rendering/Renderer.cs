@@ -90,7 +90,7 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>The names of those labels, for the log (diagnostics).</summary>
     public IReadOnlyList<string> LabelsOutOfBoxNames => _outOfBox;
-    private readonly List<string> _outOfBox = new();
+    private readonly List<string> _outOfBox = new(16);
 
     /// <summary>
     /// Physical pixels per window pixel (2 on a high-density display): cached pictures are painted

@@ -80,8 +80,10 @@ internal sealed class TextCache : IDisposable
     private const int KeepUnusedFrames = 600;
 
     private readonly GameFont _font;
-    private readonly Dictionary<Label, TextLayout> _labels = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, TextLayout> _glyphs = new(StringComparer.Ordinal);
+    // Room for every label of the busiest screens from the start: a label first shown in play (the
+    // hint's words, a card's) then costs its own layout, not the table grown for it.
+    private readonly Dictionary<Label, TextLayout> _labels = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, TextLayout> _glyphs = new(64, StringComparer.Ordinal);
     private long _frame;
 
     public TextCache(GameFont font) => _font = font;
