@@ -98,7 +98,7 @@ public static class BareRaylib
 
     private static readonly string[] Digits = Enumerable.Range(0, 10).Select(d => d.ToString()).ToArray();
 
-    private static (Vector2, Vector2, float, float) NewParticle(Random random)
+    internal static (Vector2, Vector2, float, float) NewParticle(Random random)
     {
         var at = new Vector2(100f + random.NextSingle() * 400f, 430f + random.NextSingle() * 520f);
         float angle = random.NextSingle() * MathF.Tau;

@@ -22,6 +22,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "side-by-side") return SideBySide.Run(args[1..]);
         if (args.Length > 0 && args[0] == "stage-side-by-side") return StageSideBySide.Run(args[1..]);
         if (args.Length > 0 && args[0] == "bare-stage") return BareStage.Run(SideBySide.Option(args, "--frames", 600), args.Contains("--gradient"));
+        if (args.Length > 0 && args[0] == "bare-board") return BareBoard.Run(SideBySide.Option(args, "--frames", 600));
         if (args.Length > 0 && args[0] == "bare") return BareRaylib.Run(SideBySide.Option(args, "--frames", 600), args.Contains("--msaa"));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -6,7 +6,7 @@ namespace Sumfall.Benchmarks;
 /// <summary>
 /// The build players get, measured side by side with the bare raylib programs: the archive
 /// <c>pack/release.sh</c> makes for this machine (made first when there is none), unpacked afresh,
-/// against <see cref="BareRaylib"/> and <see cref="BareStage"/>, in the same interleaved rounds.
+/// against <see cref="BareBoard"/>, <see cref="BareRaylib"/> and <see cref="BareStage"/>, in the same interleaved rounds.
 /// Each round runs the packaged game's 6 × 8 practice board left at rest, played by random swipes
 /// and played greedily (each measured from the first time the board rests, 1/60 s of game time a
 /// frame), its Shape Run stage at speed 6, both bare programs, and the headless simulation of the
@@ -16,7 +16,10 @@ namespace Sumfall.Benchmarks;
 public static class Shipped
 {
     public const double FirstFrameLimit = 1.3;
+    /// <summary>The 6 x 8 smoke frame against the bare program drawing the tiles as the game shows them.</summary>
     public const double FrameLimit = 0.5;
+    /// <summary>The same frame against the lighter bare tiles (flat tiles, raylib's font): the issue that set these limits found the frame at 1.14 times it.</summary>
+    public const double LightFrameLimit = 1.14;
     public const double PlayBytesLimit = 20;
     public const double HeadlessFpsLimit = 500_000;
 
@@ -72,6 +75,7 @@ public static class Shipped
             .Add("game, greedy play", d => Lineup.Smoke(game, Board("greedy", played, d)))
             .Add("game, Shape Run", d => Lineup.Smoke(game, "--smoke", n, "--uncapped", "--window", "600x1000", "--stage", "6", "--seed", "1", "--data-dir", d))
             .Add("bare tiles", _ => Lineup.Smoke(bench, "bare", "--frames", n))
+            .Add("bare tiles as drawn", _ => Lineup.Smoke(bench, "bare-board", "--frames", n))
             .Add("bare stage", _ => Lineup.Smoke(bench, "bare-stage", "--frames", n))
             .Add("headless, packaged", _ => Lineup.Headless(game, seconds))
             .Add("headless, ordinary", _ => File.Exists(ordinary) ? Lineup.Headless(ordinary, seconds) : new Figures(0, 0, 0));
@@ -95,9 +99,14 @@ public static class Shipped
 
         var (frame6x8, frame6x8Noise) = lineup.Median("game, 6 x 8 smoke", f => f.FrameMs);
         var (steadyBytes, steadyNoise) = lineup.Median("game, 6 x 8 smoke", f => f.BytesPerFrame);
-        double ratio6x8 = frame6x8 / bareFrame;
-        Console.WriteLine(string.Create(c, $"6 x 8 smoke run: frame {frame6x8:0.###} ms, {ratio6x8:0.00} x the bare tiles' {bareFrame:0.###} ms; {steadyBytes:0.#} bytes per frame"));
-        gates.AtMost("6 x 8 frame / bare tiles'", ratio6x8, ratio6x8 * (frame6x8Noise / frame6x8 + bareFrameNoise / bareFrame), FrameLimit);
+        var (drawnFrame, drawnNoise) = lineup.Median("bare tiles as drawn", f => f.FrameMs);
+        // The frame against the tiles drawn as the game shows them, the plain way (the yardstick of
+        // the limit), and against the lighter bare tiles, the project's first yardstick.
+        double ratio6x8 = frame6x8 / drawnFrame, light6x8 = frame6x8 / bareFrame;
+        Console.WriteLine(string.Create(c, $"6 x 8 smoke run: frame {frame6x8:0.###} ms, {ratio6x8:0.00} x the bare tiles as drawn ({drawnFrame:0.###} ms), " +
+            $"{light6x8:0.00} x the light bare tiles ({bareFrame:0.###} ms); {steadyBytes:0.#} bytes per frame"));
+        gates.AtMost("6 x 8 frame / bare tiles as drawn", ratio6x8, ratio6x8 * (frame6x8Noise / frame6x8 + drawnNoise / drawnFrame), FrameLimit);
+        gates.AtMost("6 x 8 frame / light bare tiles'", light6x8, light6x8 * (frame6x8Noise / frame6x8 + bareFrameNoise / bareFrame), LightFrameLimit);
         gates.AtMost("6 x 8 smoke run: bytes per frame", steadyBytes, steadyNoise, 0);
         foreach (var side in new[] { "game at rest", "game, random play", "game, greedy play" })
         {
@@ -105,7 +114,7 @@ public static class Shipped
             var (bytes, bytesNoise) = lineup.Median(side, f => f.BytesPerFrame);
             var (solved, _) = lineup.Median(side, f => f.Solved);
             string each = solved > 0 ? string.Create(c, $", {solved:0} equations solved, {bytes * playFrames / solved:0} bytes each") : "";
-            Console.WriteLine(string.Create(c, $"{side}: frame {frame:0.###} ms, {frame / bareFrame:0.00} x the bare tiles'; {bytes:0.#} bytes per frame{each}"));
+            Console.WriteLine(string.Create(c, $"{side}: frame {frame:0.###} ms, {frame / drawnFrame:0.00} x the bare tiles as drawn, {frame / bareFrame:0.00} x the light bare tiles; {bytes:0.#} bytes per frame{each}"));
             gates.AtMost($"{side}: bytes per frame", bytes, bytesNoise, side == "game at rest" ? 0 : PlayBytesLimit);
         }
         var (stage, stageNoise) = lineup.Median("game, Shape Run", f => f.FrameMs);
@@ -118,6 +127,7 @@ public static class Shipped
         Console.WriteLine(string.Create(c, $"headless 6 x 8 over {seconds} s: packaged {fps:0} frames/s (noise {fpsNoise:0}), ordinary build {ordinaryFps:0} frames/s (noise {ordinaryNoise:0})"));
         gates.AtLeast("headless frames per second, packaged", fps, fpsNoise, HeadlessFpsLimit);
         int code = gates.Report();
+        Console.WriteLine(string.Create(c, $"light ratios: frame6x8Light={light6x8:0.00} rest={lineup.Median("game at rest", f => f.FrameMs).median / bareFrame:0.00}"));
         Console.WriteLine(string.Create(c,
             $"ratios: firstFrame={firstRatio:0.00} frame6x8={ratio6x8:0.00} stage={stage / bareStage:0.00} rss={rss / bareRss:0.00} headlessFps={fps:0}"));
         return code;

@@ -14,10 +14,11 @@ public static class SideBySide
 {
     public sealed record Figures(double FrameMs, double WorkMs, double FirstFrameMs);
 
-    // The three programs of a round. The bare program runs twice: in the window the game used to
+    // The programs of a round. The light bare program runs twice: in the window the game used to
     // open (4x multisampling asked for), the yardstick the game's frame was first measured
-    // against, and in a plain window, the harder one.
-    private enum Side { Game, BareMsaa, Bare }
+    // against, and in a plain window, the harder one. The bare board draws the tiles as the game
+    // shows them, in a plain window, with nothing cached.
+    private enum Side { Game, BareMsaa, Bare, BareBoard }
 
     public static int Run(string[] args)
     {
@@ -37,21 +38,22 @@ public static class SideBySide
         string n = frames.ToString(CultureInfo.InvariantCulture);
         Console.WriteLine($"{rounds} rounds of {frames} frames, board {board}, 600 x 1000 window, LP_NUM_THREADS={threads}");
 
-        var runs = new Dictionary<Side, List<Figures>> { [Side.Game] = new(), [Side.BareMsaa] = new(), [Side.Bare] = new() };
+        var runs = new Dictionary<Side, List<Figures>> { [Side.Game] = new(), [Side.BareMsaa] = new(), [Side.Bare] = new(), [Side.BareBoard] = new() };
         string data = Path.Combine(Path.GetTempPath(), "sumfall-side-by-side-" + Environment.ProcessId);
         try
         {
             for (int round = 0; round < rounds; round++)
             {
                 // Rotate the order so that no side always runs on a machine another has just warmed.
-                for (int turn = 0; turn < 3; turn++)
+                for (int turn = 0; turn < 4; turn++)
                 {
-                    var side = (Side)((round + turn) % 3);
+                    var side = (Side)((round + turn) % 4);
                     Figures? f = side switch
                     {
                         Side.Game => Measure(game, "--smoke", n, "--uncapped", "--window", "600x1000", "--board", board, "--seed", "1",
                             "--data-dir", Path.Combine(data, round.ToString(CultureInfo.InvariantCulture))),
                         Side.BareMsaa => Measure(bench, "bare", "--msaa", "--frames", n),
+                        Side.BareBoard => Measure(bench, "bare-board", "--frames", n),
                         _ => Measure(bench, "bare", "--frames", n),
                     };
                     if (f == null) return 1;
@@ -67,12 +69,13 @@ public static class SideBySide
         }
 
         double Frame(Side s) => Median(runs[s].Select(r => r.FrameMs));
-        double gameFrame = Frame(Side.Game), msaaFrame = Frame(Side.BareMsaa), bareFrame = Frame(Side.Bare);
+        double gameFrame = Frame(Side.Game), msaaFrame = Frame(Side.BareMsaa), bareFrame = Frame(Side.Bare), boardFrame = Frame(Side.BareBoard);
         double gameFirst = Median(runs[Side.Game].Select(r => r.FirstFrameMs));
         double bareFirst = Median(runs[Side.Bare].Select(r => r.FirstFrameMs));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame median: game {gameFrame:0.###} ms, bare {msaaFrame:0.###} ms, ratio {gameFrame / msaaFrame:0.00} " +
-            $"(bare without multisampling {bareFrame:0.###} ms, ratio {gameFrame / bareFrame:0.00}); " +
+            $"(bare without multisampling {bareFrame:0.###} ms, ratio {gameFrame / bareFrame:0.00}; " +
+            $"bare tiles as drawn {boardFrame:0.###} ms, ratio {gameFrame / boardFrame:0.00}); " +
             $"first frame median: game {gameFirst:0} ms, bare window {bareFirst:0} ms, ratio {gameFirst / bareFirst:0.00}"));
         return 0;
     }
@@ -81,6 +84,7 @@ public static class SideBySide
     {
         Side.Game => "game",
         Side.BareMsaa => "bare (4x MSAA window)",
+        Side.BareBoard => "bare tiles as drawn (plain window)",
         _ => "bare (plain window)",
     };
 

@@ -85,6 +85,9 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>How many times the world at rest was painted into its layer (diagnostics).</summary>
     public int StillPaints => _still.Paints;
 
+    /// <summary>Last frame's world was copied from the still layer rather than drawn (diagnostics).</summary>
+    public bool WorldFromStill { get; private set; }
+
     /// <summary>Interface labels whose text ran out of their box last frame, wider or taller than it (diagnostics; should be none).</summary>
     public int LabelsOutOfBox { get; private set; }
 
@@ -113,6 +116,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling(); // shapes are wound either way
         var (scale, offset) = engine.CanvasFit();
         BoardPixels = default;
+        WorldFromStill = false;
         if (!PrepareWorld(engine, scale, offset))
         {
             _still.Reset();
@@ -124,6 +128,7 @@ public sealed unsafe class Renderer : IDisposable
         else if (WorldStandsStill(engine, scale, offset))
         {
             BoardPixels = _still.Draw();
+            WorldFromStill = true;
         }
         else
         {

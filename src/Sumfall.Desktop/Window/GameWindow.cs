@@ -282,6 +282,7 @@ public static class GameWindow
             }
             if (smoke == null) continue;
             smoke.Frame(start, workMs, swap, GC.GetAllocatedBytesForCurrentThread());
+            smoke.World(renderer.WorldFromStill, renderer.StillPaints);
             if (player != null && !smoke.Measuring && smoke.Recorded >= SmokeReport.WarmupFrames && BoardPlayer.AtRest(engine))
             {
                 smoke.Ready();

@@ -27,6 +27,9 @@ public sealed class SmokeReport
     private double _warmupEnd = double.NaN;
     private long _allocatedAtWarm = -1;
     private long _allocatedAtEnd;
+    private int _worldMeasured;
+    private int _paintsAtWarm = -1;
+    private int _lastPaints;
 
     /// <param name="frames">Frames in all, the warm-up included; with <paramref name="fromReady"/>, frames measured after it.</param>
     public SmokeReport(int frames, bool fromReady = false)
@@ -114,6 +117,28 @@ public sealed class SmokeReport
         _allocatedAtEnd = allocatedBytesSoFar;
     }
 
+    /// <summary>
+    /// Records how the frame just recorded drew its world: copied from the still layer or not, and
+    /// how many times that layer had been painted so far (the renderer's count).
+    /// </summary>
+    public void World(bool fromStill, int stillPaintsSoFar)
+    {
+        if (_measured > _worldMeasured)
+        {
+            _worldMeasured = _measured;
+            if (fromStill) StillFrames++;
+            if (_paintsAtWarm < 0) _paintsAtWarm = _lastPaints;
+            StillPaints = stillPaintsSoFar - _paintsAtWarm;
+        }
+        _lastPaints = stillPaintsSoFar;
+    }
+
+    /// <summary>Measured frames whose world was copied from the still layer.</summary>
+    public int StillFrames { get; private set; }
+
+    /// <summary>Times the still layer was painted during the measured frames.</summary>
+    public int StillPaints { get; private set; }
+
     /// <summary>Wall time of the warm-up frames, from the start of the first to the swap of the last.</summary>
     public double WarmupMs => double.IsNaN(_warmupEnd) ? 0 : _warmupEnd - _firstFrameStart;
 
@@ -153,6 +178,7 @@ public sealed class SmokeReport
             $"\"bytesPerFrame\":{BytesPerFrame:0.#},\"msToFirstFrame\":{MsToFirstFrame:0.#},\"warmupFrames\":{Warmup},\"peakRssMb\":{PeakRssMb:0.#}," +
             $"{PlayedJson()}" +
             $"\"boardPixels\":[{BoardPixels.X},{BoardPixels.Y},{BoardPixels.W},{BoardPixels.H}],\"labelsOutOfBox\":{LabelsOutOfBox}," +
+            $"\"stillFrames\":{StillFrames},\"stillPaints\":{StillPaints}," +
             $"\"buttons\":[{ButtonsJson()}]}}");
     }
 

@@ -189,6 +189,34 @@ public sealed class SmokeReportTests
     }
 
     [Fact]
+    public void Still_frames_and_still_paints_are_counted_over_the_measured_frames_only()
+    {
+        var report = new SmokeReport(4, fromReady: true);
+        double swap = 0;
+        int paints = 0;
+        void Frame(bool still, bool painted)
+        {
+            if (painted) paints++;
+            report.Frame(swap, 1, swap + 5, 0);
+            report.World(still, paints);
+            swap += 5;
+        }
+        // The fill-in: the layer is painted and used before the run is measured.
+        for (int i = 0; i < 10; i++) Frame(still: i % 3 == 0, painted: i % 3 == 0);
+        report.Ready();
+        Frame(still: true, painted: true); // the board at rest, painted once
+        Frame(still: true, painted: false);
+        Frame(still: false, painted: false); // something in the world moved
+        Frame(still: true, painted: true);
+        Assert.True(report.Done);
+        Assert.Equal(3, report.StillFrames);
+        Assert.Equal(2, report.StillPaints);
+        using var doc = JsonDocument.Parse(report.ToJson());
+        Assert.Equal(3, doc.RootElement.GetProperty("stillFrames").GetInt32());
+        Assert.Equal(2, doc.RootElement.GetProperty("stillPaints").GetInt32());
+    }
+
+    [Fact]
     public void The_report_is_one_JSON_line_with_the_figures()
     {
         var report = new SmokeReport(4)
@@ -206,7 +234,7 @@ public sealed class SmokeReportTests
         Assert.DoesNotContain('\n', json);
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
-        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "warmupFrames", "peakRssMb", "boardPixels", "labelsOutOfBox", "buttons" },
+        Assert.Equal(new[] { "frames", "frameMsP50", "frameMsP99", "workMsP50", "warmupMs", "bytesPerFrame", "msToFirstFrame", "warmupFrames", "peakRssMb", "boardPixels", "labelsOutOfBox", "stillFrames", "stillPaints", "buttons" },
             root.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(1, root.GetProperty("warmupFrames").GetInt32());
         Assert.Equal(4, root.GetProperty("frames").GetInt32());

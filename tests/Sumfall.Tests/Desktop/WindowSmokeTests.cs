@@ -91,6 +91,30 @@ public sealed class WindowSmokeTests : TempFolderTest
         }
     }
 
+    [DisplayFact]
+    public void A_board_at_rest_is_painted_into_the_still_layer_once_and_copied_with_the_play_screen_over_it()
+    {
+        // Four seconds at rest on a 6 x 8 board: well before the hint starts to pulse, with the
+        // whole play screen up (moves gauge, Undo and Shuffle, the chips and the goal line).
+        const int rest = 240;
+        var result = DesktopProcess.Run(new[]
+        {
+            "--smoke", rest.ToString(), "--play", "rest", "--uncapped", "--board", "6x8", "--window", $"{Width}x{Height}",
+            "--data-dir", Path.Combine(Root, "rest"), "--seed", "1",
+        });
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        string line = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+        using var doc = JsonDocument.Parse(line);
+        var r = doc.RootElement;
+        var buttons = r.GetProperty("buttons").EnumerateArray().Select(b => b.GetProperty("name").GetString()).ToList();
+        Assert.Contains("UndoButton", buttons);
+        Assert.Contains("ShuffleButton", buttons);
+        // The last line's points fade out within a second of the board coming to rest; from then
+        // on every frame copies the world, painted once.
+        Assert.Equal(1, r.GetProperty("stillPaints").GetInt32());
+        Assert.InRange(r.GetProperty("stillFrames").GetInt32(), rest - 60, rest);
+    }
+
     /// <summary>The same scene built headless: where each cell lands on a 600 × 1000 window, and the tiles' colours.</summary>
     private static List<((int c, int r) cell, Vector2 centre)> CellsOnScreen(out List<Raylib_cs.Color> tileColors,
         out float cellPixels, out float boardLeft)
