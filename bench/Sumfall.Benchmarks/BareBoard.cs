@@ -36,7 +36,7 @@ public static class BareBoard
             Console.Error.WriteLine("The window could not be opened.");
             return 1;
         }
-        using var font = GameFont.Load(FontLocator.Find(null, out _), new GameLog());
+        var font = GameFont.Load(FontLocator.Find(null, out _), new GameLog());
         var report = new SmokeReport(frames);
         var clock = Stopwatch.StartNew();
         var random = new Random(1);
@@ -101,6 +101,7 @@ public static class BareBoard
             BareRaylib.EndFrame(report, clock, start, started, ref first);
         }
         report.PeakRssMb = SmokeReport.ProcessPeakRssMb();
+        font.Dispose(); // while the window's context is still there
         Raylib.CloseWindow();
         if (!report.Done) return 1;
         Console.WriteLine(report.ToJson());
