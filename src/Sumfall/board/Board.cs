@@ -51,6 +51,11 @@ public sealed partial class Board : Behaviour
     public GameObject? lvlpanel;
     public Template? ParticleEffectOnMatch;
     public Template? destroyEffect;
+    /// <summary>
+    /// The effects of a clear (pops, sparks, glows, cards, call-outs) and how many copies of each
+    /// a quick run of clears has out at once: made with the first board, so play reuses them.
+    /// </summary>
+    public (Template effect, int copies)[] ReservedEffects = Array.Empty<(Template, int)>();
     public Label? levelRewardText;
     public int fallop;
     public Label? Score;
@@ -142,6 +147,7 @@ public sealed partial class Board : Behaviour
             }
         }
         brdOpsNum = Add_number;
+        for (int i = 0; i < ReservedEffects.Length; i++) Engine.Reserve(ReservedEffects[i].effect, ReservedEffects[i].copies);
         findMatches.gameObject.SetActive(true);
         findMatches.numgenerator();
         Engine.Log.Write("strting" + Add_number);

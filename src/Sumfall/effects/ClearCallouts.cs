@@ -55,8 +55,11 @@ public sealed class ClearCallouts : Behaviour
         bool vertical = Flagged(dot.column, dot.row + 1) && Flagged(dot.column, dot.row - 1) &&
                         !(Flagged(dot.column - 1, dot.row) && Flagged(dot.column + 1, dot.row));
         var at = operatorTile.position + (vertical ? new Vector3(0f, 1f, 0f) : Vector3.Zero);
-        Show(pop, at, "+" + FindMatches.PointsPerEquation.ToString(System.Globalization.CultureInfo.InvariantCulture), PopSeconds);
+        Show(pop, at, PointsText, PopSeconds);
     }
+
+    // The points of a line never change: their text is made once.
+    private static readonly string PointsText = "+" + FindMatches.PointsPerEquation.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private bool Flagged(int column, int row) => board.TileAt(column, row) is { isMatched: true };
 

@@ -176,6 +176,7 @@ public sealed partial class Engine
         }
         if (template.Recycled && parent == null)
         {
+            template.CopiesMade++;
             o.RecycleTemplate = template;
             KeepBuiltState(o);
         }
@@ -667,6 +668,28 @@ public sealed partial class Engine
             return n;
         }
     }
+
+    /// <summary>
+    /// Makes sure at least <paramref name="copies"/> copies of a recycled template have been made,
+    /// building the missing ones now, out of sight, and removing them at once: they wait to be made
+    /// again, so a burst of effects in play finds them ready instead of building its own. No-op for
+    /// a template that is not recycled.
+    /// </summary>
+    public void Reserve(Template template, int copies)
+    {
+        if (!template.Recycled) return;
+        copies = Math.Min(copies, RecycledPerTemplate);
+        while (template.CopiesMade < copies)
+        {
+            // Removed at once, not at the end of the frame: a reserved copy never starts or updates.
+            var o = Instantiate(template, ReservedPlace);
+            MarkPending(o);
+            FinishRemoval(o);
+        }
+    }
+
+    // Far below every view: a reserved copy stands there until its removal takes effect.
+    private static readonly Vector3 ReservedPlace = new(0f, -100_000f, 0f);
 
     private static void KeepBuiltState(GameObject o)
     {

@@ -17,6 +17,9 @@ public sealed class Template
     /// go on reading as removed wherever it is still held.
     /// </summary>
     public bool Recycled { get; init; }
+
+    /// <summary>Copies built from scratch for recycling so far (see <see cref="Engine.Reserve"/>).</summary>
+    internal int CopiesMade;
     private readonly Action<GameObject> _build;
 
     public Template(string name, string tag, Action<GameObject> build)

@@ -121,6 +121,23 @@ public static class EffectTemplates
     })
     { Recycled = true };
 
+    /// <summary>
+    /// How many copies of each clear effect the first board makes ahead: as many as a quick player's
+    /// run of clears on a 6 × 8 board has out at once (every effect stays two seconds, the glow half
+    /// a second), so that play makes them again instead of building new ones.
+    /// </summary>
+    public static (Template effect, int copies)[] Reserve(Board board, FindMatches matcher, ClearCallouts callouts, SceneAssets assets)
+    {
+        var reserved = new List<(Template, int)>();
+        foreach (var pop in assets.Pops) reserved.Add((pop, 10));
+        if (board.ParticleEffectOnMatch != null) reserved.Add((board.ParticleEffectOnMatch, 48));
+        if (board.destroyEffect != null) reserved.Add((board.destroyEffect, 20));
+        if (matcher.showans != null) reserved.Add((matcher.showans, 8));
+        if (callouts.pop != null) reserved.Add((callouts.pop, 10));
+        if (callouts.callout != null) reserved.Add((callouts.callout, 2));
+        return reserved.ToArray();
+    }
+
     private static GameObject WorldLabel(Engine e, GameObject parent, string name, Vector3 local, float size, Color color)
     {
         var l = e.CreateObject(name, parent);

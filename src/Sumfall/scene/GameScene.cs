@@ -101,7 +101,7 @@ public static partial class GameScene
         matcher.showans = EffectTemplates.EquationCard(board);
         e.CreateObject("CameraFit").AddBehaviour(new CameraFit { scalar = scalar, board = board });
         // The points of each line and the cascades' call-outs, over the board.
-        e.CreateObject("ClearCallouts", mainGame).AddBehaviour(new ClearCallouts
+        var callouts = e.CreateObject("ClearCallouts", mainGame).AddBehaviour(new ClearCallouts
         {
             board = board,
             matcher = matcher,
@@ -109,6 +109,7 @@ public static partial class GameScene
             pop = EffectTemplates.ScorePop(settings),
             callout = EffectTemplates.CascadeCallout(settings),
         });
+        board.ReservedEffects = EffectTemplates.Reserve(board, matcher, callouts, assets);
         boardObject.Sound = new SoundSource { Clip = assets.Clear, Volume = 0.8f };
         var backdrop = e.CreateObject("BoardBackdrop", boardObject);
         backdrop.Sprite = new Sprite { Picture = Picture.BoardBackdrop, Color = Theme.Backdrop, Order = 0, Alpha = 0f };

@@ -22,6 +22,9 @@ public sealed class SceneAssets(GameSettings settings)
 
     private readonly Dictionary<(Color, string), Template> _pops = new();
 
+    /// <summary>Every tile kind's clear effect handed out so far.</summary>
+    public IReadOnlyCollection<Template> Pops => _pops.Values;
+
     /// <summary>The clear effect of tiles of one kind (one template per colour and glyph).</summary>
     public Template Pop(Color color, string glyph, Color glyphColor)
     {

@@ -21,7 +21,8 @@ public static class TileTemplates
         for (int i = 0; i < 9; i++)
         {
             string digit = (i + 1).ToString();
-            templates[i] = new Template("Number " + digit, digit, o => BuildTile(o, Theme.NumberTile, digit, Theme.Ink, assets));
+            var burst = assets.Pop(Theme.NumberTile, digit, Theme.Ink);
+            templates[i] = new Template("Number " + digit, digit, o => BuildTile(o, Theme.NumberTile, digit, Theme.Ink, burst, assets));
         }
         return templates;
     }
@@ -32,15 +33,16 @@ public static class TileTemplates
         for (int i = 0; i < OperatorTags.Length; i++)
         {
             string tag = OperatorTags[i];
-            templates[i] = new Template("Operator " + tag + " " + i, tag,
-                o => BuildTile(o, Theme.OperatorColor(tag), Theme.OperatorGlyph(tag), Theme.OperatorInk, assets));
+            Color color = Theme.OperatorColor(tag);
+            string glyph = Theme.OperatorGlyph(tag);
+            var burst = assets.Pop(color, glyph, Theme.OperatorInk);
+            templates[i] = new Template("Operator " + tag + " " + i, tag, o => BuildTile(o, color, glyph, Theme.OperatorInk, burst, assets));
         }
         return templates;
     }
 
-    private static void BuildTile(GameObject o, Color color, string glyph, Color glyphColor, SceneAssets assets)
+    private static void BuildTile(GameObject o, Color color, string glyph, Color glyphColor, Template burst, SceneAssets assets)
     {
-        var burst = assets.Pop(color, glyph, glyphColor);
         o.Sprite = new Sprite
         {
             Picture = Picture.Tile,

@@ -329,6 +329,46 @@ public class EngineTests
     }
 
     [Fact]
+    public void Copies_reserved_ahead_are_never_seen_and_are_the_ones_made_again_as_new()
+    {
+        var e = NewEngine();
+        var built = new List<GameObject>();
+        var template = new Template("fx", o =>
+        {
+            o.Sprite = new Sprite { Alpha = 1f, Scale = 1f };
+            o.AddBehaviour(new Recorder(_journal, "fx"));
+            built.Add(o);
+        })
+        { Recycled = true };
+        var kept = new Template("tile", o => built.Add(o));
+        e.Load();
+        e.Reserve(template, 3);
+        e.Reserve(template, 2); // already made: nothing more
+        e.Reserve(kept, 3); // a template that is never made again reserves nothing
+        Assert.Equal(3, built.Count);
+        e.Step(Frame);
+        // Out of the scene before anything drew them, never started, waiting to be made again.
+        Assert.All(built, o => Assert.False(o.Present()));
+        Assert.DoesNotContain(e.Objects, o => built.Contains(o));
+        Assert.DoesNotContain(e.Roots, o => built.Contains(o));
+        Assert.DoesNotContain(_journal, j => j is "fx.Start" or "fx.Update");
+        Assert.Equal(3, e.RecycledCount);
+
+        _journal.Clear();
+        var made = Enumerable.Range(0, 3).Select(i => e.Instantiate(template, new Vector3(i, 1, 0))).ToList();
+        Assert.Equal(3, built.Count);
+        Assert.Equal(built.OrderBy(o => o.GetHashCode()), made.OrderBy(o => o.GetHashCode()));
+        Assert.All(made, o => Assert.True(o.Present()));
+        Assert.Equal(new[] { 0f, 1f, 2f }, made.Select(o => o.position.X).OrderBy(x => x));
+        e.Step(Frame);
+        Assert.Equal(3, _journal.Count(j => j == "fx.Start"));
+        Assert.Equal(3, _journal.Count(j => j == "fx.Update"));
+        // A fourth at once is built: the reserve is all out.
+        e.Instantiate(template, Vector3.Zero);
+        Assert.Equal(4, built.Count);
+    }
+
+    [Fact]
     public void A_sprite_copy_takes_every_field()
     {
         var fields = typeof(Sprite).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
