@@ -43,7 +43,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
             log.Write($"Opening the sound device failed: {ex.Message}");
         }
         log.Write("No sound device; playing silent.");
-        return new SilentAudio();
+        return new SilentAudio { KeepsNames = false };
     }
 
     /// <summary>

@@ -101,7 +101,8 @@ public sealed class RiseAndFade : Behaviour
     public Board? board;
     private float _age;
     private Vector3 _start;
-    private readonly List<(Label label, float alpha)> _labels = new();
+    // A card holds six labels; the list is made at its size with the card, not grown in play.
+    private readonly List<(Label label, float alpha)> _labels = new(6);
 
     protected internal override void Start()
     {

@@ -62,10 +62,13 @@ public sealed class SilentAudio : IAudio
     public List<string> Played { get; } = new();
     public int PlayCount { get; private set; }
 
+    /// <summary>Off: only <see cref="PlayCount"/> is kept (a desktop without a sound device, where nothing reads the names and play should make no garbage).</summary>
+    public bool KeepsNames { get; init; } = true;
+
     private void Record(string name)
     {
         PlayCount++;
-        if (Played.Count < 10_000) Played.Add(name);
+        if (KeepsNames && Played.Count < 10_000) Played.Add(name);
     }
 
     public void Play(SoundSource source) => Record(source.Clip?.Name ?? "");
