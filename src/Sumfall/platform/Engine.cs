@@ -654,7 +654,7 @@ public sealed partial class Engine
     // ----- recycled copies ---------------------------------------------------------------
 
     // Removed copies of recycled templates, ready to be made again; a few per template at most.
-    private const int RecycledPerTemplate = 48;
+    private const int RecycledPerTemplate = 64;
     private readonly Dictionary<Template, Stack<GameObject>> _recycled = new();
     private readonly List<GameObject> _recycleAfterSweep = new();
 

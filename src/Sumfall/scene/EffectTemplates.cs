@@ -124,14 +124,15 @@ public static class EffectTemplates
     /// <summary>
     /// How many copies of each clear effect the first board makes ahead: as many as a quick player's
     /// run of clears on a 6 × 8 board has out at once (every effect stays two seconds, the glow half
-    /// a second), so that play makes them again instead of building new ones.
+    /// a second; a greedy player's first minute clears up to 17 lines in two seconds), so that play
+    /// makes them again instead of building new ones.
     /// </summary>
     public static (Template effect, int copies)[] Reserve(Board board, FindMatches matcher, ClearCallouts callouts, SceneAssets assets)
     {
         var reserved = new List<(Template, int)>();
-        foreach (var pop in assets.Pops) reserved.Add((pop, 10));
-        if (board.ParticleEffectOnMatch != null) reserved.Add((board.ParticleEffectOnMatch, 48));
-        if (board.destroyEffect != null) reserved.Add((board.destroyEffect, 20));
+        foreach (var pop in assets.Pops) reserved.Add((pop, 12));
+        if (board.ParticleEffectOnMatch != null) reserved.Add((board.ParticleEffectOnMatch, 64));
+        if (board.destroyEffect != null) reserved.Add((board.destroyEffect, 32));
         if (matcher.showans != null) reserved.Add((matcher.showans, 8));
         if (callouts.pop != null) reserved.Add((callouts.pop, 10));
         if (callouts.callout != null) reserved.Add((callouts.callout, 2));
