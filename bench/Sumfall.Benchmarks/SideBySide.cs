@@ -90,21 +90,7 @@ public static class SideBySide
 
     internal static Figures? Measure(string dll, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        string? line = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
-        if (p.ExitCode != 0 || line == null || !line.StartsWith('{'))
-        {
-            Console.Error.WriteLine($"{Path.GetFileName(dll)} {string.Join(' ', args)} failed (exit {p.ExitCode}): {stderr.Result}");
-            return null;
-        }
-        using var doc = JsonDocument.Parse(line);
-        var r = doc.RootElement;
+        if (Lineup.RunForJson(dll, args) is not { } r) return null;
         return new Figures(r.GetProperty("frameMsP50").GetDouble(), r.GetProperty("workMsP50").GetDouble(),
             r.GetProperty("msToFirstFrame").GetDouble());
     }
