@@ -58,13 +58,7 @@ public sealed class DailyBoard : Behaviour
         StartHash = null;
         Engine.Log.Info($"Daily board {DailyRecord.Text(date)}: {day.Width}x{day.Height} with {day.Signs}, {DailyRules.MoveLimit} moves.");
 
-        // A teardown still pending from the last level would empty this board.
-        ui.CancelInvoke(nameof(UIFinal.LevelClearer));
-        board.EmptyBoard();
-        mainGame.SetActive(true);
-        ui.loading(1);
-        for (int i = 0; i < ui.Panels.Length; i++) ui.Panels[i].SetActive(i == 2);
-        foreach (var o in levelOnly) o.SetActive(false);
+        ui.OpenOwnBoard(board, mainGame, levelOnly);
         if (title != null) title.fixedText = "Daily \u00B7 " + DailyRules.ShortDate(date);
 
         levels.LowerRange(day.Low);
@@ -136,9 +130,7 @@ public sealed class DailyBoard : Behaviour
         Finished = false;
         endCard.SetActive(false);
         handler.LeaveLevel();
-        board.EmptyBoard();
-        board.tut_int = Engine.Prefs.GetInt(PrefKeys.firsttut, 0);
-        foreach (var o in levelOnly) o.SetActive(true);
+        ui.CloseOwnBoard(board, levelOnly);
         if (title != null) title.fixedText = null;
         if (_outsideRandom != null) Engine.Random.TryRestore(_outsideRandom);
         (board.specificNumdiv, board.fordiv, board.gaplock, board.divgap, board.operatorlocation, board.opcnt) = _outsideDeal;

@@ -93,13 +93,7 @@ public sealed class FreePlay : Behaviour
         SignSet = signs;
         Engine.Log.Write($"Free play {width}x{height} with {signs}.");
 
-        // A teardown still pending from the last level would empty this board.
-        ui.CancelInvoke(nameof(UIFinal.LevelClearer));
-        board.EmptyBoard();
-        mainGame.SetActive(true);
-        ui.loading(1);
-        for (int i = 0; i < ui.Panels.Length; i++) ui.Panels[i].SetActive(i == 2);
-        foreach (var o in levelOnly) o.SetActive(false);
+        ui.OpenOwnBoard(board, mainGame, levelOnly);
         foreach (var o in freeOnly) o.SetActive(true);
         movesCaption.Text = "BEST";
         if (title != null) title.fixedText = $"Free play {width} \u00D7 {height}";
@@ -127,10 +121,8 @@ public sealed class FreePlay : Behaviour
         if (!Active) return;
         Active = false;
         handler.LeaveLevel();
-        board.EmptyBoard();
-        board.tut_int = Engine.Prefs.GetInt(PrefKeys.firsttut, 0);
         foreach (var o in freeOnly) o.SetActive(false);
-        foreach (var o in levelOnly) o.SetActive(true);
+        ui.CloseOwnBoard(board, levelOnly);
         movesCaption.Text = "MOVES";
         if (title != null) title.fixedText = null;
         Ended?.Invoke();

@@ -201,6 +201,29 @@ public sealed partial class UIFinal : Behaviour
 
     public void LC() => Invoke(LevelClearer, TeardownSeconds);
 
+    /// <summary>
+    /// The play screen opens behind the cover on a board of its own, not a map level (free play,
+    /// the day's board): a teardown still pending from the last level, which would empty the new
+    /// board, is called off, and what only a map level shows is hidden.
+    /// </summary>
+    public void OpenOwnBoard(Board board, GameObject mainGame, GameObject[] levelOnly)
+    {
+        CancelInvoke(nameof(LevelClearer));
+        board.EmptyBoard();
+        mainGame.SetActive(true);
+        loading(1);
+        for (int i = 0; i < Panels.Length; i++) Panels[i].SetActive(i == 2);
+        foreach (var o in levelOnly) o.SetActive(false);
+    }
+
+    /// <summary>A board of its own is left: it is emptied, the tutorial's progress is as stored, and a map level's pieces show again.</summary>
+    public void CloseOwnBoard(Board board, GameObject[] levelOnly)
+    {
+        board.EmptyBoard();
+        board.tut_int = Engine.Prefs.GetInt(PrefKeys.firsttut, 0);
+        foreach (var o in levelOnly) o.SetActive(true);
+    }
+
     public void loading(int a)
     {
         loader?.SetActive(true);
