@@ -33,12 +33,7 @@ internal static class StoreLock
             }
             catch (IOException e) when (IsHeld(e))
             {
-                if (waited.ElapsedMilliseconds >= waitMs)
-                {
-                    cause = ReadOnlyCause.OtherCopy;
-                    return null;
-                }
-                Thread.Sleep(RetryMs);
+                if (WaitedOut(waited, waitMs, out cause)) return null;
                 continue;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -66,12 +61,7 @@ internal static class StoreLock
                 }
                 catch (IOException e) when (IsHeld(e))
                 {
-                    if (waited.ElapsedMilliseconds >= waitMs)
-                    {
-                        cause = ReadOnlyCause.OtherCopy;
-                        return null;
-                    }
-                    Thread.Sleep(RetryMs);
+                    if (WaitedOut(waited, waitMs, out cause)) return null;
                     continue;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -88,6 +78,16 @@ internal static class StoreLock
             detail = Describe(lockPath, failure);
             return null;
         }
+    }
+
+    /// <summary>Held by a running copy: true (another copy) once the busy timeout is spent, else a short wait before the next try.</summary>
+    private static bool WaitedOut(Stopwatch waited, int waitMs, out ReadOnlyCause cause)
+    {
+        cause = ReadOnlyCause.OtherCopy;
+        if (waited.ElapsedMilliseconds >= waitMs) return true;
+        Thread.Sleep(RetryMs);
+        cause = default;
+        return false;
     }
 
     /// <summary>The lock is held by someone else: a sharing violation on Windows, "would block" elsewhere.</summary>
