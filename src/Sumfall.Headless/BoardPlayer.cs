@@ -23,6 +23,9 @@ public enum BoardPlay
 /// </summary>
 public sealed class BoardPlayer
 {
+    /// <summary>The moves of the endless board the player plays, as the simulation's.</summary>
+    private static readonly string EndlessMoves = (int.MaxValue / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     private readonly BoardPlay _play;
     private readonly Random _random;
     private readonly MoveSearch _search = new();
@@ -50,9 +53,11 @@ public sealed class BoardPlayer
     public void Prepare()
     {
         if (_play == BoardPlay.Rest) return;
-        if (!_endless && GameHandler.instance is { } handler)
+        // The board's start writes its own count of moves when it deals, so the endless count
+        // goes in once the board has been dealt (before that it would be written over).
+        if (!_endless && GameHandler.instance is { } handler && Board.instance is { Deals: > 0 })
         {
-            handler.Moves.Text = (int.MaxValue / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            handler.Moves.Text = EndlessMoves;
             _endless = true;
         }
         if (_play == BoardPlay.Greedy && Board.instance is { } board && FindMatches.instance is { } matcher) _search.Find(board, matcher.Key);
