@@ -9,7 +9,9 @@ namespace Sumfall.Headless;
 /// <para>
 /// Most rests in play follow a swap that made nothing and was taken back, on the very board the
 /// rest before judged: a rest on the same tiles, target and limits as the last one judged counts
-/// as that one did, without searching again.
+/// as that one did, without searching again. A plan found for an earlier board that still makes a
+/// line on this one, or one swap put before it, tells that this board has a plan too; only a board
+/// neither tells anything about is searched.
 /// </para>
 /// </summary>
 public sealed class RestCounter
@@ -24,8 +26,9 @@ public sealed class RestCounter
     private int _lastWidth, _lastKey;
     private PlanLimits _lastLimits;
     private bool _lastHasBoard, _lastWithoutMove;
-    // The length of the last board's plan, or more (a bound when it was not searched); -1: none.
-    private int _lastPlanAtMost = -1;
+    // A plan that works on the last board: its own shortest one when it was searched, else one found
+    // without a search, which may be longer; none when the board has none within the limits.
+    private SwapPlan _lastPlan = SwapPlan.NotFound;
 
     public int Rests { get; private set; }
     public int RestsWithoutMove { get; private set; }
@@ -36,6 +39,9 @@ public sealed class RestCounter
 
     /// <summary>Rests one swap from the board before, whose short plan tells without a search that this one has a plan too.</summary>
     public int RestsInferred { get; private set; }
+
+    /// <summary>Rests on which the plan of the board before still makes a line, so they have a plan without a search.</summary>
+    public int RestsByLastPlan { get; private set; }
 
     /// <summary>Call once a frame; each stretch of rest is judged once, when it begins.</summary>
     public void Observe(Board board, int key) => Observe(board, key, PlanLimits.Free);
@@ -56,26 +62,35 @@ public sealed class RestCounter
         bool known = Read(board);
         bool same = known && _lastHasBoard && key == _lastKey && limits == _lastLimits && board.width == _lastWidth;
         bool withoutMove;
-        int planAtMost;
+        SwapPlan plan;
         if (same && _now.SameAs(_last))
         {
             withoutMove = _lastWithoutMove;
-            planAtMost = _lastPlanAtMost;
+            plan = _lastPlan;
             RestsRepeated++;
         }
         else
         {
             withoutMove = _search.Find(board, key).Count == 0;
+            bool loaded = false;
+            // The last board's plan, played here, makes a line: this board has a plan as long or shorter
+            // (off the tutorial, whose rules depend on the moves made before).
+            if (known && !board.Tutorial && _lastPlan.Found && _lastPlan.Length <= limits.MovesLeft
+                && (loaded = _planner.Load(board)) && _planner.Makes(_lastPlan, key))
+            {
+                plan = _lastPlan;
+                RestsByLastPlan++;
+            }
             // One swap from a board with a plan of n swaps, the board has one of n + 1 at most: that
             // swap taken back, then the plan (any tile may be swiped off the tutorial).
-            if (same && !board.Tutorial && _lastPlanAtMost >= 0 && _lastPlanAtMost < limits.MovesLeft && _now.OneSwapFrom(_last, board.height))
+            else if (same && !board.Tutorial && _lastPlan.Found && _lastPlan.Length < limits.MovesLeft && _now.OneSwapFrom(_last, board.height, out var back))
             {
-                planAtMost = _lastPlanAtMost + 1;
+                plan = Prepend(back, _lastPlan);
                 RestsInferred++;
             }
             else
             {
-                planAtMost = _planner.Load(board) ? _planner.Plan(key, limits).Length : -1;
+                plan = loaded || _planner.Load(board) ? _planner.Plan(key, limits) : SwapPlan.NotFound;
             }
             _lastHasBoard = known;
             (_last, _now) = (_now, _last);
@@ -83,11 +98,20 @@ public sealed class RestCounter
             _lastKey = key;
             _lastLimits = limits;
             _lastWithoutMove = withoutMove;
-            _lastPlanAtMost = planAtMost;
+            _lastPlan = plan;
         }
         if (withoutMove) RestsWithoutMove++;
-        if (planAtMost < 0) RestsWithoutPlan++;
+        if (!plan.Found) RestsWithoutPlan++;
     }
+
+    // The swap, then the plan: a plan one swap longer.
+    private static SwapPlan Prepend(Swap swap, SwapPlan plan) => plan.Length switch
+    {
+        0 => new SwapPlan(1, swap),
+        1 => new SwapPlan(2, swap, plan[0]),
+        2 => new SwapPlan(3, swap, plan[0], plan[1]),
+        _ => throw new ArgumentOutOfRangeException(nameof(plan), "a plan of three swaps has no room for another"),
+    };
 
     /// <summary>Reads the board's cells into <see cref="_now"/>; false when it has no grid.</summary>
     private bool Read(Board board)
@@ -121,9 +145,10 @@ public sealed class RestCounter
             Movable = new bool[count];
         }
 
-        /// <summary>Whether this board is <paramref name="other"/> with the tiles of two neighbouring cells traded.</summary>
-        public bool OneSwapFrom(Cells other, int height)
+        /// <summary>Whether this board is <paramref name="other"/> with the tiles of two neighbouring cells traded (<paramref name="swap"/>).</summary>
+        public bool OneSwapFrom(Cells other, int height, out Swap swap)
         {
+            swap = default;
             if (Tags.Length != other.Tags.Length) return false;
             int first = -1, second = -1;
             for (int i = 0; i < Tags.Length; i++)
@@ -135,6 +160,7 @@ public sealed class RestCounter
             }
             if (second < 0) return false;
             bool neighbours = second - first == height || (second - first == 1 && second % height != 0);
+            swap = second - first == height ? new Swap(first / height, first % height, 1, 0) : new Swap(first / height, first % height, 0, 1);
             return neighbours
                 && string.Equals(Tags[first], other.Tags[second], StringComparison.Ordinal) && Movable[first] == other.Movable[second]
                 && string.Equals(Tags[second], other.Tags[first], StringComparison.Ordinal) && Movable[second] == other.Movable[first];

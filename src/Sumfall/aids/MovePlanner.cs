@@ -209,6 +209,64 @@ public sealed class MovePlanner
         return Result;
     }
 
+    /// <summary>
+    /// Whether <paramref name="plan"/>'s swaps, played in order on the loaded board, leave a line equal
+    /// to <paramref name="key"/>: each swap must trade two tiles of neighbouring cells, the first of them
+    /// one that may be swiped. A plan that makes it tells, without a search, that the board has a plan
+    /// that long or shorter (a plan found on a board a few swaps ago often still works). The board is
+    /// left as it was loaded; a search in progress is dropped.
+    /// </summary>
+    public bool Makes(in SwapPlan plan, int key)
+    {
+        _phase = Phase.Idle;
+        if (!plan.Found || _cellCount == 0) return false;
+        _target.Prepare(key);
+        _ok = _target.Ok;
+        for (int i = 0; i < _cellCount; i++) _ids[i] = (byte)i;
+        Span<int> played = stackalloc int[MaxSwaps];
+        int count = 0;
+        bool legal = true;
+        for (int i = 0; i < plan.Length && legal; i++)
+        {
+            int s = SwapIndex(plan[i]);
+            legal = s >= 0 && _cells[_swapA[s]] != Empty && _cells[_swapB[s]] != Empty && _movable[_ids[_swapA[s]]];
+            if (!legal) break;
+            Apply(s);
+            played[count++] = s;
+        }
+        bool makes = legal && AnyLineStanding();
+        for (int i = count - 1; i >= 0; i--) Apply(played[i]);
+        return makes;
+    }
+
+    // The index of a swap in the tables, or -1 for one that is not a swap of two cells of the board.
+    private int SwapIndex(Swap swap)
+    {
+        int c = swap.Column, r = swap.Row;
+        bool right = swap is { DeltaColumn: 1, DeltaRow: 0 }, up = swap is { DeltaColumn: 0, DeltaRow: 1 };
+        if ((!right && !up) || c < 0 || r < 0 || swap.OtherColumn >= _w || swap.OtherRow >= _h) return -1;
+        // Swaps are in scan order: per cell the one to the right (while there is a column to the right), then the one up.
+        int a = c * _h + r;
+        for (int s = FirstSwapAt(a); s < _swapA.Length && _swapA[s] == a; s++)
+        {
+            if (_swapB[s] == (right ? a + _h : a + 1)) return s;
+        }
+        return -1;
+    }
+
+    // The first swap whose first cell is a (or the one after), by halving: the swaps are sorted by their first cell.
+    private int FirstSwapAt(int a)
+    {
+        int lo = 0, hi = _swapA.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_swapA[mid] < a) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
     /// <summary>Starts a search on the loaded board; <see cref="Step"/> carries it on.</summary>
     public void Begin(int key, PlanLimits limits)
     {

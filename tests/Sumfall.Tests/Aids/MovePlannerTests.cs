@@ -96,6 +96,86 @@ public class MovePlannerTests
         Assert.Equal(length, planner.Plan(7, new PlanLimits(movesLeft)).Length);
     }
 
+    // Rows top first; plans as in the table above, "" for none swapped.
+    [Theory]
+    [InlineData(5, "1,1>", true, "1 1 1", "2 3 +", "1 1 1")]                // 2 + 3 once the + comes left
+    [InlineData(6, "1,1>", false, "1 1 1", "2 3 +", "1 1 1")]               // the same swap, another target
+    [InlineData(7, "1,1^;1,0^", true, "1 + 1", "1 1 1", "4 1 3")]           // the + down two rows
+    [InlineData(7, "1,0^;1,1^", false, "1 + 1", "1 1 1", "4 1 3")]          // the same swaps the other way round
+    [InlineData(5, "", true, "1 1 1", "2 + 3", "1 1 1")]                    // a line stands: no swap needed
+    [InlineData(5, "", false, "1 1 1", "2 3 +", "1 1 1")]
+    [InlineData(5, "0,0>", true, "2 1 1", "+ 1 1", "1 3 1")]                // down the first column
+    [InlineData(5, "1,0^;1,1>", false, "1 1 1", "2 3 +", "1 . 1")]          // a swap into an empty cell is no swap
+    [InlineData(5, "2,1>", false, "1 1 1", "2 3 +", "1 1 1")]               // off the board
+    public void Tells_whether_a_given_plan_makes_a_line_and_leaves_the_board_as_it_was(int key, string swaps, bool makes, params string[] rowsTopFirst)
+    {
+        var tags = Tags(rowsTopFirst);
+        var planner = new MovePlanner();
+        planner.Load(tags);
+        var before = planner.Plan(key, PlanLimits.Free).ToString();
+        Assert.Equal(makes, planner.Makes(PlanOf(swaps), key));
+        Assert.Equal(before, planner.Plan(key, PlanLimits.Free).ToString());
+    }
+
+    [Fact]
+    public void A_given_plan_is_held_to_playing_its_swaps_out_on_random_boards()
+    {
+        var rng = new Random(31);
+        var planner = new MovePlanner();
+        int made = 0, notMade = 0;
+        for (int round = 0; round < 1500; round++)
+        {
+            int w = rng.Next(3, 6), h = rng.Next(3, 6);
+            var tags = RandomBoard(rng, w, h);
+            if (rng.Next(3) == 0) tags[rng.Next(w), rng.Next(h)] = null;
+            int key = SomeTarget(rng, tags);
+            // Mostly the planner's own plan, sometimes with a swap changed; and plans made up at random.
+            planner.Load(tags);
+            var plan = planner.Plan(key, PlanLimits.Free);
+            var swaps = Enumerable.Range(0, Math.Max(0, plan.Length)).Select(i => plan[i]).ToList();
+            if (swaps.Count == 0 || rng.Next(2) == 0)
+            {
+                swaps.Clear();
+                int length = rng.Next(0, 4);
+                for (int i = 0; i < length; i++) swaps.Add(rng.Next(2) == 0 ? new Swap(rng.Next(-1, w), rng.Next(h), 1, 0) : new Swap(rng.Next(w), rng.Next(-1, h), 0, 1));
+            }
+            else if (rng.Next(3) == 0)
+            {
+                swaps[rng.Next(swaps.Count)] = new Swap(rng.Next(w), rng.Next(h), 0, 1);
+            }
+            var given = new SwapPlan(swaps.Count, swaps.ElementAtOrDefault(0), swaps.ElementAtOrDefault(1), swaps.ElementAtOrDefault(2));
+            bool expected = PlayedOut(tags, key, swaps);
+            Assert.True(expected == planner.Makes(given, key), $"board {Show(tags)} key {key} plan {given}: played out {expected}");
+            if (expected) made++;
+            else notMade++;
+        }
+        Assert.True(made >= 200 && notMade >= 200, $"made {made}, not made {notMade}");
+    }
+
+    private static bool PlayedOut(string?[,] tags, int key, List<Swap> swaps)
+    {
+        var b = (string?[,])tags.Clone();
+        int w = b.GetLength(0), h = b.GetLength(1);
+        foreach (var s in swaps)
+        {
+            if (s.Column < 0 || s.Row < 0 || s.OtherColumn >= w || s.OtherRow >= h) return false;
+            if (b[s.Column, s.Row] == null || b[s.OtherColumn, s.OtherRow] == null) return false;
+            (b[s.Column, s.Row], b[s.OtherColumn, s.OtherRow]) = (b[s.OtherColumn, s.OtherRow], b[s.Column, s.Row]);
+        }
+        return AnyLine(b, key);
+    }
+
+    private static SwapPlan PlanOf(string names)
+    {
+        var swaps = names.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(n =>
+        {
+            var parts = n.TrimEnd('>', '^').Split(',');
+            int c = int.Parse(parts[0]), r = int.Parse(parts[1]);
+            return n.EndsWith('>') ? new Swap(c, r, 1, 0) : new Swap(c, r, 0, 1);
+        }).ToList();
+        return new SwapPlan(swaps.Count, swaps.ElementAtOrDefault(0), swaps.ElementAtOrDefault(1), swaps.ElementAtOrDefault(2));
+    }
+
     [Fact]
     public void A_search_in_slices_ends_with_the_plan_of_a_search_at_once()
     {

@@ -53,8 +53,9 @@ public class RestCounterTests
             wasAtRest = atRest;
         }
         Assert.Equal((rests, withoutMove, withoutPlan), (counter.Rests, counter.RestsWithoutMove, counter.RestsWithoutPlan));
-        // Both ways of counting without a search were taken, and most rests were still searched.
-        Assert.True(counter.RestsRepeated > 0 && counter.RestsInferred > 0, $"repeated {counter.RestsRepeated}, inferred {counter.RestsInferred}");
+        // Every way of counting without a search was taken.
+        Assert.True(counter.RestsRepeated > 0 && counter.RestsInferred > 0 && counter.RestsByLastPlan > 0,
+            $"repeated {counter.RestsRepeated}, inferred {counter.RestsInferred}, by the last plan {counter.RestsByLastPlan}");
         Assert.True(withoutPlan > 0 && withoutPlan < rests, $"{withoutPlan} of {rests} rests without a plan");
     }
 }
