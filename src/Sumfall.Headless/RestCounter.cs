@@ -43,6 +43,9 @@ public sealed class RestCounter
     /// <summary>Rests on which the plan of the board before still makes a line, so they have a plan without a search.</summary>
     public int RestsByLastPlan { get; private set; }
 
+    /// <summary>Rests one swap from a board without a plan, searched only for plans through that swap's cells.</summary>
+    public int RestsPastNone { get; private set; }
+
     /// <summary>Call once a frame; each stretch of rest is judged once, when it begins.</summary>
     public void Observe(Board board, int key) => Observe(board, key, PlanLimits.Free);
 
@@ -87,6 +90,14 @@ public sealed class RestCounter
             {
                 plan = Prepend(back, _lastPlan);
                 RestsInferred++;
+            }
+            // One swap from a board with no plan within three swaps, a plan here must go through that
+            // swap's cells: only such plans are looked for.
+            else if (same && !board.Tutorial && !_lastPlan.Found && limits.MovesLeft == MovePlanner.MaxSwaps
+                && _now.OneSwapFrom(_last, board.height, out var traded) && (loaded || _planner.Load(board)))
+            {
+                plan = _planner.PlanPast(key, traded);
+                RestsPastNone++;
             }
             else
             {

@@ -125,6 +125,9 @@ public sealed class MovePlanner
     private int _maxLength;
     private PlanLimits _limits;
     private long _work;
+    // A search past a swap (PlanPast): the two cells it traded, and the lines through or next to them.
+    private int _pastA = -1, _pastB = -1;
+    private bool[] _nearPast = Array.Empty<bool>();
     private readonly int[] _path = new int[MaxSwaps];
 
     /// <summary>The plan of the last search once it is finished (<see cref="Finished"/>).</summary>
@@ -266,6 +269,50 @@ public sealed class MovePlanner
         }
         return lo;
     }
+
+    /// <summary>
+    /// The plan of three swaps on the loaded board, or none, for a board that is one with no plan of
+    /// three swaps or fewer (for <paramref name="key"/>, any tile swipeable) after the tiles of
+    /// <paramref name="traded"/> changed places. Such a board has no plan of two swaps or fewer
+    /// (that swap taken back first would make one of three), and every plan it has moves a tile of
+    /// one of the two cells or ends on a line through or next to one (a plan clear of both would have
+    /// worked before the trade). So only three swaps are looked for, and after two swaps clear of the
+    /// cells only lines near them are tried for the third. A trade with an empty cell tells nothing:
+    /// the whole search is made.
+    /// </summary>
+    public SwapPlan PlanPast(int key, Swap traded)
+    {
+        int t = _cellCount == 0 ? -1 : SwapIndex(traded);
+        if (t < 0 || _cells[_swapA[t]] == Empty || _cells[_swapB[t]] == Empty) return Plan(key, PlanLimits.Free);
+        Begin(key, PlanLimits.Free);
+        _pastA = _swapA[t];
+        _pastB = _swapB[t];
+        int n = _cellCount;
+        for (int l = 0; l < _nearPast.Length; l++)
+        {
+            bool near = false;
+            for (int k = 0; k < 3 && !near; k++)
+            {
+                int cell = _lineCells[l * 3 + k];
+                near = _steps[cell * n + _pastA] <= 1 || _steps[cell * n + _pastB] <= 1;
+            }
+            _nearPast[l] = near;
+        }
+        // As after a search of one and two swaps that found none: the lines' bounds, then three swaps.
+        if (Bound() > MaxSwaps) _phase = Phase.Done;
+        else
+        {
+            _root = 0;
+            _phase = Phase.Three;
+            MeasureFromLines();
+        }
+        Step(long.MaxValue);
+        _pastA = _pastB = -1;
+        return Result;
+    }
+
+    private bool TouchesPast(int s) =>
+        _swapA[s] == _pastA || _swapA[s] == _pastB || _swapB[s] == _pastA || _swapB[s] == _pastB;
 
     /// <summary>Starts a search on the loaded board; <see cref="Step"/> carries it on.</summary>
     public void Begin(int key, PlanLimits limits)
@@ -432,7 +479,9 @@ public sealed class MovePlanner
             bool apart = Disjoint(s1, s2);
             if (!Changes(s2) || (s2 < s1 && apart)) continue;
             Apply(s2);
-            int s3 = FinishingSwap(s2, apart, a1, b1);
+            // Past a trade, two swaps clear of its cells leave only lines near them to finish.
+            bool nearPastOnly = _pastA >= 0 && !TouchesPast(s1) && !TouchesPast(s2);
+            int s3 = FinishingSwap(s2, apart, a1, b1, nearPastOnly);
             Apply(s2);
             if (s3 >= 0)
             {
@@ -447,9 +496,10 @@ public sealed class MovePlanner
     /// <summary>
     /// A swap that makes a line after <paramref name="s2"/>, given that no plan of two swaps exists:
     /// the line or the swap then includes a cell of <paramref name="s2"/>, and, when the first swap
-    /// shares no cell with the second, a cell of the first. -1 when there is none.
+    /// shares no cell with the second, a cell of the first. With <paramref name="nearPastOnly"/> only
+    /// lines near the cells of a search's trade are tried (see <see cref="PlanPast"/>). -1 when there is none.
     /// </summary>
-    private int FinishingSwap(int s2, bool firstApart, int a1, int b1)
+    private int FinishingSwap(int s2, bool firstApart, int a1, int b1, bool nearPastOnly)
     {
         var cells = _cells;
         var lineCells = _lineCells;
@@ -465,7 +515,7 @@ public sealed class MovePlanner
         int found = -1;
         for (int g = _swapGroupStart[s2]; g < groupsEnd; g++)
         {
-            if (lineBound[groupLine[g]] > 3) continue;
+            if (lineBound[groupLine[g]] > 3 || (nearPastOnly && !_nearPast[groupLine[g]])) continue;
             int l = groupLine[g] * 3;
             int x = lineCells[l], o = lineCells[l + 1], y = lineCells[l + 2];
             int cx = cells[x], co = cells[o], cy = cells[y];
@@ -703,6 +753,7 @@ public sealed class MovePlanner
         int swaps = _swapA.Length;
         int lines = board.LineCount;
         _lineBound = new byte[lines];
+        _nearPast = new bool[lines];
         _steps = new byte[n * n];
         for (int a = 0; a < n; a++)
         {

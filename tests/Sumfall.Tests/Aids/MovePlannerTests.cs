@@ -152,6 +152,52 @@ public class MovePlannerTests
         Assert.True(made >= 200 && notMade >= 200, $"made {made}, not made {notMade}");
     }
 
+    [Fact]
+    public void Past_a_swap_from_a_board_without_a_plan_the_plan_is_the_whole_search_s()
+    {
+        var rng = new Random(41);
+        var planner = new MovePlanner();
+        int found = 0, none = 0;
+        for (int round = 0; round < 3000 && (found < 60 || none < 60); round++)
+        {
+            int w = rng.Next(4, 7), h = rng.Next(4, 7);
+            var tags = new string?[w, h];
+            for (int c = 0; c < w; c++)
+                for (int r = 0; r < h; r++)
+                    tags[c, r] = rng.Next(6) == 0 ? Signs[rng.Next(Signs.Length)] : (rng.Next(9) + 1).ToString();
+            int key = SomeTarget(rng, tags);
+            planner.Load(tags);
+            int length = planner.Plan(key, PlanLimits.Free).Length;
+            if (length is not (-1 or 3)) continue;
+            // Every swap that takes this board to one without a plan: this board is that one past the swap.
+            for (int c = 0; c < w; c++)
+            {
+                for (int r = 0; r < h; r++)
+                {
+                    foreach (var traded in new[] { new Swap(c, r, 1, 0), new Swap(c, r, 0, 1) })
+                    {
+                        if (traded.OtherColumn >= w || traded.OtherRow >= h) continue;
+                        Trade(tags, traded);
+                        planner.Load(tags);
+                        bool before = planner.Plan(key, PlanLimits.Free).Found;
+                        Trade(tags, traded);
+                        if (before) continue;
+                        planner.Load(tags);
+                        var past = planner.PlanPast(key, traded);
+                        Assert.True(length == past.Length, $"board {Show(tags)} key {key} past {traded}: whole search {length}, past the swap {past.Length}");
+                        if (past.Found) AssertPlanMakesALineAtItsEnd(tags, key, past);
+                        if (past.Found) found++;
+                        else none++;
+                    }
+                }
+            }
+        }
+        Assert.True(found >= 60 && none >= 60, $"past a swap: {found} with a plan, {none} without");
+    }
+
+    private static void Trade(string?[,] b, Swap s) =>
+        (b[s.Column, s.Row], b[s.OtherColumn, s.OtherRow]) = (b[s.OtherColumn, s.OtherRow], b[s.Column, s.Row]);
+
     private static bool PlayedOut(string?[,] tags, int key, List<Swap> swaps)
     {
         var b = (string?[,])tags.Clone();

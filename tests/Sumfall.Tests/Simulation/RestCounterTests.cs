@@ -54,8 +54,8 @@ public class RestCounterTests
         }
         Assert.Equal((rests, withoutMove, withoutPlan), (counter.Rests, counter.RestsWithoutMove, counter.RestsWithoutPlan));
         // Every way of counting without a search was taken.
-        Assert.True(counter.RestsRepeated > 0 && counter.RestsInferred > 0 && counter.RestsByLastPlan > 0,
-            $"repeated {counter.RestsRepeated}, inferred {counter.RestsInferred}, by the last plan {counter.RestsByLastPlan}");
+        Assert.True(counter.RestsRepeated > 0 && counter.RestsInferred > 0 && counter.RestsByLastPlan > 0 && counter.RestsPastNone > 0,
+            $"repeated {counter.RestsRepeated}, inferred {counter.RestsInferred}, by the last plan {counter.RestsByLastPlan}, past none {counter.RestsPastNone}");
         Assert.True(withoutPlan > 0 && withoutPlan < rests, $"{withoutPlan} of {rests} rests without a plan");
     }
 }
