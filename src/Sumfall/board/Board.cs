@@ -61,6 +61,8 @@ public sealed partial class Board : Behaviour
     public Label? Score;
     /// <summary>The player's settings: with reduced motion a clear leaves out its extra sparks and flash, and tiles slide quicker.</summary>
     public GameSettings? settings;
+    /// <summary>The moves left as the tiles read them off the moves label: parsed once per change of its text.</summary>
+    public LabelNumber MovesShown { get; } = new();
 
     protected internal override void Awake() => instance = this;
 
@@ -82,7 +84,7 @@ public sealed partial class Board : Behaviour
 
     public bool OnDivisionRange => IsDivisionRange(OperatorDownRng, OperatorRng);
 
-    public static bool IsOperatorTag(string tag) => tag is "+" or "-" or "*" or "D";
+    public static bool IsOperatorTag(string tag) => FindMatches.OperatorKind(tag) >= 0;
 
     /// <summary>Starts a level board from the size and range the level start left behind.</summary>
     public void Shuru()

@@ -358,16 +358,16 @@ public sealed class Dot : Behaviour
     private bool MovesLeft()
     {
         if (moves == null || board.tut_int == 0) return true;
-        return int.TryParse(moves.Text, out int m) && m > 0;
+        return board.MovesShown.TryRead(moves, out int m) && m > 0;
     }
 
     private void CountMove()
     {
         if (moves == null) return;
         // The label holds a number, or "X" after a lost level, which a move leaves as it is.
-        if (!int.TryParse(moves.Text, out int m)) return;
+        if (!board.MovesShown.TryRead(moves, out int m)) return;
         if (moves.Text == "0" && Board.instance!.tut_int == 0) return;
-        moves.Text = (m - 1).ToString();
+        moves.Text = NumberText.Of(m - 1);
         // The last move decides the level's end at once when nothing is left to clear.
         if (m - 1 == 0 && board.tut_int != 0) GameHandler.instance?.MoveChecker();
     }

@@ -34,6 +34,8 @@ public sealed partial class FindMatches : Behaviour
     public int[] opsnum = new int[4];
     public GameObject? showEquationObject;
     public int tutorialCount;
+    // The score label's number, parsed once for each change of its text.
+    private readonly LabelNumber _score = new();
 
     /// <summary>Equations solved since the scene started (the simulation reports it).</summary>
     public int SolvedCount { get; private set; }
@@ -46,30 +48,45 @@ public sealed partial class FindMatches : Behaviour
     protected internal override void Start() => tut = true;
 
     /// <summary>The <see cref="opsnum"/> index of an operator tag, or -1 for any other tag.</summary>
-    public static int OperatorKind(string tag) => tag switch
+    public static int OperatorKind(string tag)
     {
-        "+" => 0,
-        "-" => 1,
-        "*" => 2,
-        "D" => 3,
-        _ => -1,
-    };
+        // Every sign is one character: read as a character, not compared as text.
+        if (tag.Length != 1) return -1;
+        return tag[0] switch
+        {
+            '+' => 0,
+            '-' => 1,
+            '*' => 2,
+            'D' => 3,
+            _ => -1,
+        };
+    }
 
     /// <summary>A number tile's digit: its tag read as a decimal integer, 0 when it is not one.</summary>
-    public static int Digit(GameObject tile) => int.TryParse(tile.tag, out int d) ? d : 0;
+    public static int Digit(GameObject tile) => Number(tile.tag);
+
+    /// <summary>A tag read as a decimal integer, 0 when it is not one; a tile's single digit is read without parsing.</summary>
+    public static int Number(string tag)
+    {
+        if (tag.Length == 1 && tag[0] is >= '0' and <= '9') return tag[0] - '0';
+        return int.TryParse(tag, out int n) ? n : 0;
+    }
 
     /// <summary>
     /// The value of an equation with operands a and b. Every operator is symmetric: "-" gives the
     /// difference, "D" the larger divided by the smaller when that is exact, and 0 otherwise.
     /// </summary>
-    public static int EquationValue(string operatorTag, int a, int b)
+    public static int EquationValue(string operatorTag, int a, int b) => EquationValue(OperatorKind(operatorTag), a, b);
+
+    /// <summary>As <see cref="EquationValue(string, int, int)"/>, for a sign given by its <see cref="OperatorKind"/>.</summary>
+    public static int EquationValue(int operatorKind, int a, int b)
     {
-        switch (operatorTag)
+        switch (operatorKind)
         {
-            case "+": return a + b;
-            case "-": return Math.Abs(a - b);
-            case "*": return a * b;
-            case "D":
+            case 0: return a + b;
+            case 1: return Math.Abs(a - b);
+            case 2: return a * b;
+            case 3:
                 int larger = Math.Max(a, b), smaller = Math.Min(a, b);
                 if (smaller == 0) return 0; // no tile carries a 0; a zero divisor solves nothing but a 0 target
                 return larger % smaller == 0 ? larger / smaller : 0;
@@ -160,8 +177,8 @@ public sealed partial class FindMatches : Behaviour
         Flag(p);
         Flag(q);
         Flag(o);
-        int score = int.TryParse(Score.Text, out int s) ? s : 0;
-        Score.Text = (score + PointsPerEquation).ToString();
+        int score = _score.Read(Score);
+        Score.Text = NumberText.Of(score + PointsPerEquation);
         SolvedCount++;
         Solved?.Invoke(o);
         GH.MoveChecker();

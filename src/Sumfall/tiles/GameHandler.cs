@@ -119,17 +119,18 @@ public sealed class GameHandler : Behaviour
     public void MoveChecker()
     {
         CheckCount++;
-        int s = ReadNumber(Score);
-        int t = ReadNumber(Target);
+        int s = _score.Read(Score);
+        int t = _target.Read(Target);
         string m = Moves.Text;
         if (PlayState == LevelPlay.Playing)
         {
             if (s >= t)
             {
-                int stars = StarsFor(int.TryParse(m, out int left) ? left : 0, LH.MovesNumber);
+                int movesLeft = _moves.Read(Moves);
+                int stars = StarsFor(movesLeft, LH.MovesNumber);
                 PlayState = LevelPlay.Won;
                 LastStars = stars;
-                LastMovesLeft = int.TryParse(m, out int movesLeft) ? movesLeft : 0;
+                LastMovesLeft = movesLeft;
                 Engine.Log.Info($"Level won: {Standing()}, {stars} stars.");
                 using (Engine.Prefs.Batch())
                 {
@@ -186,5 +187,6 @@ public sealed class GameHandler : Behaviour
         Moves.Text = "10";
     }
 
-    private static int ReadNumber(Label label) => int.TryParse(label.Text, out int v) ? v : 0;
+    // The labels' numbers, parsed once for each change of their texts.
+    private readonly LabelNumber _score = new(), _target = new(), _moves = new();
 }

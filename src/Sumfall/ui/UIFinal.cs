@@ -250,6 +250,21 @@ public sealed partial class UIFinal : Behaviour
         if (!float.IsFinite(r)) r = 1f;
         if (ProgressBar != null) ProgressBar.FillAmount = Math.Clamp(r, 0f, 1f);
         int percent = (int)MathF.Floor(r * 100f);
-        if (ProgressText != null) ProgressText.Text = (uint)percent <= 100u ? PercentTexts[percent] : percent + "%";
+        if (ProgressText != null) ProgressText.Text = (uint)percent <= 100u ? PercentTexts[percent] : OverText(percent);
+    }
+
+    // A score past the target (a board without an end) shows over 100 %: the last such text is kept,
+    // as a score stays the same through most scans.
+    private int _overPercent;
+    private string? _overText;
+
+    private string OverText(int percent)
+    {
+        if (_overText == null || percent != _overPercent)
+        {
+            _overPercent = percent;
+            _overText = percent + "%";
+        }
+        return _overText;
     }
 }
