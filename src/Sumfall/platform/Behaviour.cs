@@ -39,6 +39,8 @@ public abstract class Behaviour
     internal bool StartQueued;
     /// <summary>Set while the frame skips this behaviour's every-frame call (see <see cref="Sleep"/>).</summary>
     internal bool Asleep;
+    /// <summary>Where this behaviour stands among the engine's every-frame callers; -1 for a kind without the call.</summary>
+    internal int UpdaterIndex = -1;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -87,7 +89,6 @@ public abstract class Behaviour
         if (Asleep) return;
         Asleep = true;
         gameObject.SleeperAdded();
-        Engine.UpdatersChanged(woken: false);
     }
 
     /// <summary>Ends a <see cref="Sleep"/>: the every-frame call runs again, in this frame if its turn has not come yet.</summary>
@@ -96,6 +97,6 @@ public abstract class Behaviour
         if (!Asleep) return;
         Asleep = false;
         gameObject.SleeperRemoved();
-        Engine.UpdatersChanged(woken: true);
+        Engine.MayUpdate(this);
     }
 }

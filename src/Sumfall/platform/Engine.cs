@@ -37,10 +37,11 @@ public sealed partial class Engine
     private readonly Dictionary<Type, List<Behaviour>> _byKind = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Animator> _animators = new();
-    // Where in those two lists a frame has work: the updaters that have started, are active and
-    // awake, and the animators whose objects are active, as of the last time the hierarchy or the
-    // list changed. Most of the scene is hidden (the other screens) or resting (the tiles), and a
-    // frame visits only the rest.
+    // Where in those two lists a frame has work. The updaters: those that have started, are active
+    // and awake, kept up as each one starts, wakes or comes into the scene (see MayUpdate), worked
+    // out afresh after a sweep or when most of them have gone idle. The animators whose objects are
+    // active, as of the last time the hierarchy or the list changed. Most of the scene is hidden
+    // (the other screens) or resting (the tiles), and a frame visits only the rest.
     private readonly Visits _updateVisits = new();
     private readonly Visits _animatorVisits = new();
     // Objects with a particle burst or a scroll view: the only ones the visual step has to visit.
@@ -132,6 +133,7 @@ public sealed partial class Engine
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var o = new GameObject(this, name);
+        o.ObjectIndex = _objects.Count;
         _objects.Add(o);
         if (parent == null) OnParentChanged(o);
         else o.SetParent(parent);
@@ -251,10 +253,12 @@ public sealed partial class Engine
         _behaviours.Add(b);
         b.Asleep = false;
         var (update, fixedUpdate) = b.FrameCalls;
+        b.UpdaterIndex = -1;
         if (update)
         {
+            // Not called before its first-frame call, which lists it (see MayUpdate).
+            b.UpdaterIndex = _updaters.Count;
             _updaters.Add(b);
-            _updateVisits.Stale = true;
         }
         if (fixedUpdate) _fixedUpdaters.Add(b);
         if (!_byKind.TryGetValue(b.GetType(), out var kind)) _byKind[b.GetType()] = kind = new List<Behaviour>();
@@ -281,11 +285,30 @@ public sealed partial class Engine
         _animatorVisits.Stale = true;
     }
 
-    /// <summary>A behaviour went to sleep or woke: the frame's every-frame calls are worked out again.</summary>
-    internal void UpdatersChanged(bool woken)
+    /// <summary>
+    /// A behaviour may have every-frame work again: it had its first-frame call, it woke, or its
+    /// object came into the scene. It joins the positions the frame visits, in creation order; one
+    /// that stops having work (asleep, hidden, removed) is passed over where it stands until the
+    /// positions are worked out afresh.
+    /// </summary>
+    internal void MayUpdate(Behaviour b)
     {
-        _updateVisits.Stale = true;
-        if (woken) _updateVisits.Grew++;
+        var visits = _updateVisits;
+        if (visits.Stale || !Calls(b)) return;
+        // A copy made again from a template keeps its old place until it is registered anew.
+        int index = b.UpdaterIndex;
+        if ((uint)index >= (uint)_updaters.Count || _updaters[index] != b) return;
+        int at = visits.At.BinarySearch(index);
+        if (at >= 0) return; // listed already
+        visits.At.Insert(~at, index);
+        visits.Grew++;
+    }
+
+    /// <summary>An object came into the scene (shown, or under a shown parent): its behaviours may have work.</summary>
+    internal void CameIntoScene(GameObject o)
+    {
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++) MayUpdate(list[i]);
     }
 
     /// <summary>Starts the scene once it is built: creation and activation calls in creation order.</summary>
@@ -435,7 +458,7 @@ public sealed partial class Engine
             if (b.gameObject.Removed || b.Started) continue;
             if (!b.gameObject.activeInHierarchy) continue;
             b.Started = true;
-            _updateVisits.Stale = true;
+            MayUpdate(b);
             b.Start();
         }
         _startQueue.RemoveRange(0, startCount);
@@ -521,7 +544,7 @@ public sealed partial class Engine
     {
         int count = _updaters.Count;
         var visits = _updateVisits;
-        if (visits.Stale || visits.Hierarchy != HierarchyVersion)
+        if (visits.Stale)
         {
             visits.At.Clear();
             for (int i = 0; i < count; i++)
@@ -529,22 +552,26 @@ public sealed partial class Engine
                 if (Calls(_updaters[i])) visits.At.Add(i);
             }
             visits.Stale = false;
-            visits.Hierarchy = HierarchyVersion;
         }
         // Only the positions listed have work, until a call shows or wakes something: from the
         // position after that call on, the list is looked at one by one.
-        int grew = visits.Grew, hierarchy = HierarchyVersion, next = count;
+        int grew = visits.Grew, next = count, idle = 0;
         var at = visits.At;
         for (int k = 0; k < at.Count; k++)
         {
-            var b = _updaters[at[k]];
+            // Read before the call: one listed during it may go in ahead of this position.
+            int index = at[k];
+            var b = _updaters[index];
             if (Calls(b)) b.Update();
-            if (visits.Grew != grew || HierarchyVersion != hierarchy)
+            else idle++;
+            if (visits.Grew != grew)
             {
-                next = at[k] + 1;
+                next = index + 1;
                 break;
             }
         }
+        // Mostly positions with nothing to do (tiles gone to rest, a screen hidden): listed afresh next frame.
+        if (idle > 8 && idle * 2 > at.Count) visits.Stale = true;
         for (int i = next; i < count; i++)
         {
             var b = _updaters[i];
@@ -615,29 +642,77 @@ public sealed partial class Engine
         _sweepNeeded = true;
     }
 
-    private static void MarkRemoved(GameObject o)
+    private void MarkRemoved(GameObject o)
     {
+        // The sweep starts at the first object removed (the scene's screens, built first, stay),
+        // and looks only at the lists of kinds that lost one.
+        _objectsSweepFrom = Math.Min(_objectsSweepFrom, o.ObjectIndex);
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var kind = _byKind[list[i].GetType()];
+            if (!_kindsToSweep.Contains(kind)) _kindsToSweep.Add(kind);
+        }
         o.Removed = true;
         o.RemovalPending = true;
         for (int i = 0; i < o.childCount; i++) MarkRemoved(o.GetChild(i));
     }
 
+    private int _objectsSweepFrom = int.MaxValue;
+    private readonly List<List<Behaviour>> _kindsToSweep = new();
+
     private void Sweep()
     {
         _sweepNeeded = false;
-        _objects.RemoveAll(static o => o.Removed);
-        _behaviours.RemoveAll(static b => b.gameObject.Removed);
-        _updaters.RemoveAll(static b => b.gameObject.Removed);
+        int from = Math.Min(_objectsSweepFrom, _objects.Count), keptObjects = from;
+        for (int i = from; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.Removed) continue;
+            o.ObjectIndex = keptObjects;
+            _objects[keptObjects++] = o;
+        }
+        _objects.RemoveRange(keptObjects, _objects.Count - keptObjects);
+        _objectsSweepFrom = int.MaxValue;
+        DropRemoved(_behaviours);
+        int kept = 0;
+        for (int i = 0; i < _updaters.Count; i++)
+        {
+            var b = _updaters[i];
+            if (b.gameObject.Removed)
+            {
+                b.UpdaterIndex = -1;
+                continue;
+            }
+            b.UpdaterIndex = kept;
+            _updaters[kept++] = b;
+        }
+        _updaters.RemoveRange(kept, _updaters.Count - kept);
         _updateVisits.Stale = true;
         _animatorVisits.Stale = true;
-        _fixedUpdaters.RemoveAll(static b => b.gameObject.Removed);
-        foreach (var kind in _byKind.Values) kind.RemoveAll(static b => b.gameObject.Removed);
+        DropRemoved(_fixedUpdaters);
+        for (int i = 0; i < _kindsToSweep.Count; i++) DropRemoved(_kindsToSweep[i]);
+        _kindsToSweep.Clear();
         _router.Sweep();
         _animators.RemoveAll(static a => a.Owner == null || a.Owner.Removed);
         _visuals.RemoveAll(static o => o.Removed);
-        _startQueue.RemoveAll(static b => b.gameObject.Removed);
+        DropRemoved(_startQueue);
         SweepSpatial();
         KeepForRecycling();
+    }
+
+    // Keeps the order of what stays; a plain loop, as a sweep runs in many frames of play.
+    private static void DropRemoved(List<Behaviour> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.gameObject.Removed) continue;
+            if (kept != i) list[kept] = b;
+            kept++;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     /// <summary>Positions in a list that a frame's pass has work at, good while the hierarchy stands as it was.</summary>
@@ -755,6 +830,7 @@ public sealed partial class Engine
         o.RemovalPending = false;
         if (o.Sprite != null && o.BuiltSprite != null) o.Sprite.CopyFrom(o.BuiltSprite);
         o.Particles?.Rewind();
+        o.ObjectIndex = _objects.Count;
         _objects.Add(o);
         var list = o.Behaviours;
         for (int i = 0; i < list.Count; i++)

@@ -33,6 +33,9 @@ public sealed partial class GameObject
     /// <summary>The sprite as built, for a recycled copy to start from again.</summary>
     internal Sprite? BuiltSprite;
 
+    /// <summary>Where this object stands in the engine's list of objects while it is on it.</summary>
+    internal int ObjectIndex;
+
     /// <summary>On the engine's list of top-level objects (kept in step with <see cref="Parent"/>).</summary>
     internal bool IsRoot { get; set; }
 
@@ -44,6 +47,7 @@ public sealed partial class GameObject
         {
             if (_removed == value) return;
             _removed = value;
+            RefreshActive();
             Engine.HierarchyChanged();
         }
     }
@@ -139,23 +143,25 @@ public sealed partial class GameObject
     public bool activeSelf => _activeSelf;
 
     /// <summary>Active itself and through all its parents, and not removed.</summary>
-    public bool activeInHierarchy
+    /// <remarks>
+    /// Asked for every behaviour every frame, so it is kept in a field and put right where it can
+    /// change: when this object or one above it is shown or hidden, moved under another parent,
+    /// removed or made again (see <see cref="RefreshActive"/>).
+    /// </remarks>
+    public bool activeInHierarchy => _activeInHierarchy;
+    private bool _activeInHierarchy = true;
+
+    // Works the flag out again from this object's own state and its parent's kept flag, and, where
+    // it changed, its children's in turn (where it did not, nothing below it changed either).
+    private void RefreshActive()
     {
-        get
-        {
-            // Asked for every behaviour every frame: kept until the next change anywhere in the
-            // scene's hierarchy (a show or hide, a new parent, a removal), then worked out again
-            // from the parent's, itself kept.
-            int version = Engine.HierarchyVersion;
-            if (_activeVersion == version) return _activeCached;
-            bool active = _activeSelf && !_removed && (Parent == null || Parent.activeInHierarchy);
-            _activeCached = active;
-            _activeVersion = version;
-            return active;
-        }
+        bool active = _activeSelf && !_removed && (Parent == null || Parent._activeInHierarchy);
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        if (active && _behaviours.Count > 0) Engine.CameIntoScene(this);
+        if (_children == null) return;
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
     }
-    private int _activeVersion = -1;
-    private bool _activeCached;
 
     public bool IsUi => _rect != null;
 
@@ -213,6 +219,7 @@ public sealed partial class GameObject
         Parent?._children?.Remove(this);
         Parent = parent;
         if (parent != null) (parent._children ??= new List<GameObject>()).Add(this);
+        RefreshActive();
         Engine.HierarchyChanged();
         // The hosts walk the scene from its top-level objects: an object is on that list exactly
         // while it has no parent, or it would be drawn twice (once on its own, once under its parent).
@@ -235,6 +242,7 @@ public sealed partial class GameObject
         if (_activeSelf == value) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        RefreshActive();
         Engine.HierarchyChanged();
         Engine.OnHierarchyActivityChanged(this, wasActive);
     }

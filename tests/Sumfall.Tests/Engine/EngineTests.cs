@@ -328,6 +328,38 @@ public class EngineTests
         if (!reused) Assert.False(first.Present()); // the old copy stays removed
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void A_removed_object_leaves_the_scene_list_whatever_was_removed_before_it_and_wherever_a_copy_made_again_stands(int removedBefore)
+    {
+        // The list of objects is swept from the first object removed on: a copy made again stands
+        // at the end of the list, maybe well before where it stood in its old life.
+        var e = NewEngine();
+        var template = new Template("fx", o => o.AddBehaviour(new Recorder(_journal, "fx"))) { Recycled = true };
+        e.Load();
+        var early = Enumerable.Range(0, 40).Select(i => e.CreateObject("early" + i)).ToList();
+        var fx = e.Instantiate(template, Vector3.Zero);
+        var late = Enumerable.Range(0, 5).Select(i => e.CreateObject("late" + i)).ToList();
+        e.Remove(fx);
+        foreach (var o in early.Take(removedBefore)) e.Remove(o);
+        e.Step(Frame);
+        var again = e.Instantiate(template, Vector3.One);
+        Assert.Same(fx, again);
+        e.Step(Frame);
+        e.Remove(again);
+        e.Step(Frame);
+        Assert.DoesNotContain(again, e.Objects);
+        e.Remove(late[2]);
+        e.Step(Frame);
+        Assert.DoesNotContain(late[2], e.Objects);
+        Assert.All(e.Objects, o => Assert.False(o.Removed));
+        var kept = early.Skip(removedBefore).Concat(late.Where((_, i) => i != 2)).ToList();
+        Assert.Equal(kept, e.Objects.Where(o => kept.Contains(o)));
+        Assert.Same(late[0], e.Find("late0"));
+    }
+
     [Fact]
     public void Copies_reserved_ahead_are_never_seen_and_are_the_ones_made_again_as_new()
     {

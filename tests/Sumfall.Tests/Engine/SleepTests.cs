@@ -106,6 +106,52 @@ public class SleepTests
     }
 
     [Fact]
+    public void A_call_that_shows_an_earlier_behaviour_is_not_repeated_and_the_shown_one_runs_from_the_next_frame()
+    {
+        var e = NewEngine();
+        var a = Add(e, "a");
+        var b = Add(e, "b");
+        var gone = Add(e, "gone");
+        a.StayAwake = b.StayAwake = true;
+        e.Load();
+        Step(e);
+        a.gameObject.SetActive(false);
+        // A removal makes the frame work out afresh which behaviours it visits: a, hidden, is not among them.
+        e.Remove(gone.gameObject);
+        Assert.Equal(new[] { "b" }, Step(e));
+        Assert.Equal(new[] { "b" }, Step(e));
+        // b shows a, whose turn came before b's: b's own call is not made twice, a runs from the next frame.
+        b.ShowInUpdate = a.gameObject;
+        Assert.Equal(new[] { "b" }, Step(e));
+        b.ShowInUpdate = null;
+        Assert.Equal(new[] { "a", "b" }, Step(e));
+    }
+
+    [Fact]
+    public void A_copy_made_again_from_a_template_is_called_once_a_frame_beside_the_others()
+    {
+        var e = NewEngine();
+        var first = Add(e, "first");
+        first.StayAwake = true;
+        var template = new Template("fx", o => o.AddBehaviour(new Sleeper(_journal, "fx") { StayAwake = true })) { Recycled = true };
+        e.Load();
+        for (int round = 0; round < 4; round++)
+        {
+            var fx = e.Instantiate(template, System.Numerics.Vector3.Zero);
+            var last = Add(e, "last" + round);
+            last.StayAwake = true;
+            // Whatever the old copy's place among the callers was, the new life has one of its own.
+            Assert.Equal(1, Step(e).Count(j => j == "fx"));
+            Assert.Equal(1, Step(e).Count(j => j == "fx"));
+            e.Remove(fx);
+            e.Remove(last.gameObject);
+            Step(e);
+            Assert.DoesNotContain("fx", Step(e));
+        }
+        Assert.Equal(1, e.RecycledCount);
+    }
+
+    [Fact]
     public void Only_started_active_behaviours_are_called_however_often_the_hierarchy_changes()
     {
         var e = NewEngine();
