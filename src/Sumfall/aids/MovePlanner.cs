@@ -128,6 +128,8 @@ public sealed class MovePlanner
     // A search past a swap (PlanPast): the two cells it traded, and the lines through or next to them.
     private int _pastA = -1, _pastB = -1;
     private bool[] _nearPast = Array.Empty<bool>();
+    // Steps from each cell to the nearest of those lines that three swaps could make.
+    private byte[] _fromNearPast = Array.Empty<byte>();
     private readonly int[] _path = new int[MaxSwaps];
 
     /// <summary>The plan of the last search once it is finished (<see cref="Finished"/>).</summary>
@@ -305,6 +307,7 @@ public sealed class MovePlanner
             _root = 0;
             _phase = Phase.Three;
             MeasureFromLines();
+            MeasureFrom(_fromNearPast, _nearPast);
         }
         Step(long.MaxValue);
         _pastA = _pastB = -1;
@@ -470,17 +473,23 @@ public sealed class MovePlanner
         // first swap comes within two steps of the line, the second within one.
         var fromLine = _fromLine;
         if (!Changes(s1) || Math.Min(fromLine[a1], fromLine[b1]) > 2) return;
+        // Past a trade (PlanPast), a plan whose first two swaps are clear of its cells ends on a line
+        // near them: the first swap then comes within two steps of such a line, the second within one.
+        bool past = _pastA >= 0, firstPast = past && TouchesPast(s1);
+        var fromNearPast = _fromNearPast;
+        bool firstNearPastLines = !past || firstPast || Math.Min(fromNearPast[a1], fromNearPast[b1]) <= 2;
         Apply(s1);
         int end = _nearStart[s1 + 1];
         for (int k = _nearStart[s1]; k < end; k++)
         {
             int s2 = _near[k];
-            if (Math.Min(fromLine[_swapA[s2]], fromLine[_swapB[s2]]) > 1) continue;
+            int a2 = _swapA[s2], b2 = _swapB[s2];
+            if (Math.Min(fromLine[a2], fromLine[b2]) > 1) continue;
+            bool nearPastOnly = past && !firstPast && !TouchesPast(s2);
+            if (nearPastOnly && (!firstNearPastLines || Math.Min(fromNearPast[a2], fromNearPast[b2]) > 1)) continue;
             bool apart = Disjoint(s1, s2);
             if (!Changes(s2) || (s2 < s1 && apart)) continue;
             Apply(s2);
-            // Past a trade, two swaps clear of its cells leave only lines near them to finish.
-            bool nearPastOnly = _pastA >= 0 && !TouchesPast(s1) && !TouchesPast(s2);
             int s3 = FinishingSwap(s2, apart, a1, b1, nearPastOnly);
             Apply(s2);
             if (s3 >= 0)
@@ -645,20 +654,22 @@ public sealed class MovePlanner
     }
 
     /// <summary>For each cell, the steps to the nearest cell of a line three swaps could make (capped), into <see cref="_fromLine"/>.</summary>
-    private void MeasureFromLines()
+    private void MeasureFromLines() => MeasureFrom(_fromLine, null);
+
+    // As MeasureFromLines, into `into`, counting only the lines marked in `only` (all when null).
+    private void MeasureFrom(byte[] into, bool[]? only)
     {
         int n = _cellCount;
-        var fromLine = _fromLine;
-        Array.Fill(fromLine, (byte)(MaxSwaps + 1));
+        Array.Fill(into, (byte)(MaxSwaps + 1));
         for (int l = 0; l < _lineBound.Length; l++)
         {
-            if (_lineBound[l] > 3) continue;
+            if (_lineBound[l] > 3 || (only != null && !only[l])) continue;
             for (int k = 0; k < 3; k++)
             {
                 var from = _steps.AsSpan(_lineCells[l * 3 + k] * n, n);
                 for (int j = 0; j < n; j++)
                 {
-                    if (from[j] < fromLine[j]) fromLine[j] = from[j];
+                    if (from[j] < into[j]) into[j] = from[j];
                 }
             }
         }
@@ -730,6 +741,7 @@ public sealed class MovePlanner
             _movable = new bool[_cellCount];
             _distance = new byte[Codes * _cellCount];
             _fromLine = new byte[_cellCount];
+            _fromNearPast = new byte[_cellCount];
         }
         if (w == _tableW && h == _tableH) return;
         _tableW = w;

@@ -158,7 +158,7 @@ public class MovePlannerTests
         var rng = new Random(41);
         var planner = new MovePlanner();
         int found = 0, none = 0;
-        for (int round = 0; round < 3000 && (found < 60 || none < 60); round++)
+        for (int round = 0; round < 6000 && (found < 150 || none < 150); round++)
         {
             int w = rng.Next(4, 7), h = rng.Next(4, 7);
             var tags = new string?[w, h];
@@ -192,7 +192,7 @@ public class MovePlannerTests
                 }
             }
         }
-        Assert.True(found >= 60 && none >= 60, $"past a swap: {found} with a plan, {none} without");
+        Assert.True(found >= 150 && none >= 150, $"past a swap: {found} with a plan, {none} without");
     }
 
     private static void Trade(string?[,] b, Swap s) =>
