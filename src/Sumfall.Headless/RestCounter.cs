@@ -50,9 +50,13 @@ public sealed class RestCounter
     public void Observe(Board board, int key) => Observe(board, key, PlanLimits.Free);
 
     /// <inheritdoc cref="Observe(Board, int)"/>
-    public void Observe(Board board, int key, PlanLimits limits)
+    public void Observe(Board board, int key, PlanLimits limits) => Observe(board.IsAtRest(), board, key, limits);
+
+    /// <summary>As <see cref="Observe(Board, int)"/>, for a caller that has just read <see cref="Board.IsAtRest"/> itself.</summary>
+    public void Observe(bool boardAtRest, Board board, int key) => Observe(boardAtRest, board, key, PlanLimits.Free);
+
+    private void Observe(bool atRest, Board board, int key, PlanLimits limits)
     {
-        bool atRest = board.IsAtRest();
         if (atRest && !_wasAtRest) Judge(board, key, limits);
         _wasAtRest = atRest;
     }

@@ -40,7 +40,8 @@ public sealed class Simulation
     private readonly Random _player;
     private readonly Dictionary<string, int> _violations = new();
     private readonly HashSet<GameObject> _solvedOperators = new();
-    private readonly HashSet<GameObject> _seen = new();
+    private readonly BoardChecks _checks = new();
+    private readonly Action<string> _violation;
     private int _swipes;
     private readonly RestCounter _rests = new();
 
@@ -55,6 +56,7 @@ public sealed class Simulation
         }.Start();
         _engine = _host.Engine;
         _player = new Random(unchecked(options.Seed * 31 + 7));
+        _violation = Violation;
     }
 
     private Board Board => Board.instance!;
@@ -91,10 +93,13 @@ public sealed class Simulation
             frames++;
             // Nothing on the board changes while it stays at rest, so each stretch of rest is
             // checked once, when it begins.
-            bool atRest = AtRest();
+            // One look at the cells for both checks: every tile the grid holds in its cell for the
+            // simulation's own, every live one for the board's rest the rest counter judges.
+            var rest = Board.ReadRest();
+            bool atRest = rest.Settled && rest.HeldTilesHome;
             if (atRest && !wasAtRest) CheckBoard();
             wasAtRest = atRest;
-            _rests.Observe(Board, Matcher.Key);
+            _rests.Observe(Board.currentState == GameState.move && rest.AtRest, Board, Matcher.Key);
         }
         var cost = meter.Read(frames);
 
@@ -140,59 +145,7 @@ public sealed class Simulation
         if (!_solvedOperators.Add(operatorTile)) Violation("an operator tile was solved twice");
     }
 
-    /// <summary>No clear under way, no tile flagged and every tile resting in its cell.</summary>
-    private bool AtRest()
-    {
-        var board = Board;
-        if (board.ClearRunning || board.MatchesOnBoard()) return false;
-        var grid = board.allDots;
-        if (grid == null) return false;
-        for (int c = 0; c < board.width; c++)
-        {
-            for (int r = 0; r < board.height; r++)
-            {
-                var tile = grid[c, r];
-                if (tile == null) continue;
-                var p = tile.position;
-                if (p.X != c || p.Y != r) return false;
-            }
-        }
-        return true;
-    }
-
-    private void CheckBoard()
-    {
-        var grid = Board.allDots!;
-        int operators = 0;
-        Span<int> kinds = stackalloc int[4];
-        _seen.Clear();
-        for (int c = 0; c < Board.width; c++)
-        {
-            for (int r = 0; r < Board.height; r++)
-            {
-                var tile = grid[c, r];
-                var dot = tile?.GetBehaviour<Dot>();
-                if (!tile.Present() || tile!.RemovalPending || dot == null)
-                {
-                    Violation("a cell holds no live tile");
-                    continue;
-                }
-                if (dot.column != c || dot.row != r) Violation("a tile stands in another cell than the one that holds it");
-                if (!_seen.Add(tile)) Violation("a tile is held by two cells");
-                int kind = FindMatches.OperatorKind(tile.tag);
-                if (kind >= 0)
-                {
-                    operators++;
-                    kinds[kind]++;
-                }
-            }
-        }
-        for (int k = 0; k < 4; k++)
-        {
-            if (Matcher.opsnum[k] != kinds[k]) Violation("opsnum differs from the operator tiles on the board");
-        }
-        if (Board.Add_number != operators) Violation("Add_number differs from the operator tiles on the board");
-    }
+    private void CheckBoard() => _checks.Check(Board, Matcher, _violation);
 
     private void OnTargetChosen(int n1, int n2)
     {

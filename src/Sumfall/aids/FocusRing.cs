@@ -40,9 +40,15 @@ public sealed class FocusRing : Behaviour
     protected internal override void Update()
     {
         var input = Engine.Input;
+        // Without the keyboard in use the ring is off (and off the play screen), whoever has the keys.
+        if (!input.KeyboardInUse)
+        {
+            Hide();
+            return;
+        }
         bool boardHasKeys = picker is { TakesKeys: true };
         if (!boardHasKeys) OnPlayScreen = false;
-        if (!input.KeyboardInUse || (boardHasKeys && !PlayScreenKeys(input)))
+        if (boardHasKeys && !PlayScreenKeys(input))
         {
             Hide();
             return;

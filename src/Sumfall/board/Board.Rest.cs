@@ -2,6 +2,18 @@ using Sumfall.Platform;
 
 namespace Sumfall;
 
+/// <summary>
+/// How still a board is (see <see cref="Board.ReadRest"/>): no collapse or cascade under way and no
+/// tile waiting to be cleared (<see cref="Settled"/>), and whether every tile in the grid rests in
+/// its cell: every live one (<see cref="LiveTilesHome"/>), and also every removed one the grid
+/// still holds (<see cref="HeldTilesHome"/>).
+/// </summary>
+public readonly record struct RestReading(bool Settled, bool LiveTilesHome, bool HeldTilesHome)
+{
+    /// <summary>Settled, and every live tile in its cell: at rest, whether or not it takes a swipe now.</summary>
+    public bool AtRest => Settled && LiveTilesHome;
+}
+
 public sealed partial class Board
 {
     /// <summary>Accepted swaps since the scene started: the hint and the players' aids watch it to see a move.</summary>
@@ -40,23 +52,34 @@ public sealed partial class Board
     /// The board takes a swipe and nothing on it is moving: no collapse or cascade under way, no tile
     /// waiting to be cleared, every tile resting in its cell.
     /// </summary>
-    public bool IsAtRest()
+    public bool IsAtRest() => currentState == GameState.move && ReadRest().AtRest;
+
+    /// <summary>
+    /// The board's stillness in one pass over the cells, for a caller that wants more than
+    /// <see cref="IsAtRest"/> (which is <c>currentState == move</c> and <see cref="RestReading.AtRest"/>).
+    /// </summary>
+    public RestReading ReadRest()
     {
-        if (currentState != GameState.move || ClearRunning || MatchesOnBoard()) return false;
+        if (ClearRunning || MatchesOnBoard()) return default;
         var grid = allDots;
-        if (grid == null) return false;
+        if (grid == null) return default;
+        bool live = true, held = true;
         int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
-        for (int c = 0; c < w; c++)
+        // A live tile out of its cell settles both answers.
+        for (int c = 0; c < w && live; c++)
         {
             for (int r = 0; r < h; r++)
             {
                 var tile = grid[c, r];
-                if (!tile.Present()) continue;
-                var p = tile!.position;
-                if (p.X != c || p.Y != r) return false;
+                if (tile == null) continue;
+                var p = tile.position;
+                if (p.X == c && p.Y == r) continue;
+                held = false;
+                if (!tile.Removed) live = false;
+                if (!live) break;
             }
         }
-        return true;
+        return new RestReading(true, live, held);
     }
 
     /// <summary>The live tile of a cell, or null off the board, in an empty cell or for a tile on its way out.</summary>
