@@ -10,23 +10,29 @@ public enum Space { World, Self }
 // parent's position (see position), which keeps the board's flat world as simple as it was.
 public sealed partial class GameObject
 {
-    private Quaternion _rotation = Quaternion.Identity;
-    private Vector3 _scale = Vector3.One;
-    private Mesh? _mesh;
-    private Collider? _collider;
+    // Kept with the object's other rare parts (see Parts): the board's objects never turn or scale.
+    private Quaternion _rotation => _parts?.Rotation ?? Quaternion.Identity;
 
     /// <summary>The object's orientation; identity for a copy made from a template.</summary>
     public Quaternion rotation
     {
         get => _rotation;
-        set => _rotation = Normalised(value);
+        set
+        {
+            var q = Normalised(value);
+            PartsFor(q != Quaternion.Identity)?.Rotation = q;
+        }
     }
 
     /// <summary>Scale along the object's own axes; multiplies the sizes of its mesh and collider.</summary>
     public Vector3 localScale
     {
-        get => _scale;
-        set => _scale = float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) ? value : Vector3.One;
+        get => _parts?.Scale ?? Vector3.One;
+        set
+        {
+            var s = float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z) ? value : Vector3.One;
+            PartsFor(s != Vector3.One)?.Scale = s;
+        }
     }
 
     /// <summary>Turns the object by <paramref name="degrees"/> about an axis of the world or of its own.</summary>
@@ -60,10 +66,10 @@ public sealed partial class GameObject
     /// <summary>A shape drawn in 3-D at the object (desktop host only); null where there is none.</summary>
     public Mesh? Mesh
     {
-        get => _mesh;
+        get => _parts?.Mesh;
         set
         {
-            _mesh = value;
+            PartsFor(value != null)?.Mesh = value;
             if (value != null) Engine.RegisterMesh(this);
         }
     }
@@ -71,10 +77,10 @@ public sealed partial class GameObject
     /// <summary>The shape rays and other colliders meet; null where there is none.</summary>
     public Collider? Collider
     {
-        get => _collider;
+        get => _parts?.Collider;
         set
         {
-            _collider = value;
+            PartsFor(value != null)?.Collider = value;
             if (value != null) Engine.RegisterCollider(this);
         }
     }

@@ -13,7 +13,10 @@ public sealed partial class GameObject
     // Made on the first child: most objects (tiles, effects, labels) never have one.
     private List<GameObject>? _children;
     private static readonly List<GameObject> NoChildren = new(0);
-    private readonly List<Behaviour> _behaviours = new();
+    // The behaviours in the order they were added: most objects have one or two.
+    private Behaviour[] _behaviours = NoBehaviours;
+    private int _behaviourCount;
+    private static readonly Behaviour[] NoBehaviours = Array.Empty<Behaviour>();
     private Vector3 _localPosition;
     // The world position, worked out when it is read after a change. Dirty means it has to be
     // worked out again; a dirty object's descendants are all dirty too, because a change marks the
@@ -27,11 +30,45 @@ public sealed partial class GameObject
     public Engine Engine { get; }
     public GameObject? Parent { get; private set; }
 
+    // The parts few objects have: the interface's pieces, effects, sound, the 3-D side, what a
+    // recycled copy goes back to. Kept apart and made with the first of them given, so that the
+    // objects made in numbers in play (tiles) carry none of them.
+    private sealed class Parts
+    {
+        public Panel? Panel;
+        public Label? Label;
+        public Image? Image;
+        public Button? Button;
+        public ScrollView? Scroll;
+        public ParticleEmitter? Particles;
+        public Animator? Animator;
+        public SoundSource? Sound;
+        public Mesh? Mesh;
+        public Collider? Collider;
+        public Quaternion Rotation = Quaternion.Identity;
+        public Vector3 Scale = Vector3.One;
+        public Template? RecycleTemplate;
+        public Sprite? BuiltSprite;
+    }
+
+    private Parts? _parts;
+
+    // The parts, made on the first write; a write of nothing to an object with none makes none.
+    private Parts? PartsFor(bool writing) => _parts ?? (writing ? _parts = new Parts() : null);
+
     /// <summary>The template this object goes back to when removed (see <see cref="Template.Recycled"/>).</summary>
-    internal Template? RecycleTemplate;
+    internal Template? RecycleTemplate
+    {
+        get => _parts?.RecycleTemplate;
+        set => PartsFor(value != null)?.RecycleTemplate = value;
+    }
 
     /// <summary>The sprite as built, for a recycled copy to start from again.</summary>
-    internal Sprite? BuiltSprite;
+    internal Sprite? BuiltSprite
+    {
+        get => _parts?.BuiltSprite;
+        set => PartsFor(value != null)?.BuiltSprite = value;
+    }
 
     /// <summary>Where this object stands in the engine's list of objects while it is on it.</summary>
     internal int ObjectIndex;
@@ -81,40 +118,56 @@ public sealed partial class GameObject
             _rect = value;
         }
     }
-    public Panel? Panel;
-    public Label? Label;
-    public Image? Image;
-    public Button? Button;
+    public Panel? Panel
+    {
+        get => _parts?.Panel;
+        set => PartsFor(value != null)?.Panel = value;
+    }
 
-    private ScrollView? _scroll;
+    public Label? Label
+    {
+        get => _parts?.Label;
+        set => PartsFor(value != null)?.Label = value;
+    }
+
+    public Image? Image
+    {
+        get => _parts?.Image;
+        set => PartsFor(value != null)?.Image = value;
+    }
+
+    public Button? Button
+    {
+        get => _parts?.Button;
+        set => PartsFor(value != null)?.Button = value;
+    }
+
     public ScrollView? Scroll
     {
-        get => _scroll;
+        get => _parts?.Scroll;
         set
         {
-            _scroll = value;
+            PartsFor(value != null)?.Scroll = value;
             if (value != null) Engine.RegisterVisual(this);
         }
     }
 
-    private ParticleEmitter? _particles;
     public ParticleEmitter? Particles
     {
-        get => _particles;
+        get => _parts?.Particles;
         set
         {
-            _particles = value;
+            PartsFor(value != null)?.Particles = value;
             if (value != null) Engine.RegisterVisual(this);
         }
     }
 
-    private Animator? _animator;
     public Animator? Animator
     {
-        get => _animator;
+        get => _parts?.Animator;
         set
         {
-            _animator = value;
+            PartsFor(value != null)?.Animator = value;
             if (value != null)
             {
                 value.Owner = this;
@@ -123,13 +176,12 @@ public sealed partial class GameObject
         }
     }
 
-    private SoundSource? _sound;
     public SoundSource? Sound
     {
-        get => _sound;
+        get => _parts?.Sound;
         set
         {
-            _sound = value;
+            PartsFor(value != null)?.Sound = value;
             if (value != null) value.Engine = Engine;
         }
     }
@@ -158,7 +210,7 @@ public sealed partial class GameObject
         bool active = _activeSelf && !_removed && (Parent == null || Parent._activeInHierarchy);
         if (active == _activeInHierarchy) return;
         _activeInHierarchy = active;
-        if (active && _behaviours.Count > 0) Engine.CameIntoScene(this);
+        if (active && _behaviourCount > 0) Engine.CameIntoScene(this);
         if (_children == null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
     }
@@ -168,7 +220,7 @@ public sealed partial class GameObject
     public int childCount => _children?.Count ?? 0;
     public GameObject GetChild(int index) => (_children ?? NoChildren)[index];
     public IReadOnlyList<GameObject> Children => (IReadOnlyList<GameObject>?)_children ?? Array.Empty<GameObject>();
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public ArraySegment<Behaviour> Behaviours => new(_behaviours, 0, _behaviourCount);
 
     /// <summary>World position; a world child follows its parent.</summary>
     public Vector3 position
@@ -262,13 +314,14 @@ public sealed partial class GameObject
     /// <summary>Wakes every sleeping behaviour of this object (see <see cref="Behaviour.Sleep"/>).</summary>
     public void WakeBehaviours()
     {
-        for (int i = 0; i < _behaviours.Count && _sleepers > 0; i++) _behaviours[i].Wake();
+        for (int i = 0; i < _behaviourCount && _sleepers > 0; i++) _behaviours[i].Wake();
     }
 
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
     {
         behaviour.gameObject = this;
-        _behaviours.Add(behaviour);
+        if (_behaviourCount == _behaviours.Length) Array.Resize(ref _behaviours, Math.Max(2, _behaviourCount * 2));
+        _behaviours[_behaviourCount++] = behaviour;
         Engine.RegisterBehaviour(behaviour);
         return behaviour;
     }
@@ -280,7 +333,8 @@ public sealed partial class GameObject
         // Asked for by its own kind nearly always (a tile's Dot): a plain comparison of kinds finds
         // that, the general test of kinds (a base class, an interface) is made only where it fails.
         var list = _behaviours;
-        for (int i = 0; i < list.Count; i++)
+        int count = _behaviourCount;
+        for (int i = 0; i < count && i < list.Length; i++)
         {
             var b = list[i];
             if (b.GetType() == typeof(T)) return Unsafe.As<T>(b);
