@@ -91,10 +91,43 @@ public sealed class StoreStatus
     public void SetSummary(string summary) => Summary = summary;
 }
 
+/// <summary>
+/// One stored value as the stores keep it, without a box: an int, a float (kept as its bit
+/// pattern) or a string.
+/// </summary>
+internal readonly struct StoredValue
+{
+    public const int IntKind = 1, FloatKind = 2, StringKind = 3;
+
+    private StoredValue(int kind, int bits, string? text)
+    {
+        Kind = kind;
+        Bits = bits;
+        Text = text;
+    }
+
+    /// <summary><see cref="IntKind"/>, <see cref="FloatKind"/> or <see cref="StringKind"/>.</summary>
+    public int Kind { get; }
+    /// <summary>The int, or the float's bit pattern.</summary>
+    public int Bits { get; }
+    public string? Text { get; }
+
+    public float Float => BitConverter.Int32BitsToSingle(Bits);
+
+    public static StoredValue Of(int value) => new(IntKind, value, null);
+    public static StoredValue Of(float value) => new(FloatKind, BitConverter.SingleToInt32Bits(value), null);
+    public static StoredValue Of(string value) => new(StringKind, 0, value);
+
+    /// <summary>The same kind and the same value: the same int, the same float bit for bit, the same text.</summary>
+    public bool Same(in StoredValue other) =>
+        Kind == other.Kind && Bits == other.Bits && string.Equals(Text, other.Text, StringComparison.Ordinal);
+}
+
 /// <summary>A store kept in memory only: tests, and the fallback when the data folder cannot be written.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new();
+    // Values are kept unboxed, so a value set in play (the time played, a count) makes no garbage.
+    private readonly Dictionary<string, StoredValue> _values = new();
     private readonly Dictionary<string, string> _documents = new();
 
     /// <param name="cannotSave">Why the game runs on this store instead of a file (null in tests, where nothing is meant to be saved).</param>
@@ -105,11 +138,11 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public StoreStatus Status { get; }
 
-    /// <summary>Every stored key and value (copying a store into a fresh file).</summary>
-    internal IEnumerable<KeyValuePair<string, object>> Entries => _values;
+    /// <summary>Every stored key (copying a store into a fresh file).</summary>
+    internal Dictionary<string, StoredValue>.KeyCollection Keys => _values.Keys;
 
-    /// <summary>The value under the key as stored (an int, a float or a string), or null.</summary>
-    internal object? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
+    /// <summary>The value under the key as stored, or false when there is none.</summary>
+    internal bool TryGet(string key, out StoredValue value) => _values.TryGetValue(key, out value);
 
     internal int Count => _values.Count;
 
@@ -117,19 +150,19 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     internal IEnumerable<KeyValuePair<string, string>> Documents => _documents;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == StoredValue.IntKind ? v.Bits : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value) => _values[key] = StoredValue.Of(value);
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == StoredValue.FloatKind ? v.Float : defaultValue;
 
-    public void SetFloat(string key, float value) => _values[key] = value;
+    public void SetFloat(string key, float value) => _values[key] = StoredValue.Of(value);
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == StoredValue.StringKind ? v.Text! : defaultValue;
 
-    public void SetString(string key, string value) => _values[key] = value ?? "";
+    public void SetString(string key, string value) => _values[key] = StoredValue.Of(value ?? "");
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 

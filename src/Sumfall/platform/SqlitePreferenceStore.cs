@@ -1,5 +1,8 @@
+using System.Data;
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Sumfall.Platform;
 
@@ -24,7 +27,7 @@ namespace Sumfall.Platform;
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    private const int KindInt = 1, KindFloat = 2, KindString = 3;
+    private const int KindInt = StoredValue.IntKind, KindFloat = StoredValue.FloatKind, KindString = StoredValue.StringKind;
 
     /// <summary>The write-ahead log is cut back to this size after a checkpoint...</summary>
     public const int JournalSizeLimitBytes = 64 * 1024;
@@ -47,8 +50,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal const int LayoutVersion = 1;
 
     private SqliteConnection _connection;
-    private SqliteCommand _upsert;
-    private SqliteParameter _key = null!, _kind = null!, _ivalue = null!, _fvalue = null!, _svalue = null!;
+    private RowUpsert _upsert;
     private SqliteCommand _documentUpsert = null!, _documentDelete = null!;
     private SqliteParameter _documentName = null!, _documentData = null!, _deletedName = null!;
     private readonly MemoryPreferenceStore _cache = new();
@@ -84,7 +86,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _upsert = PrepareUpsert(connection);
     }
 
-    private SqliteCommand PrepareUpsert(SqliteConnection connection)
+    private RowUpsert PrepareUpsert(SqliteConnection connection)
     {
         PrepareDocumentCommands(connection);
         return PrepareValueUpsert(connection);
@@ -109,19 +111,83 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _documentDelete.Dispose();
     }
 
-    private SqliteCommand PrepareValueUpsert(SqliteConnection connection)
+    private static RowUpsert PrepareValueUpsert(SqliteConnection connection) => new(connection);
+
+    /// <summary>
+    /// The values' upsert, prepared once on the connection's own handle and bound by hand, so that
+    /// a value written in play (the time played, a count) makes no garbage: the library's command
+    /// makes a reader, a binder for every parameter and a buffer for every text on each run. Texts
+    /// are encoded to UTF-8 as the library encodes them, into one buffer kept at the size of the
+    /// longest so far (SQLite copies a bound text at once). A failure throws the library's own
+    /// <see cref="SqliteException"/>, so the store's handling of a full disk or a damaged file is
+    /// the same as for every other write.
+    /// </summary>
+    private sealed class RowUpsert : IDisposable
     {
-        var upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ($key, $kind, $ivalue, $fvalue, $svalue) " +
+        private const string Sql =
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES (?1, ?2, ?3, ?4, ?5) " +
             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ivalue = excluded.ivalue, " +
             "fvalue = excluded.fvalue, svalue = excluded.svalue";
-        _key = upsert.Parameters.Add("$key", SqliteType.Text);
-        _kind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _ivalue = upsert.Parameters.Add("$ivalue", SqliteType.Integer);
-        _fvalue = upsert.Parameters.Add("$fvalue", SqliteType.Real);
-        _svalue = upsert.Parameters.Add("$svalue", SqliteType.Text);
-        return upsert;
+
+        private readonly SqliteConnection _connection;
+        private sqlite3? _db;
+        // Prepared with the first write, as the library prepares a command when it first runs: a
+        // store opened read-only (perhaps on a file with no table yet) never writes.
+        private sqlite3_stmt? _statement;
+        private byte[] _text = new byte[256];
+
+        public RowUpsert(SqliteConnection connection) => _connection = connection;
+
+        public void Write(string key, in StoredValue value)
+        {
+            // As the library's command: a connection closed under the store is not SQLite's failure.
+            if (_connection.State != ConnectionState.Open || _connection.Handle is not { } db)
+                throw new InvalidOperationException("The save file's connection is not open.");
+            if (_statement == null)
+            {
+                _db = db;
+                Check(raw.sqlite3_prepare_v2(db, Sql, out var prepared));
+                _statement = prepared;
+            }
+            var s = _statement;
+            try
+            {
+                BindText(1, key);
+                Check(raw.sqlite3_bind_int(s, 2, value.Kind));
+                if (value.Kind == KindString)
+                {
+                    Check(raw.sqlite3_bind_null(s, 3));
+                    Check(raw.sqlite3_bind_null(s, 4));
+                    BindText(5, value.Text!);
+                }
+                else
+                {
+                    Check(raw.sqlite3_bind_int64(s, 3, value.Bits));
+                    // The REAL column is a readable copy of a float; a NaN has none.
+                    if (value.Kind == KindFloat && !float.IsNaN(value.Float)) Check(raw.sqlite3_bind_double(s, 4, value.Float));
+                    else Check(raw.sqlite3_bind_null(s, 4));
+                    Check(raw.sqlite3_bind_null(s, 5));
+                }
+                Check(raw.sqlite3_step(s));
+            }
+            finally
+            {
+                raw.sqlite3_reset(s);
+            }
+        }
+
+        private void BindText(int index, string text)
+        {
+            int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+            if (most > _text.Length) _text = new byte[Math.Max(most, _text.Length * 2)];
+            int length = Encoding.UTF8.GetBytes(text, _text);
+            Check(raw.sqlite3_bind_text(_statement!, index, _text.AsSpan(0, length)));
+        }
+
+        // Throws for anything but success, a row or done, with SQLite's message and codes.
+        private void Check(int rc) => SqliteException.ThrowExceptionForRC(rc, _db);
+
+        public void Dispose() => _statement?.Dispose();
     }
 
     /// <summary>
@@ -467,8 +533,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetInt(string key, int value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Unchanged(key, StoredValue.Of(value))) return;
         _cache.SetInt(key, value);
         Save(key);
+    }
+
+    /// <summary>
+    /// The key already holds exactly this value: nothing to write for it (what an earlier failed
+    /// write or the batch under way left unsaved still goes as it would have).
+    /// </summary>
+    private bool Unchanged(string key, in StoredValue value)
+    {
+        if (!_cache.TryGet(key, out var held) || !held.Same(value)) return false;
+        Save(null);
+        return true;
     }
 
     /// <summary>
@@ -478,6 +556,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetFloat(string key, float value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Unchanged(key, StoredValue.Of(value))) return;
         _cache.SetFloat(key, value);
         Save(key);
     }
@@ -485,6 +564,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void SetString(string key, string value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Unchanged(key, StoredValue.Of(value ?? ""))) return;
         _cache.SetString(key, value ?? "");
         Save(key);
     }
@@ -540,7 +620,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         SqliteTransaction? transaction = _unsaved.Count + _unsavedDocuments.Count > 1 ? _connection.BeginTransaction() : null;
         try
         {
-            _upsert.Transaction = transaction;
             _documentUpsert.Transaction = transaction;
             _documentDelete.Transaction = transaction;
             foreach (string key in _unsaved) WriteRow(key);
@@ -554,7 +633,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         finally
         {
-            _upsert.Transaction = null;
             _documentUpsert.Transaction = null;
             _documentDelete.Transaction = null;
             transaction?.Dispose();
@@ -571,29 +649,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void WriteRow(string key)
     {
-        _key.Value = key;
-        _ivalue.Value = DBNull.Value;
-        _fvalue.Value = DBNull.Value;
-        _svalue.Value = DBNull.Value;
-        switch (_cache.Get(key))
-        {
-            case int i:
-                _kind.Value = KindInt;
-                _ivalue.Value = (long)i;
-                break;
-            case float f:
-                _kind.Value = KindFloat;
-                _ivalue.Value = (long)BitConverter.SingleToInt32Bits(f);
-                if (!float.IsNaN(f)) _fvalue.Value = (double)f;
-                break;
-            case string s:
-                _kind.Value = KindString;
-                _svalue.Value = s;
-                break;
-            default:
-                return;
-        }
-        _upsert.ExecuteNonQuery();
+        if (_cache.TryGet(key, out var value)) _upsert.Write(key, value);
     }
 
     private void WriteDocument(string name)
@@ -635,7 +691,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _unsaved.Clear();
             _unsavedSet.Clear();
             _unsavedDocuments.Clear();
-            foreach (var (key, _) in _cache.Entries) { _unsaved.Add(key); _unsavedSet.Add(key); }
+            foreach (string key in _cache.Keys) { _unsaved.Add(key); _unsavedSet.Add(key); }
             foreach (var (name, _) in _cache.Documents) _unsavedDocuments.Add(name);
             WriteUnsaved();
             _log.Warn($"Save data at {FilePath} was found damaged while saving ({Reason(damage)}); kept it as {aside} " +

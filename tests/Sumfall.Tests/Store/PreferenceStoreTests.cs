@@ -192,6 +192,71 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(reopened.HasKey("never"));
     }
 
+    private static long TotalChanges(SqlitePreferenceStore store)
+    {
+        using var command = store.Connection.CreateCommand();
+        command.CommandText = "SELECT total_changes()";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    public static TheoryData<string, object, object, bool> SetsAgain => new()
+    {
+        { "the same int", 5, 5, false },
+        { "another int", 5, 6, true },
+        { "the same float", 0.5f, 0.5f, false },
+        { "zero after negative zero", -0f, 0f, true },
+        { "NaN again", float.NaN, float.NaN, false },
+        { "the same text", "abc", "abc", false },
+        { "the text in capitals", "abc", "ABC", true },
+        { "an int where the same-looking float was", 1f, 1, true },
+        { "a text where an int was", 0, "", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetsAgain))]
+    public void A_value_set_again_is_written_only_when_it_changed(string label, object first, object second, bool written)
+    {
+        _ = label;
+        string dir = NewDir();
+        using (var store = OpenSqlite(dir))
+        {
+            SetValue(store, "v", first);
+            long before = TotalChanges(store);
+            SetValue(store, "v", second);
+            Assert.Equal(written ? before + 1 : before, TotalChanges(store));
+            AssertReadsBack(store, "v", second);
+        }
+        using var reopened = OpenSqlite(dir);
+        AssertReadsBack(reopened, "v", second);
+    }
+
+    [Fact]
+    public void Saving_a_changed_value_makes_no_garbage()
+    {
+        string dir = NewDir();
+        var dates = Enumerable.Range(0, 30).Select(i => "2026-12-26T10:00:" + i.ToString("00", CultureInfo.InvariantCulture) + "+01:00 \u00e9").ToArray();
+        using (var store = OpenSqlite(dir))
+        {
+            // The first save of each kind makes what every later one reuses.
+            store.SetInt("Stats Seconds", 0);
+            store.SetFloat("TotalTime", 600f);
+            store.SetString("PlayDateFuel", dates[0]);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i < dates.Length; i++)
+            {
+                store.SetInt("Stats Seconds", i * 30);
+                store.SetFloat("TotalTime", 600f - i);
+                store.SetString("PlayDateFuel", dates[i]);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        using var reopened = OpenSqlite(dir);
+        Assert.Equal(29 * 30, reopened.GetInt("Stats Seconds"));
+        Assert.Equal(571f, reopened.GetFloat("TotalTime"));
+        Assert.Equal(dates[^1], reopened.GetString("PlayDateFuel"));
+    }
+
     // ---- damaged save data ---------------------------------------------------------------------
 
     /// <summary>A real store file with enough rows to span many pages.</summary>
