@@ -72,29 +72,61 @@ internal sealed unsafe class TextLayout : IDisposable
 
 /// <summary>
 /// Layouts for labels (kept per label, redone when its text changes) and for tile glyphs (kept per
-/// text). Layouts not drawn for a while are let go, so removed labels do not pile up.
+/// text). Layouts not drawn for a while are let go, so removed labels do not pile up; what they
+/// held goes back to a stock of spare layouts, made ahead with the cache, that every new label
+/// and glyph takes from.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
     private const int SweepEveryFrames = 300;
     private const int KeepUnusedFrames = 600;
+    /// <summary>
+    /// Spare layouts made with the cache: a label first shown in play or at rest (the hint's words,
+    /// a card's, a points label) takes one instead of making its own.
+    /// </summary>
+    public const int SpareLayouts = 48;
+    /// <summary>Lines the spare layouts' tables are made for (a label of more grows its own).</summary>
+    private const int SpareLines = 4;
 
     private readonly GameFont _font;
     // Room for every label of the busiest screens from the start: a label first shown in play (the
     // hint's words, a card's) then costs its own layout, not the table grown for it.
     private readonly Dictionary<Label, TextLayout> _labels = new(256, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, TextLayout> _glyphs = new(64, StringComparer.Ordinal);
+    private readonly Stack<TextLayout> _spare = new(SpareLayouts * 2);
     private long _frame;
 
-    public TextCache(GameFont font) => _font = font;
+    public TextCache(GameFont font)
+    {
+        _font = font;
+        for (int i = 0; i < SpareLayouts; i++)
+            _spare.Push(new TextLayout { LineStart = new int[SpareLines], LineWidth = new float[SpareLines] });
+    }
 
     public int LabelCount => _labels.Count;
+
+    /// <summary>Spare layouts left to take.</summary>
+    public int SpareCount => _spare.Count;
+
+    private TextLayout Take()
+    {
+        if (!_spare.TryPop(out var layout)) return new TextLayout();
+        layout.Version = -1;
+        return layout;
+    }
+
+    // A layout let go keeps its tables for the next label (its text's memory is freed now).
+    private void GiveBack(TextLayout layout)
+    {
+        layout.Dispose();
+        if (_spare.Count < SpareLayouts * 2) _spare.Push(layout);
+    }
 
     public TextLayout For(Label label)
     {
         if (!_labels.TryGetValue(label, out var layout))
         {
-            layout = new TextLayout();
+            layout = Take();
             _labels.Add(label, layout);
         }
         if (layout.Version != label.Version)
@@ -110,7 +142,7 @@ internal sealed class TextCache : IDisposable
     {
         if (!_glyphs.TryGetValue(glyph, out var layout))
         {
-            layout = new TextLayout();
+            layout = Take();
             layout.Build(glyph, _font);
             layout.Version = 0;
             _glyphs.Add(glyph, layout);
@@ -127,13 +159,13 @@ internal sealed class TextCache : IDisposable
         foreach (var (label, layout) in _labels)
         {
             if (layout.LastUsedFrame >= cutoff) continue;
-            layout.Dispose();
+            GiveBack(layout);
             _labels.Remove(label);
         }
         foreach (var (glyph, layout) in _glyphs)
         {
             if (layout.LastUsedFrame >= cutoff) continue;
-            layout.Dispose();
+            GiveBack(layout);
             _glyphs.Remove(glyph);
         }
     }

@@ -46,7 +46,9 @@ public sealed partial class Engine
     private readonly Visits _animatorVisits = new();
     // Objects with a particle burst or a scroll view: the only ones the visual step has to visit.
     private readonly List<GameObject> _visuals = new();
-    private readonly List<GameObject> _removals = new();
+    // Made at the size of a busy frame's removals (a clear's effects ending together), so a frame
+    // that ends many at once grows nothing.
+    private readonly List<GameObject> _removals = new(64);
     private readonly List<(GameObject target, double due)> _delayedRemovals = new();
     // Answers of outside services, which may arrive on any thread; run in the frame loop.
     private readonly ConcurrentQueue<Action> _posted = new();
