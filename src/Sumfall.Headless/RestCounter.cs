@@ -66,7 +66,10 @@ public sealed class RestCounter
         Rests++;
         // A plan is never longer than the planner looks, so more moves left than that change nothing.
         limits = limits with { MovesLeft = Math.Clamp(limits.MovesLeft, 0, MovePlanner.MaxSwaps) };
-        bool known = Read(board);
+        // The board is read once, by the planner; its codes tell boards apart when every tag is a digit or a sign.
+        bool loaded = _planner.Load(board);
+        bool known = loaded && _planner.LoadedOwnTags;
+        if (known) _now.CopyFrom(_planner);
         bool same = known && _lastHasBoard && key == _lastKey && limits == _lastLimits && board.width == _lastWidth;
         bool withoutMove;
         SwapPlan plan;
@@ -78,12 +81,10 @@ public sealed class RestCounter
         }
         else
         {
-            withoutMove = _search.Find(board, key).Count == 0;
-            bool loaded = false;
+            withoutMove = (known ? _search.Find(_planner.LoadedCells, board.width, board.height, key) : _search.Find(board, key)).Count == 0;
             // The last board's plan, played here, makes a line: this board has a plan as long or shorter
             // (off the tutorial, whose rules depend on the moves made before).
-            if (known && !board.Tutorial && _lastPlan.Found && _lastPlan.Length <= limits.MovesLeft
-                && (loaded = _planner.Load(board)) && _planner.Makes(_lastPlan, key))
+            if (known && !board.Tutorial && _lastPlan.Found && _lastPlan.Length <= limits.MovesLeft && _planner.Makes(_lastPlan, key))
             {
                 plan = _lastPlan;
                 RestsByLastPlan++;
@@ -98,14 +99,14 @@ public sealed class RestCounter
             // One swap from a board with no plan within three swaps, a plan here must go through that
             // swap's cells: only such plans are looked for.
             else if (same && !board.Tutorial && !_lastPlan.Found && limits.MovesLeft == MovePlanner.MaxSwaps
-                && _now.OneSwapFrom(_last, board.height, out var traded) && (loaded || _planner.Load(board)))
+                && _now.OneSwapFrom(_last, board.height, out var traded))
             {
                 plan = _planner.PlanPast(key, traded);
                 RestsPastNone++;
             }
             else
             {
-                plan = loaded || _planner.Load(board) ? _planner.Plan(key, limits) : SwapPlan.NotFound;
+                plan = loaded ? _planner.Plan(key, limits) : SwapPlan.NotFound;
             }
             _lastHasBoard = known;
             (_last, _now) = (_now, _last);
@@ -128,47 +129,33 @@ public sealed class RestCounter
         _ => throw new ArgumentOutOfRangeException(nameof(plan), "a plan of three swaps has no room for another"),
     };
 
-    /// <summary>Reads the board's cells into <see cref="_now"/>; false when it has no grid.</summary>
-    private bool Read(Board board)
-    {
-        var grid = board.allDots;
-        int w = board.width, h = board.height;
-        if (grid == null || w <= 0 || h <= 0 || w > grid.GetLength(0) || h > grid.GetLength(1)) return false;
-        _now.Resize(w * h);
-        for (int c = 0; c < w; c++)
-        {
-            for (int r = 0; r < h; r++)
-            {
-                var t = grid[c, r];
-                string? tag = MoveSearch.LiveTag(t);
-                _now.Tags[c * h + r] = tag;
-                _now.Movable[c * h + r] = tag != null && (!board.Tutorial || tut.IsEnabled(t!));
-            }
-        }
-        return true;
-    }
-
     private sealed class Cells
     {
-        public string?[] Tags = Array.Empty<string?>();
+        // Each cell's code (see MovePlanner.LoadedCells), column by column, and whether its tile may be swiped.
+        public byte[] Codes = Array.Empty<byte>();
         public bool[] Movable = Array.Empty<bool>();
 
-        public void Resize(int count)
+        public void CopyFrom(MovePlanner loaded)
         {
-            if (Tags.Length == count) return;
-            Tags = new string?[count];
-            Movable = new bool[count];
+            var codes = loaded.LoadedCells;
+            if (Codes.Length != codes.Length)
+            {
+                Codes = new byte[codes.Length];
+                Movable = new bool[codes.Length];
+            }
+            codes.CopyTo(Codes);
+            loaded.LoadedMovable.CopyTo(Movable);
         }
 
         /// <summary>Whether this board is <paramref name="other"/> with the tiles of two neighbouring cells traded (<paramref name="swap"/>).</summary>
         public bool OneSwapFrom(Cells other, int height, out Swap swap)
         {
             swap = default;
-            if (Tags.Length != other.Tags.Length) return false;
+            if (Codes.Length != other.Codes.Length) return false;
             int first = -1, second = -1;
-            for (int i = 0; i < Tags.Length; i++)
+            for (int i = 0; i < Codes.Length; i++)
             {
-                if (Movable[i] == other.Movable[i] && string.Equals(Tags[i], other.Tags[i], StringComparison.Ordinal)) continue;
+                if (Movable[i] == other.Movable[i] && Codes[i] == other.Codes[i]) continue;
                 if (first < 0) first = i;
                 else if (second < 0) second = i;
                 else return false;
@@ -177,18 +164,13 @@ public sealed class RestCounter
             bool neighbours = second - first == height || (second - first == 1 && second % height != 0);
             swap = second - first == height ? new Swap(first / height, first % height, 1, 0) : new Swap(first / height, first % height, 0, 1);
             return neighbours
-                && string.Equals(Tags[first], other.Tags[second], StringComparison.Ordinal) && Movable[first] == other.Movable[second]
-                && string.Equals(Tags[second], other.Tags[first], StringComparison.Ordinal) && Movable[second] == other.Movable[first];
+                && Codes[first] == other.Codes[second] && Movable[first] == other.Movable[second]
+                && Codes[second] == other.Codes[first] && Movable[second] == other.Movable[first];
         }
 
         public bool SameAs(Cells other)
         {
-            if (Tags.Length != other.Tags.Length) return false;
-            for (int i = 0; i < Tags.Length; i++)
-            {
-                if (Movable[i] != other.Movable[i] || !string.Equals(Tags[i], other.Tags[i], StringComparison.Ordinal)) return false;
-            }
-            return true;
+            return Codes.AsSpan().SequenceEqual(other.Codes) && Movable.AsSpan().SequenceEqual(other.Movable);
         }
     }
 }

@@ -8,6 +8,12 @@ namespace Sumfall.Aids;
 /// </summary>
 internal sealed class BoardLines
 {
+    // A size's lines never change: each size's are made once and shared by every search.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int w, int h), BoardLines> Made = new();
+
+    /// <summary>The lines and swaps of a board size, made the first time the size is asked for.</summary>
+    public static BoardLines For(int width, int height) => Made.GetOrAdd((width, height), size => new BoardLines(size.w, size.h));
+
     public const int Codes = 15;
     public const byte Empty = 0;
     public const byte FirstSign = 11;
@@ -29,7 +35,7 @@ internal sealed class BoardLines
     public int[] LineSwapStart { get; }
     public int[] LineSwaps { get; }
 
-    public BoardLines(int w, int h)
+    private BoardLines(int w, int h)
     {
         Width = w;
         Height = h;

@@ -145,6 +145,19 @@ public sealed class MovePlanner
     public int Height => _h;
 
     /// <summary>
+    /// The loaded board's cells, column by column (cell (c, r) at c × <see cref="Height"/> + r), in the
+    /// codes of the move searches: 0 an empty cell, 1 to 10 the digits 0 to 9, 11 to 14 the signs
+    /// "+", "-", "*", "D". A tag of any other kind reads as the digit 0 (see <see cref="LoadedOwnTags"/>).
+    /// </summary>
+    public ReadOnlySpan<byte> LoadedCells => _cells.AsSpan(0, _cellCount);
+
+    /// <summary>Which tiles of the loaded board may be swiped, cell by cell as <see cref="LoadedCells"/>.</summary>
+    public ReadOnlySpan<bool> LoadedMovable => _movable.AsSpan(0, _cellCount);
+
+    /// <summary>Every tag loaded was a single digit or one of the four signs: <see cref="LoadedCells"/> tells the tags apart one to one.</summary>
+    public bool LoadedOwnTags { get; private set; }
+
+    /// <summary>
     /// Loads a grid of tags ([column, row], null for an empty cell). Under the tutorial's rules only
     /// the tiles marked in <paramref name="movable"/> may be swiped (all when it is null).
     /// </summary>
@@ -152,15 +165,17 @@ public sealed class MovePlanner
     {
         if (tags.Length > byte.MaxValue) throw new ArgumentException("The planner takes boards of up to 255 cells.", nameof(tags));
         Resize(tags.GetLength(0), tags.GetLength(1));
+        bool own = true;
         for (int c = 0; c < _w; c++)
         {
             for (int r = 0; r < _h; r++)
             {
                 int i = c * _h + r;
-                _cells[i] = Code(tags[c, r]);
+                _cells[i] = Code(tags[c, r], ref own);
                 _movable[i] = movable == null || movable[c, r];
             }
         }
+        LoadedOwnTags = own;
         _phase = Phase.Idle;
     }
 
@@ -176,10 +191,12 @@ public sealed class MovePlanner
         if (grid == null || w <= 0 || h <= 0 || w > grid.GetLength(0) || h > grid.GetLength(1) || w * h > byte.MaxValue)
         {
             Resize(0, 0);
+            LoadedOwnTags = true;
             _phase = Phase.Idle;
             return false;
         }
         Resize(w, h);
+        bool own = true;
         for (int c = 0; c < w; c++)
         {
             for (int r = 0; r < h; r++)
@@ -187,10 +204,11 @@ public sealed class MovePlanner
                 int i = c * h + r;
                 var t = grid[c, r];
                 string? tag = MoveSearch.LiveTag(t);
-                _cells[i] = tag != null ? Code(tag) : Empty;
+                _cells[i] = tag != null ? Code(tag, ref own) : Empty;
                 _movable[i] = tag != null && (!board.Tutorial || tut.IsEnabled(t!));
             }
         }
+        LoadedOwnTags = own;
         _phase = Phase.Idle;
         return true;
     }
@@ -720,11 +738,13 @@ public sealed class MovePlanner
         return b == a + _h ? new Swap(c, r, 1, 0) : new Swap(c, r, 0, 1);
     }
 
-    private static byte Code(string? tag)
+    private static byte Code(string? tag, ref bool own)
     {
         byte code = BoardLines.Code(tag);
+        if (code != BoardLines.Other) return code;
         // Any other tag is a number; one that is no digit counts as 0, as the scan reads it.
-        return code == BoardLines.Other ? (byte)1 : code;
+        own = false;
+        return 1;
     }
 
     // ----- tables of a board size ------------------------------------------------------------
@@ -751,109 +771,23 @@ public sealed class MovePlanner
 
     private void BuildTables()
     {
-        int n = _cellCount;
-        // Swaps in scan order (columns, then rows, the one to the right before the one up), the
-        // lines, the lines through each cell and the swaps that move a tile of each line.
-        var board = new BoardLines(_w, _h);
-        _swapA = board.SwapA;
-        _swapB = board.SwapB;
-        _lineCells = board.LineCells;
-        _cellLineStart = board.CellLineStart;
-        _cellLines = board.CellLines;
-        _lineSwapStart = board.LineSwapStart;
-        _lineSwaps = board.LineSwaps;
-        int swaps = _swapA.Length;
-        int lines = board.LineCount;
-        _lineBound = new byte[lines];
-        _nearPast = new bool[lines];
-        _steps = new byte[n * n];
-        for (int a = 0; a < n; a++)
-        {
-            for (int b = 0; b < n; b++) _steps[a * n + b] = (byte)Math.Min(MaxSwaps + 1, Math.Abs(a / _h - b / _h) + Math.Abs(a % _h - b % _h));
-        }
-
-        // The swaps near each swap: a cell of one within three steps of a cell of the other.
-        var near = new List<int>[swaps];
-        for (int s = 0; s < swaps; s++)
-        {
-            near[s] = new List<int>();
-            for (int t = 0; t < swaps; t++)
-            {
-                if (t != s && Distance(s, t) <= 3) near[s].Add(t);
-            }
-        }
-        (_nearStart, _near) = Flatten(near);
-
-        // Every (line, swap) where the swap touches the line, listed for each cell among the line's and the swap's.
-        var swapsAt = new List<int>[n];
-        for (int i = 0; i < n; i++) swapsAt[i] = new List<int>();
-        for (int s = 0; s < swaps; s++)
-        {
-            swapsAt[_swapA[s]].Add(s);
-            swapsAt[_swapB[s]].Add(s);
-        }
-        var combosAt = new List<(int line, int swap)>[n];
-        for (int i = 0; i < n; i++) combosAt[i] = new List<(int, int)>();
-        var touching = new SortedSet<int>();
-        var cells = new HashSet<int>();
-        for (int l = 0; l < lines; l++)
-        {
-            touching.Clear();
-            for (int k = 0; k < 3; k++) touching.UnionWith(swapsAt[_lineCells[l * 3 + k]]);
-            foreach (int s in touching)
-            {
-                cells.Clear();
-                for (int k = 0; k < 3; k++) cells.Add(_lineCells[l * 3 + k]);
-                cells.Add(_swapA[s]);
-                cells.Add(_swapB[s]);
-                foreach (int cell in cells) combosAt[cell].Add((l, s));
-            }
-        }
-        // For each swap, those that include one of its cells, grouped by line.
-        var groupStarts = new List<int>();
-        var groupLines = new List<int>();
-        var groupSwaps = new List<int>();
-        _swapGroupStart = new int[swaps + 1];
-        var set = new SortedSet<(int line, int swap)>();
-        for (int s = 0; s < swaps; s++)
-        {
-            set.Clear();
-            set.UnionWith(combosAt[_swapA[s]]);
-            set.UnionWith(combosAt[_swapB[s]]);
-            int lastLine = -1;
-            foreach (var (line, swap) in set)
-            {
-                if (line != lastLine)
-                {
-                    groupStarts.Add(groupSwaps.Count);
-                    groupLines.Add(line);
-                    lastLine = line;
-                }
-                groupSwaps.Add(swap);
-            }
-            _swapGroupStart[s + 1] = groupLines.Count;
-        }
-        groupStarts.Add(groupSwaps.Count);
-        _groupStart = groupStarts.ToArray();
-        _groupLine = groupLines.ToArray();
-        _groupSwaps = groupSwaps.ToArray();
+        // The tables of a size are the same for every planner: made once, then shared.
+        var t = PlannerTables.For(_w, _h);
+        _swapA = t.Lines.SwapA;
+        _swapB = t.Lines.SwapB;
+        _lineCells = t.Lines.LineCells;
+        _cellLineStart = t.Lines.CellLineStart;
+        _cellLines = t.Lines.CellLines;
+        _lineSwapStart = t.Lines.LineSwapStart;
+        _lineSwaps = t.Lines.LineSwaps;
+        _steps = t.Steps;
+        _nearStart = t.NearStart;
+        _near = t.Near;
+        _swapGroupStart = t.SwapGroupStart;
+        _groupStart = t.GroupStart;
+        _groupLine = t.GroupLine;
+        _groupSwaps = t.GroupSwaps;
+        _lineBound = new byte[t.Lines.LineCount];
+        _nearPast = new bool[t.Lines.LineCount];
     }
-
-    private int Distance(int s, int t)
-    {
-        int best = int.MaxValue;
-        Span<int> sc = stackalloc int[] { _swapA[s], _swapB[s] };
-        Span<int> tc = stackalloc int[] { _swapA[t], _swapB[t] };
-        foreach (int x in sc)
-        {
-            foreach (int y in tc)
-            {
-                int d = Math.Abs(x / _h - y / _h) + Math.Abs(x % _h - y % _h);
-                best = Math.Min(best, d);
-            }
-        }
-        return best;
-    }
-
-    private static (int[] start, int[] items) Flatten(List<int>[] lists) => BoardLines.Flatten(lists);
 }

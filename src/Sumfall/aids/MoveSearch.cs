@@ -90,6 +90,26 @@ public sealed class MoveSearch
         return _found;
     }
 
+    /// <summary>
+    /// As <see cref="Find(Board, int)"/>, for a board read already: its cells column by column in the
+    /// codes of <see cref="MovePlanner.LoadedCells"/>, of digits and the four signs only (a board
+    /// whose tags all are that, as <see cref="MovePlanner.LoadedOwnTags"/> tells). The returned list
+    /// is reused by the next call.
+    /// </summary>
+    public IReadOnlyList<Swap> Find(ReadOnlySpan<byte> cells, int width, int height, int key)
+    {
+        _found.Clear();
+        if (width <= 0 || height <= 0 || cells.Length != width * height) throw new ArgumentException("The cells are not a board of that size.", nameof(cells));
+        foreach (byte code in cells)
+        {
+            if (code >= BoardLines.Codes) throw new ArgumentException("A cell's code is none of the digits and signs.", nameof(cells));
+        }
+        Resize(width, height);
+        cells.CopyTo(_cells);
+        SearchCodes(key, _found);
+        return _found;
+    }
+
     /// <summary>The tag of a tile that is in play; null for an empty cell or a tile on its way out (flagged as solved, or being removed).</summary>
     public static string? LiveTag(GameObject? t) =>
         t.Present() && !t!.RemovalPending && t.GetBehaviour<Dot>() is { isMatched: false } ? t.tag : null;
@@ -98,7 +118,7 @@ public sealed class MoveSearch
     {
         if (_lines == null || _lines.Width != w || _lines.Height != h)
         {
-            _lines = new BoardLines(w, h);
+            _lines = BoardLines.For(w, h);
             _cells = new byte[w * h];
             _makes = new bool[_lines.SwapA.Length];
         }

@@ -41,6 +41,31 @@ public class MoveSearchTests
         }
     }
 
+    [Fact]
+    public void A_board_read_already_in_codes_gives_the_swaps_its_tags_give()
+    {
+        string?[] faces = { null, "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "+", "-", "*", "D" };
+        var random = new Random(8);
+        var planner = new MovePlanner();
+        var search = new MoveSearch();
+        for (int n = 0; n < 300; n++)
+        {
+            int w = random.Next(1, 9), h = random.Next(1, 11), key = random.Next(0, 25);
+            var tags = new string?[w, h];
+            for (int c = 0; c < w; c++)
+                for (int r = 0; r < h; r++)
+                    tags[c, r] = faces[random.Next(faces.Length)];
+            planner.Load(tags);
+            Assert.True(planner.LoadedOwnTags);
+            Assert.Equal(MoveSearch.Find(tags, key), search.Find(planner.LoadedCells, w, h, key));
+        }
+        // A tag of another kind reads as a 0 in the planner's codes, which then no longer tell the tags apart.
+        planner.Load(Tags(new[] { "12 3 +" }));
+        Assert.False(planner.LoadedOwnTags);
+        Assert.Throws<ArgumentException>(() => search.Find(new byte[] { 2, 255, 11 }, 3, 1, 5));
+        Assert.Throws<ArgumentException>(() => search.Find(new byte[] { 2, 4, 11 }, 2, 1, 5));
+    }
+
     // The plain way: make each swap, read every line of the board that holds one of its two cells.
     private static List<Swap> EverySwapRead(string?[,] tags, int key)
     {
