@@ -67,6 +67,15 @@ public abstract class Behaviour
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => Engine.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed routine as <see cref="StartRoutine"/> does, for a caller that needs no handle
+    /// on it (it is never stopped by hand): nothing is made for it beyond the enumerator handed in.
+    /// A behaviour that runs the same routine again and again (a tile's check after each swipe) can
+    /// hand in one enumerator it resets for each start, once the last run has ended, and so start it
+    /// without allocating.
+    /// </summary>
+    public void StartRoutineUnheld(IEnumerator<Wait> routine) => Engine.Scheduler.StartUnheld(this, routine);
+
     /// <summary>Runs <paramref name="operation"/> once after <paramref name="delaySeconds"/> of scaled time
     /// (also on an inactive object, never on a removed one). Its name is the operation's method name.</summary>
     public void Invoke(Action operation, float delaySeconds) =>

@@ -122,7 +122,22 @@ public sealed class UiRect
     /// A screen: a layer of the canvas over the whole window. While it is shown, nothing drawn
     /// before it takes the pointer or the keys, even where it lets that show through.
     /// </summary>
-    public bool Screen;
+    public bool Screen
+    {
+        get => _screen;
+        set
+        {
+            if (_screen == value) return;
+            _screen = value;
+            // The screen in front is kept between changes (see Engine.TopScreen); any rect of any
+            // engine may change, so the count is shared, and a change only ever makes it work again.
+            Interlocked.Increment(ref ScreenMarks);
+        }
+    }
+    private bool _screen;
+
+    /// <summary>Counts changes of <see cref="Screen"/> on every rect.</summary>
+    internal static int ScreenMarks;
 
     /// <summary>
     /// Where this element's children with no anchors of their own start, from its top-left corner.

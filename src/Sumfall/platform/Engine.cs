@@ -870,14 +870,31 @@ public sealed partial class Engine
     {
         get
         {
+            // Asked for several times a frame (is the play screen in front?): kept until a show,
+            // hide, removal or move of an object, a change of order among siblings, a new rect or
+            // a rect made a screen or not.
+            if (_topScreenAt == (HierarchyVersion, _layerMarks, UiRect.ScreenMarks)) return _topScreen;
+            _topScreen = null;
             for (int i = Canvas.childCount - 1; i >= 0; i--)
             {
                 var child = Canvas.GetChild(i);
-                if (child.activeSelf && !child.Removed && child.Rect is { Screen: true }) return child;
+                if (child.activeSelf && !child.Removed && child.Rect is { Screen: true })
+                {
+                    _topScreen = child;
+                    break;
+                }
             }
-            return null;
+            _topScreenAt = (HierarchyVersion, _layerMarks, UiRect.ScreenMarks);
+            return _topScreen;
         }
     }
+
+    private GameObject? _topScreen;
+    private (int hierarchy, int layers, int screens) _topScreenAt = (-1, -1, -1);
+    private int _layerMarks;
+
+    /// <summary>An object got a new rect, or siblings changed order: what is drawn in front may have changed.</summary>
+    internal void LayersChanged() => _layerMarks++;
 
     /// <summary>
     /// Whether the element is shown on the screen drawn on top, or drawn over it: the one place the

@@ -116,6 +116,7 @@ public sealed partial class GameObject
             // Becoming or ceasing to be an interface element changes how positions compose.
             if ((_rect == null) != (value == null)) MarkWorldDirty();
             _rect = value;
+            Engine.LayersChanged();
         }
     }
     public Panel? Panel
@@ -287,6 +288,7 @@ public sealed partial class GameObject
         if (siblings == null || siblings[^1] == this) return;
         siblings.Remove(this);
         siblings.Add(this);
+        Engine.LayersChanged();
     }
 
     public void SetActive(bool value)

@@ -37,10 +37,45 @@ internal sealed class InputRouter
     private Input Input => _engine.Input;
 
     /// <summary>The interactable button under the pointer, as of the pointer's last move or press.</summary>
-    public GameObject? HoveredButton { get; private set; }
+    public GameObject? HoveredButton
+    {
+        get
+        {
+            SettleHover();
+            return _hoveredButton;
+        }
+    }
 
     /// <summary>The world object with a switched-on touch area under the pointer, unless the interface covers it.</summary>
-    public GameObject? HoveredWorld { get; private set; }
+    public GameObject? HoveredWorld
+    {
+        get
+        {
+            SettleHover();
+            return _hoveredWorld;
+        }
+    }
+
+    private GameObject? _hoveredButton;
+    private GameObject? _hoveredWorld;
+    // A move or a release leaves the hover to be found where the pointer ends up: a release comes
+    // in the same frame as the move before it (a swipe), and one search then serves both. It is
+    // found at the end of the input step, or at once when asked for before that.
+    private bool _hoverPending;
+    private Vector2 _hoverScreen;
+
+    private void DeferHover(Vector2 screen)
+    {
+        _hoverPending = true;
+        _hoverScreen = screen;
+    }
+
+    private void SettleHover()
+    {
+        if (!_hoverPending) return;
+        _hoverPending = false;
+        UpdateHover(_hoverScreen);
+    }
 
     public void AddTouchable(GameObject o)
     {
@@ -54,9 +89,9 @@ internal sealed class InputRouter
         {
             o.Button.Pressed = false;
             o.Button.Hovered = false;
-            if (HoveredButton == o) HoveredButton = null;
+            if (_hoveredButton == o) _hoveredButton = null;
         }
-        if (HoveredWorld == o) HoveredWorld = null;
+        if (_hoveredWorld == o) _hoveredWorld = null;
     }
 
     /// <summary>A removal took effect: a press on a removed object ends with nothing.</summary>
@@ -102,6 +137,7 @@ internal sealed class InputRouter
             }
         }
         queue.Clear();
+        SettleHover();
     }
 
     private void OnPointerDown(Vector2 screen)
@@ -132,7 +168,7 @@ internal sealed class InputRouter
             return;
         }
         if (_engine.MainCamera is not { orthographic: true }) return;
-        var target = HoveredWorld;
+        var target = _hoveredWorld;
         if (target == null) return;
         _pressedWorld = target;
         var list = target.Behaviours;
@@ -145,18 +181,20 @@ internal sealed class InputRouter
     /// <summary>Finds what the pointer is over; returns the interface element hit, if any.</summary>
     private GameObject? UpdateHover(Vector2 screen)
     {
+        // Found now: a search left for later would only repeat this one.
+        _hoverPending = false;
         var hit = HitTestUi(_engine.ScreenToCanvas(screen));
         var button = hit;
         // A caption or an icon inside a button is part of it.
         while (button != null && button.Button == null) button = button.Parent;
         if (button?.Button is not { Interactable: true }) button = null;
-        if (HoveredButton != button)
+        if (_hoveredButton != button)
         {
-            if (HoveredButton?.Button != null) HoveredButton.Button.Hovered = false;
-            HoveredButton = button;
+            if (_hoveredButton?.Button != null) _hoveredButton.Button.Hovered = false;
+            _hoveredButton = button;
             if (button != null) button.Button!.Hovered = true;
         }
-        HoveredWorld = hit == null && _engine.MainCamera != null ? HitTestWorld(_engine.ScreenToWorld(screen)) : null;
+        _hoveredWorld = hit == null && _engine.MainCamera != null ? HitTestWorld(_engine.ScreenToWorld(screen)) : null;
         return hit;
     }
 
@@ -165,7 +203,7 @@ internal sealed class InputRouter
         Input.PointerScreen = screen;
         _drag.Move(screen);
         Input.KeyboardInUse = false;
-        UpdateHover(screen);
+        DeferHover(screen);
         if (_dragScroll == null) return;
         var canvas = _engine.ScreenToCanvas(screen);
         float dy = canvas.Y - _dragStartCanvas.Y;
@@ -211,7 +249,7 @@ internal sealed class InputRouter
             }
         }
         // What the click opened may now lie under the pointer.
-        UpdateHover(screen);
+        DeferHover(screen);
     }
 
     private void OnWheel(Vector2 screen, float notches)
@@ -271,11 +309,16 @@ internal sealed class InputRouter
         var r = node.Rect;
         bool inside = p.X >= r.X && p.X <= r.X + r.W && p.Y >= r.Y && p.Y <= r.Y + r.H;
         if (node.Scroll != null && !inside) return null;
-        var inner = new Vector2((p.X - r.X - r.ContentX) / r.Zoom, (p.Y - r.Y - r.ContentY) / r.Zoom);
-        for (int i = node.childCount - 1; i >= 0; i--)
+        // Most elements are leaves (captions, icons): no point inside them to work out.
+        int children = node.childCount;
+        if (children > 0)
         {
-            var hit = HitTestUi(node.GetChild(i), inner);
-            if (hit != null) return hit;
+            var inner = new Vector2((p.X - r.X - r.ContentX) / r.Zoom, (p.Y - r.Y - r.ContentY) / r.Zoom);
+            for (int i = children - 1; i >= 0; i--)
+            {
+                var hit = HitTestUi(node.GetChild(i), inner);
+                if (hit != null) return hit;
+            }
         }
         return r.RaycastTarget && inside ? node : null;
     }

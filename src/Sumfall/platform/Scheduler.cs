@@ -31,6 +31,8 @@ public sealed class Scheduler
         public double DueTime;
         public long Sequence;
         public Routine? Routine;
+        // The body of a routine started with no handle (see StartUnheld); its owner is Owner.
+        public IEnumerator<Wait>? Body;
         public Behaviour? Owner;
         public string? Name;
         public Action? Operation;
@@ -54,6 +56,17 @@ public sealed class Scheduler
 
     /// <summary>Routines and delayed calls still waiting.</summary>
     public int PendingCount => _pending.Count;
+
+    /// <summary>
+    /// Starts a routine that no caller holds a handle on: run as <see cref="Start"/> runs one, but
+    /// nothing is made for it beyond what the caller hands in, so a behaviour that starts the same
+    /// kind of routine over and over can hand in one body it resets itself.
+    /// </summary>
+    internal void StartUnheld(Behaviour owner, IEnumerator<Wait> body)
+    {
+        if (!owner.gameObject.activeInHierarchy) return;
+        StepUnheld(owner, body);
+    }
 
     internal Routine Start(Behaviour owner, IEnumerator<Wait> body)
     {
@@ -125,9 +138,36 @@ public sealed class Scheduler
     {
         for (int i = 0; i < _pending.Count; i++)
         {
-            var r = _pending[i].Routine;
-            if (r != null && r.Owner.gameObject == target) r.Finished = true;
+            var e = _pending[i];
+            if (e.Routine != null && e.Routine.Owner.gameObject == target) e.Routine.Finished = true;
+            else if (e.Body != null && e.Owner!.gameObject == target)
+            {
+                e.Cancelled = true;
+                _pending[i] = e;
+            }
         }
+    }
+
+    private void StepUnheld(Behaviour owner, IEnumerator<Wait> body)
+    {
+        bool more;
+        try
+        {
+            more = body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Write($"Routine of {owner.GetType().Name} failed: {ex}");
+            return;
+        }
+        if (!more) return;
+        _pending.Add(new Entry
+        {
+            DueTime = _engine.Time.Time + Math.Max(0f, body.Current.Seconds),
+            Sequence = ++_sequence,
+            Body = body,
+            Owner = owner,
+        });
     }
 
     private void Step(Routine routine)
@@ -187,6 +227,10 @@ public sealed class Scheduler
             if (e.Routine != null)
             {
                 Step(e.Routine);
+            }
+            else if (e.Body != null)
+            {
+                StepUnheld(e.Owner!, e.Body);
             }
             else if (e.Owner!.gameObject.Present())
             {
