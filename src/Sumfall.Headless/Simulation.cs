@@ -39,7 +39,7 @@ public sealed class Simulation
     private readonly Engine _engine;
     private readonly Random _player;
     private readonly Dictionary<string, int> _violations = new();
-    private readonly HashSet<GameObject> _solvedOperators = new();
+    private readonly SolvedOnce _solvedOperators = new();
     private readonly BoardChecks _checks = new();
     private readonly Action<string> _violation;
     private int _swipes;
@@ -142,7 +142,7 @@ public sealed class Simulation
 
     private void OnSolved(GameObject operatorTile)
     {
-        if (!_solvedOperators.Add(operatorTile)) Violation("an operator tile was solved twice");
+        if (!_solvedOperators.Note(operatorTile)) Violation("an operator tile was solved twice");
     }
 
     private void CheckBoard() => _checks.Check(Board, Matcher, _violation);
@@ -195,4 +195,16 @@ public sealed class Simulation
             case (0, 4): yield return a + b; yield return Math.Abs(a - b); yield return a * b; yield return quotient; break;
         }
     }
+}
+
+/// <summary>
+/// The operator tiles solved so far, each in the life it was solved in: a cleared tile made again as
+/// a new one (see <see cref="Template.Recycled"/>) is a new tile, which may be solved once more.
+/// </summary>
+public sealed class SolvedOnce
+{
+    private readonly HashSet<(GameObject tile, int life)> _solved = new();
+
+    /// <summary>Notes a solved tile; false when that tile was already solved in this life of it.</summary>
+    public bool Note(GameObject tile) => _solved.Add((tile, tile.Life));
 }

@@ -47,9 +47,12 @@ public sealed class SwapHint : Behaviour
     private int _limit;
     private float _phase;
 
+    // The hinted pair, kept with their lives: a tile cleared and made again as a new one is no longer hinted.
+    private Held<Dot> _first, _second;
+
     /// <summary>The two tiles of the hinted swap, or null while no hint shows.</summary>
-    public Dot? First { get; private set; }
-    public Dot? Second { get; private set; }
+    public Dot? First => _first.Item;
+    public Dot? Second => _second.Item;
 
     /// <summary>The plan behind the hint once it shows: its length, -1 when none is within three swaps.</summary>
     public SwapPlan Plan { get; private set; } = SwapPlan.NotFound;
@@ -88,7 +91,7 @@ public sealed class SwapHint : Behaviour
         if (_shown)
         {
             // A hinted tile that went away (a level left, a board rebuilt), or a new target, ends the hint.
-            if (matcher.Key != _plannedKey || (First != null && (!Still(First) || !Still(Second!)))) Reset();
+            if (matcher.Key != _plannedKey || (_first.IsSet && (!Still(_first) || !Still(_second)))) Reset();
             else if (First != null)
             {
                 _phase += Engine.Time.DeltaTime;
@@ -147,9 +150,11 @@ public sealed class SwapHint : Behaviour
         if (plan.Found)
         {
             var s = plan.First;
-            First = board.TileAt(s.Column, s.Row);
-            Second = board.TileAt(s.OtherColumn, s.OtherRow);
-            if (First == null || Second == null) First = Second = null;
+            var first = board.TileAt(s.Column, s.Row);
+            var second = board.TileAt(s.OtherColumn, s.OtherRow);
+            if (first == null || second == null) first = second = null;
+            _first = Held.Of(first);
+            _second = Held.Of(second);
             _phase = 0f;
         }
         if (cardText != null) cardText.Text = TextFor(plan.Length, _limit);
@@ -165,7 +170,7 @@ public sealed class SwapHint : Behaviour
         return state is LevelPlay.Playing or LevelPlay.Practice;
     }
 
-    private static bool Still(Dot d) => d.gameObject.Present() && !d.gameObject.RemovalPending;
+    private static bool Still(Held<Dot> d) => d.Present && !d.Item!.gameObject.RemovalPending;
 
     private void Reset()
     {
@@ -173,7 +178,7 @@ public sealed class SwapHint : Behaviour
         _planning = false;
         _shown = false;
         Plan = SwapPlan.NotFound;
-        First = Second = null;
+        _first = _second = default;
         if (firstGlow is { activeSelf: true }) firstGlow.SetActive(false);
         if (secondGlow is { activeSelf: true }) secondGlow.SetActive(false);
         if (card is { activeSelf: true }) card.SetActive(false);

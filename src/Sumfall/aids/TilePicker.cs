@@ -35,12 +35,17 @@ public sealed class TilePicker : Behaviour
     private long _pressFrame = -1;
     private int _rearrangementsSeen;
     private float _pulse;
-    // Tiles whose scale this picker changed, so it can set them back.
+    // Tiles whose scale this picker changed, so it can set them back. One cleared since and made
+    // again as a new tile is set back to its built scale of 1, which it has anyway: only this picker
+    // changes a tile's scale, and it no longer looks at that tile.
     private readonly List<Dot> _looked = new(4);
     private readonly List<Dot> _looking = new(4);
 
-    /// <summary>The picked tile, or null.</summary>
-    public Dot? Selected { get; private set; }
+    // Kept with its life: a picked tile that is cleared and made again as a new one is no longer picked.
+    private Held<Dot> _selected;
+
+    /// <summary>The picked tile, or null (also once it has been cleared and made again as a new tile).</summary>
+    public Dot? Selected => _selected.Item;
 
     public int CursorColumn { get; private set; } = -1;
     public int CursorRow { get; private set; } = -1;
@@ -89,7 +94,7 @@ public sealed class TilePicker : Behaviour
 
     private void Select(Dot? tile)
     {
-        Selected = tile;
+        _selected = Held.Of(tile);
         _pulse = 0f;
         if (tile != null)
         {
@@ -110,7 +115,7 @@ public sealed class TilePicker : Behaviour
     protected internal override void Update()
     {
         bool inPlay = BoardInPlay();
-        if (Selected != null && (!inPlay || !Selected.gameObject.Present() || Selected.gameObject.RemovalPending)) Select(null);
+        if (_selected.IsSet && (!inPlay || !_selected.Present || _selected.Item!.gameObject.RemovalPending)) Select(null);
         var input = Engine.Input;
         // A press that met no tile lets go of the picked one, and so does any change of places (a drag of another tile, a shuffle).
         if (input.PointerWentDown && _pressFrame != Engine.Time.FrameCount) Select(null);

@@ -151,8 +151,9 @@ public sealed partial class Board
         {
             var tile = _flagged[i];
             var o = tile.gameObject;
-            // One let go of its flag, or removed for good (a tile is never made again), flags no cell.
-            if (!tile.isMatched || (o != null && o.Removed && o.RecycleTemplate == null)) _flagged.RemoveAt(i);
+            // One let go of its flag, or removed, flags no cell. A removed tile made again as a new one
+            // starts unflagged, and is noted again when it is flagged in its new life.
+            if (!tile.isMatched || (o != null && o.Removed)) _flagged.RemoveAt(i);
         }
         return _flagged.Count > 0;
     }

@@ -10,14 +10,17 @@ public sealed partial class Board
 {
     // The player's last swap: its two tiles, the cells it put them in, and what had changed and been
     // solved on the board by then, so that anything since (a line, a clear, another change) is seen.
-    private Dot? _lastMoved, _lastOther;
+    // The tiles are kept with their lives: a cleared one made again as a new tile is not the one swapped.
+    private Held<Dot> _lastMoved, _lastOther;
+    private bool _swapNoted;
     private int _lastMovedColumn, _lastMovedRow, _lastOtherColumn, _lastOtherRow;
     private int _lastRearrangements, _lastSolved = -1;
 
     internal void NoteSwap(Dot moved, Dot other)
     {
-        _lastMoved = moved;
-        _lastOther = other;
+        _lastMoved = Held.Of(moved);
+        _lastOther = Held.Of(other);
+        _swapNoted = true;
         _lastMovedColumn = moved.column;
         _lastMovedRow = moved.row;
         _lastOtherColumn = other.column;
@@ -28,7 +31,7 @@ public sealed partial class Board
 
     /// <summary>Whether a swap was made and nothing has changed places since it (another swap, a shuffle, a swap taken back).</summary>
     public bool HasSwapToTakeBack =>
-        _lastMoved != null && _lastOther != null && Rearrangements == _lastRearrangements;
+        _swapNoted && Rearrangements == _lastRearrangements;
 
     /// <summary>The last swap made a line, or a clear has run since: its refill is drawn and stays.</summary>
     public bool LastSwapCleared => findMatches.SolvedCount != _lastSolved;
@@ -38,18 +41,19 @@ public sealed partial class Board
     /// places since, both tiles are still where it put them, and the board rests.
     /// </summary>
     public bool CanTakeBackSwap =>
-        HasSwapToTakeBack && !LastSwapCleared && IsAtRest() && StillAt(_lastMoved!, _lastMovedColumn, _lastMovedRow)
-        && StillAt(_lastOther!, _lastOtherColumn, _lastOtherRow);
+        HasSwapToTakeBack && !LastSwapCleared && IsAtRest() && StillAt(_lastMoved.Item, _lastMovedColumn, _lastMovedRow)
+        && StillAt(_lastOther.Item, _lastOtherColumn, _lastOtherRow);
 
     /// <summary>Puts the two tiles of the last swap back where they were. False when it cannot be taken back.</summary>
     public bool TakeBackSwap()
     {
         if (!CanTakeBackSwap) return false;
-        var moved = _lastMoved!;
-        var other = _lastOther!;
+        var moved = _lastMoved.Item!;
+        var other = _lastOther.Item!;
         Place(moved, _lastOtherColumn, _lastOtherRow);
         Place(other, _lastMovedColumn, _lastMovedRow);
-        _lastMoved = _lastOther = null;
+        _lastMoved = _lastOther = default;
+        _swapNoted = false;
         Rearrangements++;
         return true;
     }
@@ -71,7 +75,7 @@ public sealed partial class Board
         allDots![column, row] = tile.gameObject;
     }
 
-    private bool StillAt(Dot tile, int column, int row) =>
-        tile.gameObject.Present() && !tile.gameObject.RemovalPending && tile.column == column && tile.row == row
+    private bool StillAt(Dot? tile, int column, int row) =>
+        tile != null && tile.gameObject.Present() && !tile.gameObject.RemovalPending && tile.column == column && tile.row == row
         && allDots != null && column < allDots.GetLength(0) && row < allDots.GetLength(1) && allDots[column, row] == tile.gameObject;
 }

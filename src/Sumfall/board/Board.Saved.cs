@@ -69,6 +69,7 @@ public sealed partial class Board
         {
             for (int r = 0; r < rows; r++) PlaceTile(TemplateFor(tags[c * rows + r])!, c, r);
         }
+        ReserveTiles();
         currentState = GameState.move;
         ClearCheck = true;
         return true;

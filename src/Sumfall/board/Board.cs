@@ -150,6 +150,7 @@ public sealed partial class Board : Behaviour
         }
         brdOpsNum = Add_number;
         for (int i = 0; i < ReservedEffects.Length; i++) Engine.Reserve(ReservedEffects[i].effect, ReservedEffects[i].copies);
+        ReserveTiles();
         findMatches.gameObject.SetActive(true);
         findMatches.numgenerator();
         Engine.Log.Write("strting" + Add_number);
@@ -205,6 +206,20 @@ public sealed partial class Board : Behaviour
             return specificNumdiv;
         }
         return candidate;
+    }
+
+    /// <summary>
+    /// Makes enough tiles of every kind this board deals, with the board, for a quick player's run
+    /// of clears to make its refills again from cleared tiles rather than build new ones: of each
+    /// number a quarter of the cells and four more (a digit's share of the board can double or so
+    /// in a minute of play), of each sign in the range half the board's signs and eight more.
+    /// </summary>
+    private void ReserveTiles()
+    {
+        int numbers = width * height / 4 + 4;
+        for (int i = 0; i < dots.Length; i++) Engine.Reserve(dots[i], numbers);
+        int signs = brdOpsNum / 2 + 8;
+        for (int i = Math.Max(0, OperatorDownRng); i < Math.Min(OperatorRng, Operators.Length); i++) Engine.Reserve(Operators[i], signs);
     }
 
     /// <summary>Creates a tile above its cell; it slides down into the cell by itself.</summary>

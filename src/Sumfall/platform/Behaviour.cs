@@ -55,6 +55,12 @@ public abstract class Behaviour
     /// <summary>The game is closing (window closed, or the process asked to stop); the store is still open.</summary>
     protected internal virtual void OnQuit() { }
     protected internal virtual void OnCollisionEnter(GameObject other) { }
+    /// <summary>
+    /// The object is being made again from a removed copy (see <see cref="Template.Recycled"/>),
+    /// before <see cref="Awake"/> runs again: set back whatever the last life left in the fields,
+    /// so the copy is as new.
+    /// </summary>
+    protected internal virtual void OnMadeAgain() { }
 
     /// <summary>Whether this kind of behaviour has an every-frame call and a physics-step call of its
     /// own (the engine calls only those that do).</summary>

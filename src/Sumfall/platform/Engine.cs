@@ -511,6 +511,7 @@ public sealed partial class Engine
             _removals.Clear();
         }
         if (_sweepNeeded) Sweep();
+        if (_recycleWhenDone.Count > 0) KeepFinishedForRecycling();
     }
 
     /// <summary>
@@ -771,23 +772,45 @@ public sealed partial class Engine
     private static void KeepBuiltState(GameObject o)
     {
         if (o.Sprite != null) o.BuiltSprite = o.Sprite.Clone();
+        if (o.Touch != null) o.BuiltTouchEnabled = o.Touch.Enabled;
         for (int i = 0; i < o.childCount; i++) KeepBuiltState(o.GetChild(i));
     }
 
     // After the sweep, when nothing of the engine's lists holds the removed copies any more. A copy
-    // that still has work waiting (a routine, a delayed call, a delayed removal) is let go instead:
-    // that work belongs to its old life.
+    // that still has work waiting (a routine, a delayed call, a delayed removal) is kept aside until
+    // that work is over: it belongs to its old life, and goes on seeing the copy as it was left (a
+    // tile's move check, which counts the move after the tile may have been cleared).
     private void KeepForRecycling()
     {
         for (int i = 0; i < _recycleAfterSweep.Count; i++)
         {
             var o = _recycleAfterSweep[i];
-            var template = o.RecycleTemplate!;
-            if (!_recycled.TryGetValue(template, out var stack)) _recycled[template] = stack = new Stack<GameObject>();
-            if (stack.Count >= RecycledPerTemplate || HasWaitingWork(o)) continue;
-            stack.Push(o);
+            if (!HasWaitingWork(o)) Keep(o);
+            // Kept aside a few at most: work that never ends would otherwise be looked at every frame.
+            else if (_recycleWhenDone.Count < RecycledPerTemplate) _recycleWhenDone.Add(o);
         }
         _recycleAfterSweep.Clear();
+    }
+
+    private void Keep(GameObject o)
+    {
+        var template = o.RecycleTemplate!;
+        if (!_recycled.TryGetValue(template, out var stack)) _recycled[template] = stack = new Stack<GameObject>();
+        if (stack.Count < RecycledPerTemplate) stack.Push(o);
+    }
+
+    // Removed copies whose old life still had work waiting; looked at after every frame until it is over.
+    private readonly List<GameObject> _recycleWhenDone = new();
+
+    private void KeepFinishedForRecycling()
+    {
+        for (int i = _recycleWhenDone.Count - 1; i >= 0; i--)
+        {
+            var o = _recycleWhenDone[i];
+            if (HasWaitingWork(o)) continue;
+            _recycleWhenDone.RemoveAt(i);
+            Keep(o);
+        }
     }
 
     private bool HasWaitingWork(GameObject o)
@@ -826,11 +849,13 @@ public sealed partial class Engine
         return o;
     }
 
-    private void Restore(GameObject o)
+    private void Restore(GameObject o, bool top = true)
     {
+        o.BeginNewLife(top);
         o.Removed = false;
         o.RemovalPending = false;
         if (o.Sprite != null && o.BuiltSprite != null) o.Sprite.CopyFrom(o.BuiltSprite);
+        if (o.Touch != null) o.Touch.Enabled = o.BuiltTouchEnabled;
         o.Particles?.Rewind();
         o.ObjectIndex = _objects.Count;
         _objects.Add(o);
@@ -841,6 +866,7 @@ public sealed partial class Engine
             b.Awakened = false;
             b.Started = false;
             b.StartQueued = false;
+            b.OnMadeAgain();
             RegisterBehaviour(b);
         }
         if (o.Particles != null || o.Scroll != null) RegisterVisual(o);
@@ -848,7 +874,7 @@ public sealed partial class Engine
         if (o.Touch != null) RegisterTouchable(o);
         if (o.Mesh != null) RegisterMesh(o);
         if (o.Collider != null) RegisterCollider(o);
-        for (int i = 0; i < o.childCount; i++) Restore(o.GetChild(i));
+        for (int i = 0; i < o.childCount; i++) Restore(o.GetChild(i), top: false);
     }
 
     // ----- input ---------------------------------------------------------------------------

@@ -49,6 +49,7 @@ public sealed partial class GameObject
         public Vector3 Scale = Vector3.One;
         public Template? RecycleTemplate;
         public Sprite? BuiltSprite;
+        public bool BuiltTouchEnabled = true;
     }
 
     private Parts? _parts;
@@ -72,6 +73,20 @@ public sealed partial class GameObject
 
     /// <summary>Where this object stands in the engine's list of objects while it is on it.</summary>
     internal int ObjectIndex;
+
+    /// <summary>Whether the touch area was switched on as built, for a recycled copy to start from again.</summary>
+    internal bool BuiltTouchEnabled
+    {
+        get => _parts?.BuiltTouchEnabled ?? true;
+        set => PartsFor(!value)?.BuiltTouchEnabled = value;
+    }
+
+    /// <summary>
+    /// How many times this object has been made again from a removed copy (see
+    /// <see cref="Template.Recycled"/>); 0 for one built from scratch. A reference kept with its
+    /// life (<see cref="Held{T}"/>) reads as gone once it changes.
+    /// </summary>
+    public int Life { get; private set; }
 
     /// <summary>On the engine's list of top-level objects (kept in step with <see cref="Parent"/>).</summary>
     internal bool IsRoot { get; set; }
@@ -360,6 +375,18 @@ public sealed partial class GameObject
     internal void DetachFromParentForRemoval()
     {
         Parent?._children?.Remove(this);
+    }
+
+    /// <summary>
+    /// A removed copy is made again: a new life with none of its old sleepers, as a top-level object
+    /// (it was taken from its parent when removed); a child of the copy keeps its parent.
+    /// </summary>
+    internal void BeginNewLife(bool top)
+    {
+        Life++;
+        if (top) Parent = null;
+        _sleepers = 0;
+        _worldDirty = true;
     }
 
     public override string ToString() => name;

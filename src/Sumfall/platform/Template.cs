@@ -10,11 +10,14 @@ public sealed class Template
     public string Tag { get; }
 
     /// <summary>
-    /// Copies are made again from removed ones instead of from scratch: for effects that nothing
-    /// holds on to once made. A recycled copy is as new (its pictures as built, its bursts unfired,
-    /// its behaviours woken and started again), and is only handed out after its removal has taken
-    /// effect. Never for objects the game keeps references to, such as tiles: a removed object must
-    /// go on reading as removed wherever it is still held.
+    /// Copies are made again from removed ones instead of from scratch. A recycled copy is as new (its
+    /// pictures and touch area as built, its bursts unfired, its behaviours set back with
+    /// <see cref="Behaviour.OnMadeAgain"/>, woken and started again), and is only handed out after its
+    /// removal has taken effect. A removed object must go on reading as removed wherever it is still
+    /// held: every reference that is kept beyond the frame of the object's removal is kept with its
+    /// life (<see cref="Held{T}"/>, which reads as gone once <see cref="GameObject.Life"/> moves on),
+    /// or provably let go in that frame. Effects that nothing holds on to qualify at once; the board's
+    /// tiles qualify because every holder of a tile keeps it that way.
     /// </summary>
     public bool Recycled { get; init; }
 

@@ -5,7 +5,11 @@ using Sumfall.Platform;
 
 namespace Sumfall.SceneSetup;
 
-/// <summary>The board's tile templates: nine numbers tagged "1"–"9", eight operators by index.</summary>
+/// <summary>
+/// The board's tile templates: nine numbers tagged "1"–"9", eight operators by index. A cleared
+/// tile is made again as a new one of its kind (see <see cref="Template.Recycled"/>): every holder
+/// of a tile keeps it with its life, so none takes the new tile for the one it held.
+/// </summary>
 public static class TileTemplates
 {
     /// <summary>The operator templates' tags, by index; the level ranges pick mixes out of this order.</summary>
@@ -22,7 +26,8 @@ public static class TileTemplates
         {
             string digit = (i + 1).ToString();
             var burst = assets.Pop(Theme.NumberTile, digit, Theme.Ink);
-            templates[i] = new Template("Number " + digit, digit, o => BuildTile(o, Theme.NumberTile, digit, Theme.Ink, burst, assets));
+            templates[i] = new Template("Number " + digit, digit, o => BuildTile(o, Theme.NumberTile, digit, Theme.Ink, burst, assets))
+            { Recycled = true };
         }
         return templates;
     }
@@ -36,7 +41,8 @@ public static class TileTemplates
             Color color = Theme.OperatorColor(tag);
             string glyph = Theme.OperatorGlyph(tag);
             var burst = assets.Pop(color, glyph, Theme.OperatorInk);
-            templates[i] = new Template("Operator " + tag + " " + i, tag, o => BuildTile(o, color, glyph, Theme.OperatorInk, burst, assets));
+            templates[i] = new Template("Operator " + tag + " " + i, tag, o => BuildTile(o, color, glyph, Theme.OperatorInk, burst, assets))
+            { Recycled = true };
         }
         return templates;
     }

@@ -83,6 +83,26 @@ public sealed class Dot : Behaviour
 
     public bool IsOperator => Board.IsOperatorTag(gameObject.tag);
 
+    /// <summary>A cleared tile made again as a new one: nothing of its last life stays (the template's own settings do).</summary>
+    protected internal override void OnMadeAgain()
+    {
+        moved = false;
+        otherDot = null;
+        _swapTarget = null;
+        _column = _row = 0;
+        MouseEnter = false;
+        previousRow = previousColumn = 0;
+        targetX = targetY = 0;
+        _isMatched = false;
+        firstTouchPosition = finalTouchPosition = tempPosition = _pressWorld = Vector2.Zero;
+        swipeAngle = 0f;
+        swipHo = false;
+        sp = null;
+        moves = null;
+        tuts = null;
+        // The board and the matcher are the scene's own and are set again by Start.
+    }
+
     protected internal override void Start()
     {
         tuts = tut.instance;
@@ -309,8 +329,9 @@ public sealed class Dot : Behaviour
     public IEnumerator<Wait> CheckMoveCo()
     {
         // The tile swapped with is kept here: the shared field may be reused by a later swipe of
-        // this tile, and the neighbour may be cleared before the move is counted.
-        var swappedWith = _swapTarget;
+        // this tile, and the neighbour may be cleared (and made again as a new tile) before the move is counted.
+        bool swapped = _swapTarget != null;
+        var swappedWith = Held.Of(_swapTarget);
         var tutorialManager = TutorialManager.instance;
         if (moved && tutorialManager != null)
         {
@@ -331,15 +352,17 @@ public sealed class Dot : Behaviour
 
         yield return Wait.ForSeconds(0.1f);
 
-        if (swappedWith == null)
+        if (!swapped)
         {
             board.currentState = GameState.move;
             yield break;
         }
         var levels = LevelAndStarsHandler.instance;
         if (levels != null && levels.SelectedLevel == 1) levels.ShowMoveHint();
-        var otherTile = swappedWith.GetBehaviour<Dot>();
-        if (isMatched && otherTile is { isMatched: true })
+        // A neighbour made again since was cleared in play (only flagged tiles are): it was solved.
+        var other = swappedWith.Item;
+        bool otherMatched = other == null || other.GetBehaviour<Dot>() is { isMatched: true };
+        if (isMatched && otherMatched)
         {
             otherDot = null;
             yield break;

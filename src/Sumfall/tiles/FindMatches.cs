@@ -118,6 +118,9 @@ public sealed partial class FindMatches : Behaviour
                 if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) yield break;
                 var t = grid[i, j];
                 if (!t.Present()) continue;
+                // Kept with its life over the pause below: a tile cleared meanwhile and made again as
+                // a new one elsewhere is not this cell's operator.
+                var held = Held.Of(t);
 
                 if (i > 0 && i < board.width - 1)
                 {
@@ -141,6 +144,7 @@ public sealed partial class FindMatches : Behaviour
                     if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) yield break;
                     var u = grid[i, j + 1];
                     var d = grid[i, j - 1];
+                    t = held.Item;
                     // The tile held from before a pause may be gone by now: then this test fails.
                     if (u.Present() && d.Present() && t.Present() && IsOperator(t!) && !IsOperator(u!) && !IsOperator(d!))
                     {

@@ -25,7 +25,7 @@ public sealed class tut : Behaviour
     public GameObject? FirstScreen;
     public GameObject? SecondScreen;
     /// <summary>Every tile created while a tutorial board is in play, in creation order.</summary>
-    public List<GameObject> allDots = new();
+    public TutorialTiles allDots = new();
     /// <summary>Set from the start of the second step until the next move.</summary>
     public bool showfinal;
 
@@ -37,7 +37,7 @@ public sealed class tut : Behaviour
         instance = this;
         FirstScreen?.SetActive(false);
         SecondScreen?.SetActive(false);
-        allDots = new List<GameObject>();
+        allDots = new TutorialTiles();
     }
 
     /// <summary>Starts the screen sequence of a tutorial board. A sequence left over from an
@@ -105,9 +105,8 @@ public sealed class tut : Behaviour
     /// <summary>The tile of a list entry, or null when the list is shorter or the tile has been removed.</summary>
     public GameObject? Entry(int index)
     {
-        if ((uint)index >= (uint)allDots.Count) return null;
-        var tile = allDots[index];
-        return tile.Present() && !tile.RemovalPending ? tile : null;
+        var tile = allDots.Entry(index);
+        return tile.Present() && !tile!.RemovalPending ? tile : null;
     }
 
     /// <summary>White and touchable. An entry that is missing or whose tile is gone is skipped.</summary>
@@ -140,4 +139,35 @@ public sealed class tut : Behaviour
         for (int i = 0; i < _steps.Count; i++) _steps[i].Stop();
         _steps.Clear();
     }
+}
+
+/// <summary>
+/// The tiles of a tutorial board in creation order, each kept with its life: an entry whose tile was
+/// cleared and made again as a new one (see <see cref="Template.Recycled"/>) is gone, though the
+/// tile is listed again, at its new place in the order, when it starts on a tutorial board again.
+/// </summary>
+public sealed class TutorialTiles : IReadOnlyList<GameObject>
+{
+    private readonly List<Held<GameObject>> _tiles = new();
+
+    public int Count => _tiles.Count;
+
+    /// <summary>The tile listed at <paramref name="index"/>, as listed (removed or not); null once it has been made again.</summary>
+    public GameObject this[int index] => _tiles[index].Item!;
+
+    /// <summary>The tile of an entry, or null when the list is shorter or the tile has been made again since.</summary>
+    public GameObject? Entry(int index) => (uint)index < (uint)_tiles.Count ? _tiles[index].Item : null;
+
+    public void Add(GameObject tile) => _tiles.Add(Held.Of(tile));
+
+    public void Clear() => _tiles.Clear();
+
+    public void RemoveRange(int index, int count) => _tiles.RemoveRange(index, count);
+
+    public IEnumerator<GameObject> GetEnumerator()
+    {
+        for (int i = 0; i < _tiles.Count; i++) yield return _tiles[i].Item!;
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

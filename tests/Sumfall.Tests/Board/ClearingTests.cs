@@ -124,6 +124,7 @@ public class ClearingTests
     {
         var g = Laid(99, 0, 1, "3 + 2");
         var firstTiles = new[] { g.Tile(0, 0)!, g.Tile(1, 0)!, g.Tile(2, 0)! };
+        var firstHeld = firstTiles.Select(Held.Of).ToList();
         Solve(g, (0, 0), (2, 0), (1, 0));
         g.Host.Frame();
         var firstEffects = g.Engine.Objects.Where(o => o.Parent == null &&
@@ -132,7 +133,8 @@ public class ClearingTests
         g.Host.RunFor(2.5f); // collapse, refill and the effects' two seconds
 
         // The same equation again on a fresh row: the tile pops, sparkles and glows are the first
-        // clear's objects made again, as new; the first clear's tiles never come back.
+        // clear's objects made again, as new; the first clear's tiles never come back as themselves
+        // (their objects may be new tiles now, each in one cell, in a new life).
         BoardLayout.Lay(g, 0, 1, "3 + 2");
         Solve(g, (0, 0), (2, 0), (1, 0));
         g.Host.Frame();
@@ -142,14 +144,30 @@ public class ClearingTests
         Assert.All(secondEffects, o => Assert.Contains(o, firstEffects));
         Assert.Equal(secondEffects.Count, secondEffects.Distinct().Count());
         Assert.All(secondEffects, o => Assert.Equal(1, g.Engine.Objects.Count(x => x == o)));
+        foreach (var held in firstHeld)
+        {
+            Assert.False(held.Present);
+            Assert.Null(held.Item);
+        }
         foreach (var tile in firstTiles)
         {
-            Assert.False(tile.Present());
-            Assert.True(tile.RemovalPending);
-            Assert.DoesNotContain(tile, g.Engine.Objects);
+            int cells = 0;
             for (int c = 0; c < g.Board.width; c++)
                 for (int r = 0; r < g.Board.height; r++)
-                    Assert.NotSame(tile, g.Tile(c, r));
+                    if (g.Tile(c, r) == tile) cells++;
+            if (tile.Life == 0)
+            {
+                Assert.False(tile.Present());
+                Assert.True(tile.RemovalPending);
+                Assert.DoesNotContain(tile, g.Engine.Objects);
+                Assert.Equal(0, cells);
+            }
+            else
+            {
+                // Made again as a new tile (and perhaps cleared again since): in one place at most.
+                Assert.True(g.Engine.Objects.Count(o => o == tile) <= 1);
+                Assert.True(cells <= 1, "a tile made again stands in one cell at most");
+            }
         }
         // As new: the glow starts whole and fades again, the bursts fire again from the cell.
         var glow = secondEffects.First(o => o.name == "destroyEffect");

@@ -361,6 +361,42 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_copy_whose_old_life_had_work_waiting_is_made_again_once_that_work_is_over_in_a_new_life()
+    {
+        var e = NewEngine();
+        Recorder? recorder = null;
+        var template = new Template("fx", o => recorder = o.AddBehaviour(new Recorder(_journal, "fx"))) { Recycled = true };
+        e.Load();
+        var first = e.Instantiate(template, Vector3.Zero);
+        var firstRecorder = recorder!;
+        e.Step(Frame);
+        var held = Held.Of(first);
+        var heldRecorder = Held.Of(firstRecorder);
+        firstRecorder.StartRoutine(firstRecorder.Steps(0.5f, 2));
+        e.Remove(first);
+        e.Step(Frame);
+
+        // While the routine of its old life runs, the copy stays removed and a new one is built.
+        var other = e.Instantiate(template, Vector3.Zero);
+        Assert.NotSame(first, other);
+        Assert.False(first.Present());
+        for (int i = 0; i < 70; i++) e.Step(Frame);
+        Assert.Contains("fx.Done", _journal);
+        Assert.True(held.Present == false && held.Item == first); // removed, in the life it was held in
+
+        // Over: the next copy is the first one again, in a new life, which what was held does not take for it.
+        var again = e.Instantiate(template, Vector3.One);
+        Assert.Same(first, again);
+        Assert.True(again.Present());
+        Assert.Equal(1, again.Life);
+        Assert.False(held.Present);
+        Assert.Null(held.Item);
+        Assert.Null(heldRecorder.Item);
+        Assert.True(held.IsSet);
+        Assert.Same(again, Held.Of(again).Item);
+    }
+
+    [Fact]
     public void Copies_reserved_ahead_are_never_seen_and_are_the_ones_made_again_as_new()
     {
         var e = NewEngine();
