@@ -202,6 +202,9 @@ public sealed class Dot : Behaviour
         PlayClick();
         _pressWorld = Engine.ScreenToWorld(Engine.Input.PointerScreen);
         board.ReportPress(this);
+        // A press the board refuses (busy, no moves left) starts no swipe, and ends any an earlier
+        // press left behind: its release would otherwise swap (and spend a move below none).
+        swipHo = false;
         if (board.currentState != GameState.move || !MovesLeft()) return;
         firstTouchPosition = _pressWorld;
         swipHo = true;
@@ -212,10 +215,12 @@ public sealed class Dot : Behaviour
         if (sp != null) sp.Tint = NormalColor;
         var release = Engine.ScreenToWorld(Engine.Input.PointerScreen);
         bool click = MathF.Abs(release.X - _pressWorld.X) <= swipeResist && MathF.Abs(release.Y - _pressWorld.Y) <= swipeResist;
-        if (board.currentState == GameState.move && swipHo)
+        // A release ends the press's swipe, taken or not (the board may have turned busy meanwhile).
+        bool swiping = swipHo;
+        swipHo = false;
+        if (board.currentState == GameState.move && swiping)
         {
             finalTouchPosition = release;
-            swipHo = false;
             CalculateAngle();
         }
         if (click) board.ReportClick(this);

@@ -174,6 +174,42 @@ public class TileSwipeTests
         Assert.Same(dot.gameObject, g.Tile(1, 1));
     }
 
+    [Theory]
+    [InlineData("1", "0")]  // the last move left: a refused press later must not spend one more
+    [InlineData("5", "5")]  // moves left, board busy at the second press: nothing moves either
+    public void A_press_the_board_refuses_takes_no_swipe_left_over_from_an_earlier_press(string movesBefore, string movesAtSecondPress)
+    {
+        var g = Ready();
+        var dot = g.Dot(1, 2);
+        var here = g.Engine.WorldToScreen(new Vector3(1, 2, 0));
+        var right = g.Engine.WorldToScreen(new Vector3(1.8f, 2, 0));
+        g.Host.Label("MovesLabel").Text = movesBefore;
+        // Pressed while the board takes swipes, released after it has turned busy (a refill under way).
+        g.Engine.Input.PointerDown(here);
+        g.Host.Frame();
+        g.Board.currentState = GameState.wait;
+        g.Engine.Input.PointerMove(right);
+        g.Engine.Input.PointerUp(right);
+        g.Host.Frame();
+        g.Board.currentState = GameState.move;
+        g.Host.Label("MovesLabel").Text = movesAtSecondPress;
+        if (movesAtSecondPress != "0") g.Board.currentState = GameState.wait;
+        int swaps = g.Board.SwapCount;
+
+        // Pressed again when the board will not take a swipe (no moves left, or busy), then let go
+        // once it would: the earlier press is long over and nothing is swapped.
+        g.Engine.Input.PointerDown(here);
+        g.Host.Frame();
+        g.Board.currentState = GameState.move;
+        g.Engine.Input.PointerMove(right);
+        g.Engine.Input.PointerUp(right);
+        g.Host.RunFor(0.4f);
+
+        Assert.Equal(swaps, g.Board.SwapCount);
+        Assert.Same(dot.gameObject, g.Tile(1, 2));
+        Assert.Equal(movesAtSecondPress, Moves(g));
+    }
+
     [Fact]
     public void A_new_tile_puts_a_waiting_board_back_into_move_before_its_first_frame()
     {
