@@ -82,9 +82,10 @@ internal sealed class TextCache : IDisposable
     private const int KeepUnusedFrames = 600;
     /// <summary>
     /// Spare layouts made with the cache: a label first shown in play or at rest (the hint's words,
-    /// a card's, a points label) takes one instead of making its own.
+    /// a card's, a points label) takes one instead of making its own. The screens' own labels take
+    /// theirs from it first, so it holds what a play screen and a minute of quick clears show.
     /// </summary>
-    public const int SpareLayouts = 48;
+    public const int SpareLayouts = 160;
     /// <summary>Lines the spare layouts' tables are made for (a label of more grows its own).</summary>
     private const int SpareLines = 4;
 

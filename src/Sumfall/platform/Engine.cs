@@ -49,7 +49,9 @@ public sealed partial class Engine
     // Made at the size of a busy frame's removals (a clear's effects ending together), so a frame
     // that ends many at once grows nothing.
     private readonly List<GameObject> _removals = new(64);
-    private readonly List<(GameObject target, double due)> _delayedRemovals = new();
+    // Room for the effects of a quick run of clears, each removed after its time (a greedy player
+    // keeps well over a hundred waiting), so the list does not grow in play.
+    private readonly List<(GameObject target, double due)> _delayedRemovals = new(256);
     // Answers of outside services, which may arrive on any thread; run in the frame loop.
     private readonly ConcurrentQueue<Action> _posted = new();
     private bool _loaded;
