@@ -13,7 +13,11 @@ internal sealed class CanvasLayout
     private readonly Engine _engine;
     private Vector2 _screenSize = new(600, 1000);
 
-    public CanvasLayout(Engine engine) => _engine = engine;
+    public CanvasLayout(Engine engine)
+    {
+        _engine = engine;
+        _fit = WorkOutFit();
+    }
 
     public Vector2 ScreenSize
     {
@@ -22,6 +26,7 @@ internal sealed class CanvasLayout
         {
             if (value == _screenSize) return;
             _screenSize = value;
+            _fit = WorkOutFit();
             Apply();
         }
     }
@@ -31,7 +36,12 @@ internal sealed class CanvasLayout
     public event Action? Changed;
 
     /// <summary>Canvas units per window pixel and the letterbox offset.</summary>
-    public (float scale, Vector2 offset) Fit()
+    public (float scale, Vector2 offset) Fit() => _fit;
+
+    // Asked for by every conversion between the window and the canvas: worked out when the window's size changes.
+    private (float scale, Vector2 offset) _fit;
+
+    private (float scale, Vector2 offset) WorkOutFit()
     {
         float s = MathF.Min(_screenSize.X / Engine.CanvasWidth, _screenSize.Y / Engine.CanvasHeight);
         if (s <= 0f || !float.IsFinite(s)) s = 1f;

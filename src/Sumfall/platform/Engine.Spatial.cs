@@ -12,6 +12,7 @@ public sealed partial class Engine
     // contact is one missing from the last. Two lists swapped, so a step allocates nothing.
     private List<(GameObject a, GameObject b)> _contacts = new();
     private List<(GameObject a, GameObject b)> _nextContacts = new();
+    private readonly List<(GameObject o, Vector3 min, Vector3 max)> _liveBounds = new();
 
     /// <summary>Objects that carry a mesh (present ones; the host checks activity).</summary>
     public IReadOnlyList<GameObject> MeshObjects => _meshes;
@@ -299,17 +300,22 @@ public sealed partial class Engine
     private void StepCollisions()
     {
         _nextContacts.Clear();
-        int n = _colliders.Count;
+        // Each live collider's bounds once, then every pair in order (nothing moves in between).
+        _liveBounds.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var o = _colliders[i];
+            if (!Live(o)) continue;
+            WorldBounds(o, o.Collider!, out var min, out var max);
+            _liveBounds.Add((o, min, max));
+        }
+        int n = _liveBounds.Count;
         for (int i = 0; i < n; i++)
         {
-            var a = _colliders[i];
-            if (!Live(a)) continue;
-            WorldBounds(a, a.Collider!, out var amin, out var amax);
+            var (a, amin, amax) = _liveBounds[i];
             for (int j = i + 1; j < n; j++)
             {
-                var b = _colliders[j];
-                if (!Live(b)) continue;
-                WorldBounds(b, b.Collider!, out var bmin, out var bmax);
+                var (b, bmin, bmax) = _liveBounds[j];
                 if (amin.X > bmax.X || bmin.X > amax.X || amin.Y > bmax.Y || bmin.Y > amax.Y || amin.Z > bmax.Z || bmin.Z > amax.Z) continue;
                 _nextContacts.Add((a, b));
             }
