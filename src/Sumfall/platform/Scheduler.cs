@@ -3,15 +3,11 @@ namespace Sumfall.Platform;
 /// <summary>A running timed routine; <see cref="Stop"/> ends it before its next step.</summary>
 public sealed class Routine
 {
-    internal readonly Behaviour Owner;
+    // Its owner is kept with each of its waits in the scheduler: one made per start, as small as it can be.
     internal readonly IEnumerator<Wait> Body;
     public bool Finished { get; internal set; }
 
-    internal Routine(Behaviour owner, IEnumerator<Wait> body)
-    {
-        Owner = owner;
-        Body = body;
-    }
+    internal Routine(IEnumerator<Wait> body) => Body = body;
 
     public void Stop() => Finished = true;
 }
@@ -70,14 +66,14 @@ public sealed class Scheduler
 
     internal Routine Start(Behaviour owner, IEnumerator<Wait> body)
     {
-        var routine = new Routine(owner, body);
+        var routine = new Routine(body);
         if (!owner.gameObject.activeInHierarchy)
         {
             // As in any engine of this kind: a routine cannot run on an inactive object.
             routine.Finished = true;
             return routine;
         }
-        Step(routine);
+        Step(owner, routine);
         return routine;
     }
 
@@ -139,7 +135,7 @@ public sealed class Scheduler
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];
-            if (e.Routine != null && e.Routine.Owner.gameObject == target) e.Routine.Finished = true;
+            if (e.Routine != null && e.Owner!.gameObject == target) e.Routine.Finished = true;
             else if (e.Body != null && e.Owner!.gameObject == target)
             {
                 e.Cancelled = true;
@@ -170,7 +166,7 @@ public sealed class Scheduler
         });
     }
 
-    private void Step(Routine routine)
+    private void Step(Behaviour owner, Routine routine)
     {
         if (routine.Finished) return;
         bool more;
@@ -181,7 +177,7 @@ public sealed class Scheduler
         catch (Exception ex)
         {
             routine.Finished = true;
-            _engine.Log.Write($"Routine of {routine.Owner.GetType().Name} failed: {ex}");
+            _engine.Log.Write($"Routine of {owner.GetType().Name} failed: {ex}");
             return;
         }
         if (!more || routine.Finished)
@@ -195,7 +191,7 @@ public sealed class Scheduler
             DueTime = _engine.Time.Time + Math.Max(0f, wait.Seconds),
             Sequence = ++_sequence,
             Routine = routine,
-            Owner = routine.Owner,
+            Owner = owner,
         });
     }
 
@@ -226,7 +222,7 @@ public sealed class Scheduler
             if (e.Cancelled) continue;
             if (e.Routine != null)
             {
-                Step(e.Routine);
+                Step(e.Owner!, e.Routine);
             }
             else if (e.Body != null)
             {
