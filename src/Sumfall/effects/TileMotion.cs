@@ -14,10 +14,11 @@ namespace Sumfall.Effects;
 /// </summary>
 public sealed class TileMotion : Behaviour
 {
-    public float baseSeconds = 0.14f;
-    public float perCellSeconds = 0.03f;
-    public float maxSeconds = 0.3f;
-    public float fallDelaySeconds = 0.1f;
+    // The easing's timing, the same for every tile (constants, not copies in each tile).
+    public const float BaseSeconds = 0.14f;
+    public const float PerCellSeconds = 0.03f;
+    public const float MaxSeconds = 0.3f;
+    public const float FallDelaySeconds = 0.1f;
     public GameSettings? settings;
 
     private Dot? _dot;
@@ -60,7 +61,7 @@ public sealed class TileMotion : Behaviour
         else if (cell != _to)
         {
             bool fall = cell.X == _to.X && cell.Y < _to.Y && !Moving;
-            Start(_shown, cell, fall ? fallDelaySeconds : 0f);
+            Start(_shown, cell, fall ? FallDelaySeconds : 0f);
         }
 
         _age += Engine.Time.DeltaTime;
@@ -85,7 +86,7 @@ public sealed class TileMotion : Behaviour
         _toRow = (int)to.Y;
         _age = 0f;
         float cells = Vector2.Distance(from, to);
-        _seconds = MathF.Min(maxSeconds, baseSeconds + perCellSeconds * cells);
+        _seconds = MathF.Min(MaxSeconds, BaseSeconds + PerCellSeconds * cells);
         // Reduced motion: half as long, and no pause before a fall.
         bool reduced = settings is { ReducedMotion: true };
         _delay = reduced ? 0f : delay;

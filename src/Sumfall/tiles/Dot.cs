@@ -282,7 +282,8 @@ public sealed class Dot : Behaviour
         {
             moved = true;
         }
-        StartRoutine(CheckMoveCo());
+        // Nothing keeps the routine's handle: started without one.
+        StartRoutineUnheld(CheckMoveCo());
     }
 
     /// <summary>

@@ -98,7 +98,8 @@ public sealed partial class FindMatches : Behaviour
     public void FindAllMatches()
     {
         Engine.Log.Write("find all matches");
-        StartRoutine(FindAllMatchesCo());
+        // Nothing keeps the scan's handle: started without one.
+        StartRoutineUnheld(FindAllMatchesCo());
     }
 
     /// <summary>
