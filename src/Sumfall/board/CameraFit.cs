@@ -15,6 +15,9 @@ public sealed class CameraFit : Behaviour
     /// <summary>World units around the tiles: the frame's rim and a little air beyond it.</summary>
     public float margin = 0.5f;
 
+    // What the padding was last worked out from, and the padding it gave.
+    private (int w, int h, float viewWidth, float viewHeight, float margin, float padding) _fitted = (-1, -1, 0f, 0f, 0f, float.NaN);
+
     protected internal override void Update()
     {
         var camera = Engine.MainCamera;
@@ -22,7 +25,10 @@ public sealed class CameraFit : Behaviour
         int w = board.width, h = board.height;
         if (w <= 0 || h <= 0) return;
         // The tutorial's cards stand where the hints go, clear of the board: no room is kept for them.
+        var from = (w, h, camera.Viewport.W, camera.Viewport.H, margin, scalar.padding);
+        if (from == _fitted) return;
         float padding = PaddingFor(w, h, camera.Viewport.W, camera.Viewport.H, margin);
+        _fitted = (w, h, camera.Viewport.W, camera.Viewport.H, margin, padding);
         if (padding == scalar.padding) return;
         scalar.padding = padding;
         if (scalar.board != null) scalar.RepositionCamera(w - 1, h - 1);

@@ -12,9 +12,19 @@ public sealed class CameraScalar : Behaviour
     public float aspectRatio = 0.625f;
     public float padding = 2f;
 
+    // The board found, kept while no object is shown, hidden, moved under another or removed
+    // (what else could make another board the first active one: a board added later comes
+    // after it, and none found is looked for again).
+    private int _foundAt = -1;
+    private Board? _found;
+
     protected internal override void FixedUpdate()
     {
-        board = Engine.FindActive<Board>();
+        if (board == null || board != _found || _foundAt != Engine.HierarchyVersion)
+        {
+            board = _found = Engine.FindActive<Board>();
+            _foundAt = Engine.HierarchyVersion;
+        }
         if (board == null) return;
         RepositionCamera(board.width - 1, board.height - 1);
     }

@@ -72,13 +72,14 @@ public sealed class FuelScript : Behaviour
             HeartsMenu.SetActive(false);
             MainMenu?.SetActive(true);
         }
-        if (Prefs.GetInt(PrefKeys.Life) < UIFinal.MaxLives)
+        // One read of the lives a frame (a store lookup): the wallet reads the same value.
+        if (Wallet.GetLife() < UIFinal.MaxLives)
         {
             min = totalTime / 60f;
             sec = totalTime % 60f;
             ShowCountdown();
         }
-        else if (Wallet.GetLife() >= UIFinal.MaxLives)
+        else
         {
             if (textShow2 != null) textShow2.Text = FullText;
             if (textShow != null) textShow.Text = FullText;

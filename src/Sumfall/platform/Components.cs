@@ -410,7 +410,24 @@ public sealed class Camera
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
-    public int depth;
+
+    /// <summary>Of the active cameras, the one of the highest depth is the main camera.</summary>
+    public int depth
+    {
+        get => _depth;
+        set
+        {
+            if (value == _depth) return;
+            _depth = value;
+            // The main camera is kept between changes (see Engine.MainCamera); a camera does not
+            // know its engine, so the count is shared, and a change only ever makes a pick again.
+            Interlocked.Increment(ref DepthMarks);
+        }
+    }
+    private int _depth;
+
+    /// <summary>Counts changes of <see cref="depth"/> on every camera.</summary>
+    internal static int DepthMarks;
     /// <summary>The part of the canvas the world is drawn into, in canvas units.</summary>
     public UiRect Viewport = new(0, 0, 1080, 1800);
     /// <summary>An interface element whose laid-out rect becomes <see cref="Viewport"/> after every layout; null for none.</summary>

@@ -46,15 +46,18 @@ public sealed partial class Engine
 
     // The first camera stands in when none is active, so the board's view keeps its meaning
     // whatever is shown (the host still checks that its object is active before drawing).
-    // The last pick, good while the hierarchy, the list of cameras and their depths stand as they were.
-    private int _pickedHierarchy = -1, _pickedCount = -1, _picked = -1;
-    private int[] _pickedDepths = Array.Empty<int>();
+    // The last pick, good while the hierarchy, the list of cameras and their depths stand as they
+    // were (the main camera is asked for several times a frame: each conversion between the
+    // window, the canvas and the world).
+    private int _pickedHierarchy = -1, _pickedCount = -1, _picked = -1, _pickedDepthMarks = -1;
 
     private (Camera? camera, GameObject? cameraObject) PickMainCamera()
     {
         if (_cameras.Count == 0) return (null, null);
-        if (_pickedHierarchy == HierarchyVersion && _pickedCount == _cameras.Count && SameDepths())
+        if (_pickedHierarchy == HierarchyVersion && _pickedCount == _cameras.Count && _pickedDepthMarks == Camera.DepthMarks)
             return (_cameras[_picked].camera, _cameras[_picked].cameraObject);
+        // Read before the depths: a depth changed meanwhile (on another engine's thread) only makes the next read pick again.
+        _pickedDepthMarks = Camera.DepthMarks;
         int best = -1;
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -66,18 +69,7 @@ public sealed partial class Engine
         _pickedHierarchy = HierarchyVersion;
         _pickedCount = _cameras.Count;
         _picked = best;
-        if (_pickedDepths.Length != _cameras.Count) _pickedDepths = new int[_cameras.Count];
-        for (int i = 0; i < _cameras.Count; i++) _pickedDepths[i] = _cameras[i].camera.depth;
         return (_cameras[best].camera, _cameras[best].cameraObject);
-    }
-
-    private bool SameDepths()
-    {
-        for (int i = 0; i < _cameras.Count; i++)
-        {
-            if (_cameras[i].camera.depth != _pickedDepths[i]) return false;
-        }
-        return true;
     }
 
     internal void RegisterMesh(GameObject o)

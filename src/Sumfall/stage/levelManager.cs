@@ -18,9 +18,12 @@ public sealed class levelManager : Behaviour
     /// <summary>The stage's speed at a level: 100 a level up to 500, and 600 for any other.</summary>
     public static float SpeedOf(int level) => level is >= 1 and <= 5 ? level * 100f : 600f;
 
+    // The stage's behaviour, found again when the stage object is another one (or had none).
+    private Sumfall.stage? _stage;
+
     protected internal override void Update()
     {
-        var s = stage?.GetBehaviour<Sumfall.stage>();
-        if (s != null) s.vel = SpeedOf(level);
+        if (_stage == null || _stage.gameObject != stage) _stage = stage?.GetBehaviour<Sumfall.stage>();
+        if (_stage != null) _stage.vel = SpeedOf(level);
     }
 }

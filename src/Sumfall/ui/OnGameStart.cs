@@ -75,6 +75,8 @@ public sealed class OnGameStart : Behaviour
 
     protected internal override void Update()
     {
+        // Most frames have no key and nothing waiting: nothing to ask.
+        if (!Engine.Input.BackKeyDown && !_pauseWhenPossible && !Engine.Input.KeyWentDown(GameKey.Pause)) return;
         // The loading cover takes the keys while it is shown, and so does any other screen in front
         // of play (the lives menu, Shape Run): a level hidden under it does not pause.
         if (CanPause && BackKeyForPlay())

@@ -159,4 +159,40 @@ public class BoardSetUpTests
         Assert.Equal(size, g.Engine.MainCamera!.orthographicSize, 3);
         Assert.Equal(new Vector3((w - 1) * 0.5f, (h - 1) * 0.5f, 0), g.Engine.MainCameraObject!.position);
     }
+    // The fit is kept while what it is worked out from stands: each change below must show in
+    // the camera at once (a kept fit gone stale keeps the last padding or the last board).
+    [Fact]
+    public void The_camera_refits_after_each_change_of_the_window_the_padding_or_the_board()
+    {
+        var g = TestGame.WithBoard(6, 8);
+        g.Host.Frames(3);
+        var cameraObject = g.Engine.MainCameraObject!;
+        var scalar = cameraObject.GetBehaviour<CameraScalar>()!;
+        var fit = g.Host.Object("CameraFit").GetBehaviour<CameraFit>()!;
+        var steps = new (string what, Action change)[]
+        {
+            ("landscape window", () => g.Engine.ScreenSize = new Vector2(1280, 800)),
+            ("portrait window", () => g.Engine.ScreenSize = new Vector2(600, 1000)),
+            ("padding set by hand", () => scalar.padding = 9f),
+            ("wider margin", () => fit.margin = 3f),
+            ("board hidden", () => g.Board.gameObject.SetActive(false)),
+            ("board shown", () => g.Board.gameObject.SetActive(true)),
+            ("square window", () => g.Engine.ScreenSize = new Vector2(900, 900)),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            g.Host.Frames(2);
+            var camera = g.Engine.MainCamera!;
+            int w = g.Board.width, h = g.Board.height;
+            float padding = CameraFit.PaddingFor(w, h, camera.Viewport.W, camera.Viewport.H, fit.margin);
+            Assert.True(padding == scalar.padding, $"{what}: padding {scalar.padding}, fits {padding}");
+            // A hidden board is no board to frame: the camera keeps its place until it shows again.
+            Assert.True(ReferenceEquals(g.Board.gameObject.activeInHierarchy ? g.Board : null, scalar.board), what);
+            if (scalar.board == null) continue;
+            float size = w < h ? padding + h / 2 : (padding + w / 2) / 0.6f;
+            Assert.True(Math.Abs(size - camera.orthographicSize) < 1e-4f, $"{what}: size {camera.orthographicSize}, fits {size}");
+            Assert.Equal(new Vector3((w - 1) * 0.5f, (h - 1) * 0.5f, 0), cameraObject.position);
+        }
+    }
 }

@@ -222,4 +222,38 @@ public class SpatialTests
         board.SetActive(false);
         Assert.Same(board, e.MainCameraObject); // none active: the first one stands in
     }
+    // The pick is kept between reads: each step changes what it must be, and a read right after
+    // must see it (a kept pick gone stale reads the camera before).
+    [Fact]
+    public void The_main_camera_is_picked_again_after_each_change_of_depth_activity_or_the_cameras()
+    {
+        var e = NewEngine(out var board, perspective: false);
+        var boardCamera = e.MainCamera!;
+        var stageEye = e.CreateObject("StageEye");
+        var stageCamera = new Camera { orthographic = false, depth = 1 };
+        e.AddCamera(stageEye, stageCamera);
+        var third = e.CreateObject("Third");
+        var thirdCamera = new Camera { depth = -1 };
+        var steps = new (string what, Action change, Camera expected)[]
+        {
+            ("stage camera added over the board's", () => { }, stageCamera),
+            ("board camera raised", () => boardCamera.depth = 2, boardCamera),
+            ("board camera lowered again", () => boardCamera.depth = 0, stageCamera),
+            ("stage camera lowered under it", () => stageCamera.depth = -2, boardCamera),
+            ("a third camera added, below both", () => e.AddCamera(third, thirdCamera), boardCamera),
+            ("the third raised over both", () => thirdCamera.depth = 5, thirdCamera),
+            ("the third's object hidden", () => third.SetActive(false), boardCamera),
+            ("the third's object shown", () => third.SetActive(true), thirdCamera),
+            ("the third's object removed", () => { e.Remove(third); e.Step(Frame); }, boardCamera),
+            ("stage camera raised over the board's", () => stageCamera.depth = 3, stageCamera),
+        };
+        foreach (var (what, change, expected) in steps)
+        {
+            // Read before the change too, so a pick is kept each time.
+            _ = e.MainCamera;
+            change();
+            Assert.True(ReferenceEquals(expected, e.MainCamera), what);
+            Assert.True(ReferenceEquals(e.MainCamera, e.MainCamera), what);
+        }
+    }
 }
