@@ -45,7 +45,9 @@ public static partial class GameScene
         var targetLabel = UiKit.Label(e, targetPill, "TargetLabel", 0, 56, 480, 166, "", Theme.TargetSize, Theme.Accent).Label!;
         targetPill.Animator = new Animator().Add(new AnimationState("ShowEquation", 0.45f, loop: false, (o, t) =>
         {
-            o.Rect!.Scale = 1f + 0.12f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.45f));
+            // Once the pulse is over (the pill at rest, every frame after it) the sine of a half
+            // turn would give exactly 1 anyway: it is not worked out again.
+            o.Rect!.Scale = t >= 0.45f ? 1f : 1f + 0.12f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.45f));
         }));
         Column(e, levelTitle, 0.5f, -ColumnWidth / 2 + 40, top, ColumnWidth - 80, 80);
         Column(e, targetPill, 0.5f, -240, top + 104);

@@ -202,4 +202,26 @@ public class GeneratorTests
         g.Matcher.numgenerator();
         Assert.Equal(plays ? "ShowEquation" : null, g.Host.Object("TargetPill").Animator!.CurrentState);
     }
+    // The pulse swells the target and leaves it at its own size, exactly: the frames after it
+    // (the pill at rest for the rest of the level) must not leave it a hair off.
+    [Fact]
+    public void The_target_pulse_swells_and_ends_at_the_pills_own_size()
+    {
+        var g = TestGame.WithBoard(6, 8);
+        g.Host.Frame();
+        g.Settle();
+        LevelAndStarsHandler.instance!.SelectedLevel = 0;
+        g.Matcher.numgenerator();
+        var pill = g.Host.Object("TargetPill").Rect!;
+        float largest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            g.Host.Frame();
+            largest = MathF.Max(largest, pill.Scale);
+        }
+        Assert.True(largest > 1.1f, $"the pulse reached {largest}");
+        Assert.Equal(1f, pill.Scale);
+        g.Host.Frames(5);
+        Assert.Equal(1f, pill.Scale);
+    }
 }
