@@ -24,6 +24,8 @@ public sealed partial class Board : Behaviour
     public Template[] Operators = Array.Empty<Template>();
     /// <summary>The grid, [column, row]; an empty cell holds null.</summary>
     public GameObject?[,]? allDots;
+    /// <summary>The bodies of the tiles' move checks (several run at once after quick swipes).</summary>
+    internal readonly RoutineBodies<Dot.MoveCheck> MoveChecks = new();
     public int OperatorDownRng;
     public int OperatorRng;
     /// <summary>Operator tiles now on the board.</summary>

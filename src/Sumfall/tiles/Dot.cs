@@ -331,55 +331,88 @@ public sealed class Dot : Behaviour
     /// <summary>
     /// The routine that follows every swipe: tutorial hooks and the scan request at once, the
     /// swap checked at 0.1 s, the move counted, the swap sound played and input opened at 0.3 s.
+    /// One body per run, taken from the board's and handed back when the run is over.
     /// </summary>
     public IEnumerator<Wait> CheckMoveCo()
     {
-        // The tile swapped with is kept here: the shared field may be reused by a later swipe of
-        // this tile, and the neighbour may be cleared (and made again as a new tile) before the move is counted.
-        bool swapped = _swapTarget != null;
-        var swappedWith = Held.Of(_swapTarget);
+        var body = board.MoveChecks.Take();
+        body.Tile = this;
+        return body;
+    }
+
+    // The move check's steps, written out so that the board can run one body again and again.
+    internal sealed class MoveCheck : ReusableRoutine<MoveCheck>
+    {
+        public Dot Tile = null!;
+        private bool _swapped;
+        private Held<GameObject> _swappedWith;
+
+        protected override bool Advance()
+        {
+            var tile = Tile;
+            switch (Step)
+            {
+                case 0:
+                    // The tile swapped with is kept here: the shared field may be reused by a later swipe of
+                    // this tile, and the neighbour may be cleared (and made again as a new tile) before the move is counted.
+                    _swapped = tile._swapTarget != null;
+                    _swappedWith = Held.Of(tile._swapTarget);
+                    tile.TutorialHooks();
+                    tile.Engine.Log.Write("searching");
+                    tile.findMatches.FindAllMatches();
+                    Step = 1;
+                    Current = Wait.ForSeconds(0.1f);
+                    return true;
+                case 1:
+                    if (!_swapped)
+                    {
+                        tile.board.currentState = GameState.move;
+                        return false;
+                    }
+                    var levels = LevelAndStarsHandler.instance;
+                    if (levels != null && levels.SelectedLevel == 1) levels.ShowMoveHint();
+                    // A neighbour made again since was cleared in play (only flagged tiles are): it was solved.
+                    var other = _swappedWith.Item;
+                    bool otherMatched = other == null || other.GetBehaviour<Dot>() is { isMatched: true };
+                    if (tile.isMatched && otherMatched)
+                    {
+                        tile.otherDot = null;
+                        return false;
+                    }
+                    Step = 2;
+                    Current = Wait.ForSeconds(0.2f);
+                    return true;
+                default:
+                    tile.CountMove();
+                    SoundManager.instance?.PlaySwapSound();
+                    tile.board.currentState = GameState.move;
+                    tile.otherDot = null;
+                    return false;
+            }
+        }
+
+        protected override void Clear()
+        {
+            Tile = null!;
+            _swappedWith = default;
+        }
+    }
+
+    private void TutorialHooks()
+    {
         var tutorialManager = TutorialManager.instance;
-        if (moved && tutorialManager != null)
+        if (!moved || tutorialManager == null) return;
+        if (tutorialManager.firstTutorial >= 1)
         {
-            if (tutorialManager.firstTutorial >= 1)
-            {
-                tuts?.ShowFinalTutorial();
-                if (tuts != null) tuts.showfinal = false;
-            }
-            if (Board.instance is { Tutorial: true, once: true })
-            {
-                tuts?.Wave2();
-                Board.instance.once = false;
-            }
-            tutorialManager.firstTutorial++;
+            tuts?.ShowFinalTutorial();
+            if (tuts != null) tuts.showfinal = false;
         }
-        Engine.Log.Write("searching");
-        findMatches.FindAllMatches();
-
-        yield return Wait.ForSeconds(0.1f);
-
-        if (!swapped)
+        if (Board.instance is { Tutorial: true, once: true })
         {
-            board.currentState = GameState.move;
-            yield break;
+            tuts?.Wave2();
+            Board.instance.once = false;
         }
-        var levels = LevelAndStarsHandler.instance;
-        if (levels != null && levels.SelectedLevel == 1) levels.ShowMoveHint();
-        // A neighbour made again since was cleared in play (only flagged tiles are): it was solved.
-        var other = swappedWith.Item;
-        bool otherMatched = other == null || other.GetBehaviour<Dot>() is { isMatched: true };
-        if (isMatched && otherMatched)
-        {
-            otherDot = null;
-            yield break;
-        }
-
-        yield return Wait.ForSeconds(0.2f);
-
-        CountMove();
-        SoundManager.instance?.PlaySwapSound();
-        board.currentState = GameState.move;
-        otherDot = null;
+        tutorialManager.firstTutorial++;
     }
 
     // Outside the first-play tutorial a board with no moves left takes no swipe (its label would

@@ -106,62 +106,115 @@ public sealed partial class FindMatches : Behaviour
     /// The scan: columns outer, rows inner, both upwards. At each operator tile the horizontal
     /// equation is tested first, then the vertical one. A solution pauses the scan for 0.2 s and
     /// starts a fresh scan; the move checker is asked after each solution and at the end.
+    /// Several scans run at once: each run has a body of its own, handed back when it is over.
     /// </summary>
     public IEnumerator<Wait> FindAllMatchesCo()
     {
-        yield return Wait.ForSeconds(ScanDelaySeconds);
+        var body = _scans.Take();
+        body.Matcher = this;
+        return body;
+    }
 
-        for (int i = 0; i < board.width; i++)
+    private readonly RoutineBodies<Scan> _scans = new();
+
+    // Where a scan goes on from after a wait.
+    private enum ScanResume { Cell, Vertical, NextCell }
+
+    // The scan's steps, written out so that one body can be run again and again.
+    private sealed class Scan : ReusableRoutine<Scan>
+    {
+        public FindMatches Matcher = null!;
+        private int _i, _j;
+        private ScanResume _resume;
+        // The cell's operator, kept with its life over a pause: a tile cleared meanwhile and made
+        // again as a new one elsewhere is not this cell's operator.
+        private Held<GameObject> _held;
+
+        protected override bool Advance()
         {
-            for (int j = 0; j < board.height; j++)
+            var m = Matcher;
+            var board = m.board;
+            if (Step == 0)
             {
-                var grid = board.allDots;
-                if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) yield break;
-                var t = grid[i, j];
-                if (!t.Present()) continue;
-                // Kept with its life over the pause below: a tile cleared meanwhile and made again as
-                // a new one elsewhere is not this cell's operator.
-                var held = Held.Of(t);
-
-                if (i > 0 && i < board.width - 1)
+                Step = 1;
+                _i = 0;
+                _j = 0;
+                _resume = ScanResume.Cell;
+                Current = Wait.ForSeconds(ScanDelaySeconds);
+                return true;
+            }
+            if (_resume != ScanResume.Cell) m.FindAllMatches();
+            for (; _i < board.width; _i++, _j = 0)
+            {
+                for (; _j < board.height; _j++)
                 {
-                    var l = grid[i - 1, j];
-                    var r = grid[i + 1, j];
-                    if (l.Present() && r.Present() && IsOperator(t!) && !IsOperator(l!) && !IsOperator(r!))
+                    int i = _i, j = _j;
+                    GameObject?[,]? grid;
+                    GameObject? t;
+                    if (_resume == ScanResume.NextCell)
                     {
-                        Engine.Log.Write("abhi bhi ho rha ha");
-                        if (EquationValue(t!.tag, Digit(l!), Digit(r!)) == Key && !AlreadySolved(l!, r!, t))
+                        _resume = ScanResume.Cell;
+                        continue;
+                    }
+                    if (_resume == ScanResume.Cell)
+                    {
+                        grid = board.allDots;
+                        if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) return false;
+                        t = grid[i, j];
+                        if (!t.Present()) continue;
+                        _held = Held.Of(t);
+
+                        if (i > 0 && i < board.width - 1)
                         {
-                            Solve(l!, r!, t);
-                            yield return Wait.ForSeconds(SolvePauseSeconds);
-                            FindAllMatches();
+                            var l = grid[i - 1, j];
+                            var r = grid[i + 1, j];
+                            if (l.Present() && r.Present() && IsOperator(t!) && !IsOperator(l!) && !IsOperator(r!))
+                            {
+                                m.Engine.Log.Write("abhi bhi ho rha ha");
+                                if (EquationValue(t!.tag, Digit(l!), Digit(r!)) == m.Key && !AlreadySolved(l!, r!, t))
+                                {
+                                    m.Solve(l!, r!, t);
+                                    _resume = ScanResume.Vertical;
+                                    Current = Wait.ForSeconds(SolvePauseSeconds);
+                                    return true;
+                                }
+                            }
                         }
                     }
-                }
+                    _resume = ScanResume.Cell;
 
-                if (j > 0 && j < board.height - 1)
-                {
-                    grid = board.allDots;
-                    if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) yield break;
-                    var u = grid[i, j + 1];
-                    var d = grid[i, j - 1];
-                    t = held.Item;
-                    // The tile held from before a pause may be gone by now: then this test fails.
-                    if (u.Present() && d.Present() && t.Present() && IsOperator(t!) && !IsOperator(u!) && !IsOperator(d!))
+                    if (j > 0 && j < board.height - 1)
                     {
-                        int a = Digit(u!), b = Digit(d!);
-                        if (EquationValue(t!.tag, a, b) == Key && !AlreadySolved(u!, d!, t))
+                        grid = board.allDots;
+                        if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) return false;
+                        var u = grid[i, j + 1];
+                        var d = grid[i, j - 1];
+                        t = _held.Item;
+                        // The tile held from before a pause may be gone by now: then this test fails.
+                        if (u.Present() && d.Present() && t.Present() && IsOperator(t!) && !IsOperator(u!) && !IsOperator(d!))
                         {
-                            ShowEquation(t, a, b);
-                            Solve(u!, d!, t);
-                            yield return Wait.ForSeconds(SolvePauseSeconds);
-                            FindAllMatches();
+                            int a = Digit(u!), b = Digit(d!);
+                            if (EquationValue(t!.tag, a, b) == m.Key && !AlreadySolved(u!, d!, t))
+                            {
+                                m.ShowEquation(t, a, b);
+                                m.Solve(u!, d!, t);
+                                _resume = ScanResume.NextCell;
+                                Current = Wait.ForSeconds(SolvePauseSeconds);
+                                return true;
+                            }
                         }
                     }
                 }
             }
+            m.GH.MoveChecker();
+            return false;
         }
-        GH.MoveChecker();
+
+        protected override void Clear()
+        {
+            Matcher = null!;
+            _held = default;
+        }
     }
 
     private static bool IsOperator(GameObject tile) => Board.IsOperatorTag(tile.tag);

@@ -1,0 +1,146 @@
+using Sumfall.Platform;
+
+namespace Sumfall.Tests;
+
+/// <summary>A reusable body that notes each step as "run number.step" in its journal.</summary>
+internal sealed class NotedSteps : ReusableRoutine<NotedSteps>
+{
+    public List<string>? Journal;
+    public string[] Names = Array.Empty<string>();
+    public int Steps;
+    public float Seconds;
+
+    protected override bool Advance()
+    {
+        Journal!.Add(Names[Step]);
+        if (Step == Steps) return false;
+        Step++;
+        Current = Wait.ForSeconds(Seconds);
+        return true;
+    }
+
+    protected override void Clear() => Journal = null;
+}
+
+public class ReusableRoutineTests
+{
+    private const float Frame = 1f / 60f;
+    private readonly List<string> _journal = new();
+    private readonly RoutineBodies<NotedSteps> _bodies = new();
+
+    private static Engine NewEngine() =>
+        new(new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()));
+
+    private static readonly string[][] Names =
+        Enumerable.Range(0, 8).Select(run => Enumerable.Range(0, 4).Select(s => $"{run}.{s}").ToArray()).ToArray();
+
+    private NotedSteps Start(RoutineStarter owner, int run, int steps = 3, float seconds = 0.1f)
+    {
+        var body = _bodies.Take();
+        body.Journal = _journal;
+        body.Names = Names[run];
+        body.Steps = steps;
+        body.Seconds = seconds;
+        owner.Begin(body, held: false);
+        return body;
+    }
+
+    [Fact]
+    public void Runs_that_overlap_each_get_a_body_and_a_finished_run_gives_its_body_to_the_next()
+    {
+        var e = NewEngine();
+        var a = e.CreateObject("a").AddBehaviour(new RoutineStarter());
+        e.Load();
+        e.Step(Frame);
+        var first = Start(a, 0);
+        for (int i = 0; i < 3; i++) e.Step(Frame);
+        // The first run is still waiting: the second must not be given its body.
+        var second = Start(a, 1);
+        Assert.NotSame(first, second);
+        Assert.True(first.Running && second.Running);
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        Assert.False(first.Running || second.Running);
+        Assert.Equal(2, _bodies.Free);
+        // Each run went through all of its own steps, once each, in its own order.
+        Assert.Equal(new[] { "0.0", "0.1", "0.2", "0.3" }, _journal.Where(n => n[0] == '0'));
+        Assert.Equal(new[] { "1.0", "1.1", "1.2", "1.3" }, _journal.Where(n => n[0] == '1'));
+        var third = Start(a, 2);
+        Assert.True(ReferenceEquals(third, first) || ReferenceEquals(third, second));
+        Assert.Equal(1, _bodies.Free);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_cut_short_by_hiding_never_hands_its_body_to_another_run(bool hiddenBeforeStart)
+    {
+        var e = NewEngine();
+        var a = e.CreateObject("a").AddBehaviour(new RoutineStarter());
+        var b = e.CreateObject("b").AddBehaviour(new RoutineStarter());
+        e.Load();
+        e.Step(Frame);
+        if (hiddenBeforeStart) a.gameObject.SetActive(false);
+        var cut = Start(a, 0);
+        e.Step(Frame);
+        a.gameObject.SetActive(false);
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        a.gameObject.SetActive(true);
+        // Later runs, one after another and overlapping, never get the body of the run that was cut.
+        for (int run = 1; run < 8; run++)
+        {
+            Assert.NotSame(cut, Start(b, run, steps: 2, seconds: 0.05f));
+            for (int i = 0; i < 2; i++) e.Step(Frame);
+        }
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        Assert.DoesNotContain("0.1", _journal);
+        Assert.Equal(hiddenBeforeStart, !_journal.Contains("0.0"));
+        for (int run = 1; run < 8; run++) Assert.Contains($"{run}.2", _journal);
+        // A body stepped outside a run of its own is refused loudly.
+        var done = _bodies.Take();
+        done.Journal = _journal;
+        done.Names = Names[0];
+        done.MoveNext();
+        Assert.True(done.Running);
+        while (done.MoveNext()) { }
+        Assert.Throws<InvalidOperationException>(() => done.MoveNext());
+    }
+
+    [Fact]
+    public void A_removed_objects_run_goes_on_to_its_end_and_then_hands_its_body_back()
+    {
+        var e = NewEngine();
+        var a = e.CreateObject("a").AddBehaviour(new RoutineStarter());
+        e.Load();
+        e.Step(Frame);
+        var body = Start(a, 0);
+        e.Step(Frame);
+        e.Remove(a.gameObject);
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        Assert.Contains("0.3", _journal);
+        Assert.False(body.Running);
+        Assert.Same(body, _bodies.Take());
+    }
+
+    [Fact]
+    public void Starting_runs_one_after_another_costs_no_allocation()
+    {
+        var e = NewEngine();
+        var a = e.CreateObject("a").AddBehaviour(new RoutineStarter());
+        e.Load();
+        e.Step(Frame);
+        void Cycle()
+        {
+            Start(a, 0, steps: 2, seconds: 0f);
+            for (int i = 0; i < 3; i++) e.Step(Frame);
+        }
+        Cycle();
+        Assert.Equal(new[] { "0.0", "0.1", "0.2" }, _journal);
+        _journal.Capacity = 1000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(63, _journal.Count);
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, _bodies.Free);
+    }
+}
