@@ -34,7 +34,7 @@ public sealed partial class FindMatches
                 Key = 9;
             }
             if (Engine.Log.Enabled) Engine.Log.Write($"tutorial count : {tutorialCount},  {Key}");
-            text.Text = Key.ToString();
+            text.Text = NumberText.Of(Key);
             FindAllMatches();
             return;
         }
@@ -93,7 +93,7 @@ public sealed partial class FindMatches
     {
         KeptPreviousTarget = false;
         Key = key;
-        text.Text = Key.ToString();
+        text.Text = NumberText.Of(Key);
         FindAllMatches();
         TargetChosen?.Invoke(n1, n2);
         var levels = LevelAndStarsHandler.instance;
@@ -104,7 +104,7 @@ public sealed partial class FindMatches
     {
         KeptPreviousTarget = true;
         if (Engine.Log.Enabled) Engine.Log.Write($"Target stays {Key}: {why}.");
-        text.Text = Key.ToString();
+        text.Text = NumberText.Of(Key);
         FindAllMatches();
     }
 

@@ -259,10 +259,10 @@ public sealed partial class FindMatches : Behaviour
             var holder = go.GetChild(0);
             int larger = upper > lower ? upper : lower;
             int other = upper > lower ? lower : upper;
-            SetChildText(holder, 0, larger.ToString());
-            SetChildText(holder, 1, other.ToString());
+            SetChildText(holder, 0, NumberText.Of(larger));
+            SetChildText(holder, 1, NumberText.Of(other));
             SetChildText(holder, 2, operatorTile.tag switch { "D" => "/", "*" => "X", _ => operatorTile.tag });
-            SetChildText(holder, 3, EquationValue(operatorTile.tag, upper, lower).ToString());
+            SetChildText(holder, 3, NumberText.Of(EquationValue(operatorTile.tag, upper, lower)));
         }
         Engine.Remove(go, EquationDisplaySeconds);
     }
