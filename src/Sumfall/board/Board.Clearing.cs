@@ -72,33 +72,103 @@ public sealed partial class Board
     /// <summary>The collapse: every tile falls by the number of empty cells below it in its column.</summary>
     public IEnumerator<Wait> DecreaseRowCo()
     {
+        var body = _collapses.Take();
+        body.Board = this;
+        return body;
+    }
+
+    private void Collapse()
+    {
         var grid = allDots;
-        if (grid != null)
+        if (grid == null) return;
+        int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
+        for (int c = 0; c < w; c++)
         {
-            int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
-            for (int c = 0; c < w; c++)
+            int gap = 0;
+            for (int r = 0; r < h; r++)
             {
-                int gap = 0;
-                for (int r = 0; r < h; r++)
+                var tile = grid[c, r];
+                if (!tile.Present() || tile!.RemovalPending)
                 {
-                    var tile = grid[c, r];
-                    if (!tile.Present() || tile!.RemovalPending)
-                    {
-                        gap++;
-                        continue;
-                    }
-                    if (gap == 0) continue;
-                    var dot = tile.GetBehaviour<Dot>();
-                    if (dot == null) continue;
-                    dot.row -= gap;
-                    // The tile takes its new cell at once; its slide keeps repairing the grid as it goes.
-                    grid[c, r - gap] = tile;
-                    grid[c, r] = null;
+                    gap++;
+                    continue;
                 }
+                if (gap == 0) continue;
+                var dot = tile.GetBehaviour<Dot>();
+                if (dot == null) continue;
+                dot.row -= gap;
+                // The tile takes its new cell at once; its slide keeps repairing the grid as it goes.
+                grid[c, r - gap] = tile;
+                grid[c, r] = null;
             }
         }
-        yield return Wait.ForSeconds(CollapseSeconds);
-        TrackClear(StartRoutine(FillBoardCo()));
+    }
+
+    // The collapse and the refill after it, written out so that one body of each runs again and
+    // again; a run stopped on the way (the board left) keeps its body.
+    private readonly RoutineBodies<CollapseRun> _collapses = new();
+    private readonly RoutineBodies<RefillRun> _refills = new();
+
+    private sealed class CollapseRun : ReusableRoutine<CollapseRun>
+    {
+        public Board Board = null!;
+
+        protected override bool Advance()
+        {
+            if (Step == 0)
+            {
+                Board.Collapse();
+                Step = 1;
+                Current = Wait.ForSeconds(CollapseSeconds);
+                return true;
+            }
+            Board.TrackClear(Board.StartRoutine(Board.FillBoardCo()));
+            return false;
+        }
+
+        protected override void Clear() => Board = null!;
+    }
+
+    private sealed class RefillRun : ReusableRoutine<RefillRun>
+    {
+        public Board Board = null!;
+        private bool _flagged;
+
+        protected override bool Advance()
+        {
+            var board = Board;
+            switch (Step)
+            {
+                case 0:
+                    board.RefillBoard();
+                    Step = 1;
+                    Current = Wait.ForSeconds(RefillSettleSeconds);
+                    return true;
+                case 1:
+                    break;
+                default:
+                    if (!_flagged)
+                    {
+                        board._cascadeDepth = 0;
+                        board.findMatches.numgenerator();
+                        board.ClearCheck = true;
+                        board.currentState = GameState.move;
+                        return false;
+                    }
+                    board._cascadeDepth++;
+                    board.CascadeCount++;
+                    board.MaxCascadeDepth = Math.Max(board.MaxCascadeDepth, board._cascadeDepth);
+                    board.DestroyMatches();
+                    break;
+            }
+            // Whether tiles are flagged is read before the wait and acted on after it.
+            _flagged = board.MatchesOnBoard();
+            Step = 2;
+            Current = Wait.ForSeconds(CascadeCheckSeconds);
+            return true;
+        }
+
+        protected override void Clear() => Board = null!;
     }
 
     /// <summary>Fills every empty cell from above: operators first, in scan order, up to the set-up's count.</summary>
@@ -179,22 +249,9 @@ public sealed partial class Board
     /// <summary>Refill and cascade: refill, then clear flagged tiles again until none are left, then a new target.</summary>
     public IEnumerator<Wait> FillBoardCo()
     {
-        RefillBoard();
-        yield return Wait.ForSeconds(RefillSettleSeconds);
-        while (true)
-        {
-            bool flagged = MatchesOnBoard();
-            yield return Wait.ForSeconds(CascadeCheckSeconds);
-            if (!flagged) break;
-            _cascadeDepth++;
-            CascadeCount++;
-            MaxCascadeDepth = Math.Max(MaxCascadeDepth, _cascadeDepth);
-            DestroyMatches();
-        }
-        _cascadeDepth = 0;
-        findMatches.numgenerator();
-        ClearCheck = true;
-        currentState = GameState.move;
+        var body = _refills.Take();
+        body.Board = this;
+        return body;
     }
 
     private void TrackClear(Routine routine)

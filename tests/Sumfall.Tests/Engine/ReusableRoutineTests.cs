@@ -106,6 +106,32 @@ public class ReusableRoutineTests
     }
 
     [Fact]
+    public void A_run_stopped_through_its_handle_keeps_its_body_and_the_next_run_gets_another()
+    {
+        var e = NewEngine();
+        var a = e.CreateObject("a").AddBehaviour(new RoutineStarter());
+        e.Load();
+        e.Step(Frame);
+        var stopped = _bodies.Take();
+        stopped.Journal = _journal;
+        stopped.Names = Names[0];
+        stopped.Steps = 3;
+        stopped.Seconds = 0.1f;
+        var handle = a.StartRoutine(stopped);
+        e.Step(Frame);
+        handle.Stop();
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        Assert.Equal(new[] { "0.0" }, _journal);
+        Assert.Equal(0, _bodies.Free);
+        var next = Start(a, 1);
+        Assert.NotSame(stopped, next);
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        Assert.DoesNotContain("0.1", _journal);
+        Assert.Contains("1.3", _journal);
+        Assert.Same(next, _bodies.Take());
+    }
+
+    [Fact]
     public void A_removed_objects_run_goes_on_to_its_end_and_then_hands_its_body_back()
     {
         var e = NewEngine();
