@@ -63,8 +63,11 @@ public sealed partial class Board
         if (ClearRunning || MatchesOnBoard()) return default;
         var grid = allDots;
         if (grid == null) return default;
-        bool live = true, held = true;
         int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
+        // Nearly every frame nothing on the board has moved since the last reading: the same tiles
+        // in the same cells, none of them moved, removed or made again (the engine counts that).
+        if (_restRead.Holds(grid, w, h, Engine.PlacementChanges)) return new RestReading(true, true, _restRead.HeldHome);
+        bool live = true, held = true;
         // A live tile out of its cell settles both answers.
         for (int c = 0; c < w && live; c++)
         {
@@ -72,6 +75,7 @@ public sealed partial class Board
             {
                 var tile = grid[c, r];
                 if (tile == null) continue;
+                tile.PlacementWatched = true;
                 var p = tile.position;
                 if (p.X == c && p.Y == r) continue;
                 held = false;
@@ -79,7 +83,58 @@ public sealed partial class Board
                 if (!live) break;
             }
         }
+        // Only a whole pass read every tile (and so is told of its next change).
+        if (live) _restRead.Keep(grid, w, h, Engine.PlacementChanges, held);
+        else _restRead.Drop();
         return new RestReading(true, live, held);
+    }
+
+    private readonly RestMemo _restRead = new();
+
+    // The tiles of the grid as the last whole reading found them all home, with the engine's count
+    // of their changes then.
+    private sealed class RestMemo
+    {
+        private GameObject?[] _cells = Array.Empty<GameObject?>();
+        private GameObject?[,]? _grid;
+        private int _w, _h, _changes;
+        private bool _valid;
+
+        public bool HeldHome { get; private set; }
+
+        public bool Holds(GameObject?[,] grid, int w, int h, int changes)
+        {
+            if (!_valid || grid != _grid || w != _w || h != _h || changes != _changes) return false;
+            // The grid is open to every writer: its cells are compared with the ones read.
+            var cells = _cells;
+            int i = 0;
+            for (int c = 0; c < w; c++)
+            {
+                for (int r = 0; r < h; r++, i++)
+                {
+                    if (grid[c, r] != cells[i]) return false;
+                }
+            }
+            return true;
+        }
+
+        public void Keep(GameObject?[,] grid, int w, int h, int changes, bool heldHome)
+        {
+            if (_cells.Length < w * h) _cells = new GameObject?[w * h];
+            int i = 0;
+            for (int c = 0; c < w; c++)
+            {
+                for (int r = 0; r < h; r++, i++) _cells[i] = grid[c, r];
+            }
+            _grid = grid;
+            _w = w;
+            _h = h;
+            _changes = changes;
+            HeldHome = heldHome;
+            _valid = true;
+        }
+
+        public void Drop() => _valid = false;
     }
 
     /// <summary>The live tile of a cell, or null off the board, in an empty cell or for a tile on its way out.</summary>

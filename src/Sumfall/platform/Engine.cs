@@ -277,6 +277,12 @@ public sealed partial class Engine
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>
+    /// Counts changes of watched objects (<see cref="GameObject.PlacementWatched"/>): a move (after
+    /// its position was read), a removal, a revival, a new life. What was read off them stands while this does.
+    /// </summary>
+    internal int PlacementChanges;
+
     internal void RegisterVisual(GameObject o)
     {
         if (!_visuals.Contains(o)) _visuals.Add(o);

@@ -99,11 +99,19 @@ public sealed partial class GameObject
         {
             if (_removed == value) return;
             _removed = value;
+            if (PlacementWatched) Engine.PlacementChanges++;
             RefreshActive();
             Engine.HierarchyChanged();
         }
     }
     private bool _removed;
+
+    /// <summary>
+    /// Counts in <see cref="Engine.PlacementChanges"/> every change of where this object is and of
+    /// whether it is removed, once its position has been read since the last one: for a reader (the
+    /// board's stillness) that keeps what it read until one of its objects changes.
+    /// </summary>
+    internal bool PlacementWatched;
 
     /// <summary>Set as soon as a removal is requested; the object stays present until the end of the frame.</summary>
     public bool RemovalPending { get; internal set; }
@@ -273,6 +281,7 @@ public sealed partial class GameObject
     {
         if (_worldDirty) return; // and so is everything under it
         _worldDirty = true;
+        if (PlacementWatched) Engine.PlacementChanges++;
         if (_sleepers > 0) WakeBehaviours();
         if (_children == null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
@@ -387,6 +396,7 @@ public sealed partial class GameObject
         if (top) Parent = null;
         _sleepers = 0;
         _worldDirty = true;
+        if (PlacementWatched) Engine.PlacementChanges++;
     }
 
     public override string ToString() => name;
