@@ -24,11 +24,13 @@ public sealed partial class Board
     {
         get
         {
-            for (int i = 0; i < _clearRoutines.Count; i++)
+            // Finished runs are let go as they are met: asked several times a frame, the list stays short.
+            var runs = _clearRoutines;
+            for (int i = runs.Count - 1; i >= 0; i--)
             {
-                if (!_clearRoutines[i].Finished) return true;
+                if (runs[i].Finished) runs.RemoveAt(i);
             }
-            return false;
+            return runs.Count > 0;
         }
     }
 

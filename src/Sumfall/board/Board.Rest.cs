@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Sumfall.Platform;
 
 namespace Sumfall;
@@ -105,14 +107,18 @@ public sealed partial class Board
         public bool Holds(GameObject?[,] grid, int w, int h, int changes)
         {
             if (!_valid || grid != _grid || w != _w || h != _h || changes != _changes) return false;
-            // The grid is open to every writer: its cells are compared with the ones read.
-            var cells = _cells;
-            int i = 0;
+            // The grid is open to every writer: its cells are compared with the ones read, in the
+            // order the grid keeps them ([column, row], a column's rows side by side).
+            var cells = Cells(grid);
+            var kept = _cells;
+            int rows = grid.GetLength(1);
             for (int c = 0; c < w; c++)
             {
-                for (int r = 0; r < h; r++, i++)
+                var column = cells.Slice(c * rows, h);
+                var keptColumn = kept.AsSpan(c * h, h);
+                for (int r = 0; r < column.Length; r++)
                 {
-                    if (grid[c, r] != cells[i]) return false;
+                    if (column[r] != keptColumn[r]) return false;
                 }
             }
             return true;
@@ -121,11 +127,9 @@ public sealed partial class Board
         public void Keep(GameObject?[,] grid, int w, int h, int changes, bool heldHome)
         {
             if (_cells.Length < w * h) _cells = new GameObject?[w * h];
-            int i = 0;
-            for (int c = 0; c < w; c++)
-            {
-                for (int r = 0; r < h; r++, i++) _cells[i] = grid[c, r];
-            }
+            var cells = Cells(grid);
+            int rows = grid.GetLength(1);
+            for (int c = 0; c < w; c++) cells.Slice(c * rows, h).CopyTo(_cells.AsSpan(c * h, h));
             _grid = grid;
             _w = w;
             _h = h;
@@ -133,6 +137,9 @@ public sealed partial class Board
             HeldHome = heldHome;
             _valid = true;
         }
+
+        private static ReadOnlySpan<GameObject?> Cells(GameObject?[,] grid) =>
+            MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, GameObject?>(ref MemoryMarshal.GetArrayDataReference(grid)), grid.Length);
 
         public void Drop() => _valid = false;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Sumfall.Platform;
 
 namespace Sumfall;
@@ -48,6 +49,7 @@ public sealed partial class FindMatches : Behaviour
     protected internal override void Start() => tut = true;
 
     /// <summary>The <see cref="opsnum"/> index of an operator tag, or -1 for any other tag.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int OperatorKind(string tag)
     {
         // Every sign is one character: read as a character, not compared as text.
@@ -161,14 +163,15 @@ public sealed partial class FindMatches : Behaviour
                         grid = board.allDots;
                         if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) return false;
                         t = grid[i, j];
-                        if (!t.Present()) continue;
+                        // A line's sign is its middle tile: a number's cell starts no line either way.
+                        if (!t.Present() || !IsOperator(t!)) continue;
                         _held = Held.Of(t);
 
                         if (i > 0 && i < board.width - 1)
                         {
                             var l = grid[i - 1, j];
                             var r = grid[i + 1, j];
-                            if (l.Present() && r.Present() && IsOperator(t!) && !IsOperator(l!) && !IsOperator(r!))
+                            if (l.Present() && r.Present() && !IsOperator(l!) && !IsOperator(r!))
                             {
                                 m.Engine.Log.Write("abhi bhi ho rha ha");
                                 if (EquationValue(t!.tag, Digit(l!), Digit(r!)) == m.Key && !AlreadySolved(l!, r!, t))
