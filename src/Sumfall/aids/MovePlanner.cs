@@ -117,6 +117,11 @@ public sealed class MovePlanner
     // and, for the third swap's search, how far each cell is from the nearest line that three swaps could make.
     private byte[] _steps = Array.Empty<byte>();
     private byte[] _fromLine = Array.Empty<byte>();
+    // The cells next to each cell (a table of the board size), and the loaded board's cells grouped
+    // by code: those of code k are [_codeStart[k], _codeStart[k + 1]) in _byCode.
+    private int[] _neighbours = Array.Empty<int>();
+    private readonly int[] _codeStart = new int[Codes + 1];
+    private int[] _byCode = Array.Empty<int>();
 
     // The search in progress.
     private enum Phase { Idle, Standing, One, Two, Three, Tutorial, Done }
@@ -137,6 +142,27 @@ public sealed class MovePlanner
 
     /// <summary>The last search has run to its end.</summary>
     public bool Finished => _phase == Phase.Done;
+
+    /// <summary>
+    /// Whether the lines' bounds take the closer look, tile by tile (see <see cref="Bound"/>); the
+    /// plain bound alone when off. It changes no plan, only how soon lines out of reach are passed over.
+    /// </summary>
+    internal bool CloserBounds { get; set; } = true;
+
+    /// <summary>
+    /// Each line's bound on the loaded board for <paramref name="key"/> (see <see cref="Bound"/>), in
+    /// the order of the board size's <see cref="BoardLines"/>: at most the swaps that line takes to
+    /// stand; past <see cref="MaxSwaps"/> for a line that no plan can end on. Any search in progress is dropped.
+    /// </summary>
+    internal ReadOnlySpan<byte> LineBounds(int key)
+    {
+        _phase = Phase.Idle;
+        _target.Prepare(key);
+        _ok = _target.Ok;
+        if (_cellCount == 0) return ReadOnlySpan<byte>.Empty;
+        Bound();
+        return _lineBound;
+    }
 
     /// <summary>Line checks made since the planner was made: the measure of its work.</summary>
     public long Work => _work;
@@ -430,12 +456,15 @@ public sealed class MovePlanner
             Next(Phase.Two, 2);
             // A board on which no line can be made within the plan's length has no plan: said at once.
             if (_phase == Phase.Two && Bound() > _maxLength) _phase = Phase.Done;
+            if (_phase == Phase.Two) MeasureFromLines(2);
         }
     }
 
     private void TwoSwapsFrom(int s1)
     {
-        if (!Changes(s1)) return;
+        // The second swap makes a line two swaps could make, through one of its cells, and the
+        // first touches the line or the second: it comes within a step of such a line.
+        if (!Changes(s1) || Math.Min(_fromLine[_swapA[s1]], _fromLine[_swapB[s1]]) > 1) return;
         Apply(s1);
         int s2 = SecondSwap(s1);
         Apply(s1);
@@ -627,8 +656,10 @@ public sealed class MovePlanner
     /// Bounds from below the swaps each line needs to be made, into <see cref="_lineBound"/>, and
     /// returns the least of them. A swap moves each of its two tiles one step,
     /// so a line that needs a tile d steps away takes at least d swaps, and tiles that lie d1, d2
-    /// and d3 steps from the three cells at least (d1 + d2 + d3) / 2, rounded up. Bounds are capped
-    /// just past the longest plan: a line beyond it cannot end a plan and is passed over.
+    /// and d3 steps from the three cells at least (d1 + d2 + d3) / 2, rounded up. A line that
+    /// bound leaves within reach of a plan of two or three swaps is then looked at closer, tile by
+    /// tile (see <see cref="Reachable"/>). Bounds are capped just past the longest plan: a line
+    /// beyond it cannot end a plan and is passed over.
     /// </summary>
     private int Bound()
     {
@@ -637,6 +668,7 @@ public sealed class MovePlanner
         var distance = _distance;
         var steps = _steps;
         Array.Fill(distance, far);
+        GroupByCode();
         var cells = _cells;
         for (int i = 0; i < n; i++)
         {
@@ -664,6 +696,8 @@ public sealed class MovePlanner
                 int bound = Math.Max(Math.Max(dx, d0), Math.Max(dy, (dx + d0 + dy + 1) / 2));
                 if (bound < best) best = bound;
             }
+            // Within reach by that bound: the closer look, from the bound up.
+            while (CloserBounds && best is >= 2 and <= MaxSwaps && !Reachable(x, o, y, best)) best++;
             _lineBound[l] = (byte)best;
             if (best < least) least = best;
         }
@@ -671,17 +705,119 @@ public sealed class MovePlanner
         return least;
     }
 
-    /// <summary>For each cell, the steps to the nearest cell of a line three swaps could make (capped), into <see cref="_fromLine"/>.</summary>
-    private void MeasureFromLines() => MeasureFrom(_fromLine, null);
+    // The loaded board's cells grouped by code, for Reachable.
+    private void GroupByCode()
+    {
+        var start = _codeStart;
+        Array.Clear(start);
+        var cells = _cells;
+        int n = _cellCount;
+        for (int i = 0; i < n; i++) start[cells[i] + 1]++;
+        for (int k = 1; k < start.Length; k++) start[k] += start[k - 1];
+        Span<int> next = stackalloc int[Codes];
+        start.AsSpan(0, Codes).CopyTo(next);
+        for (int i = 0; i < n; i++) _byCode[next[cells[i]]++] = i;
+    }
+
+    /// <summary>
+    /// Whether a line the key takes could stand on the cells <paramref name="x"/>, <paramref name="o"/>,
+    /// <paramref name="y"/> within <paramref name="swaps"/> swaps, judged by the three tiles that
+    /// would end there alone. Each swap moves one of them a step, or two of them when it trades
+    /// them, so no plan brings them faster than steps of one tile at a time with trades between
+    /// them; every other tile is taken as out of the way (nothing in a path or an empty cell counts),
+    /// so a line out of reach here is out of reach on the board. Tiles whose steps together fit
+    /// within the swaps walk there one by one; the others need trades on the way, which
+    /// <see cref="Walks"/> follows step by step.
+    /// </summary>
+    private bool Reachable(int x, int o, int y, int swaps)
+    {
+        int n = _cellCount;
+        var steps = _steps;
+        var distance = _distance;
+        var wanted = _target.Lines;
+        var start = _codeStart;
+        var byCode = _byCode;
+        int count = _target.LineCount;
+        for (int t = 0; t < count; t++)
+        {
+            int p = wanted[t * 3], q = wanted[t * 3 + 1], r = wanted[t * 3 + 2];
+            int dx = distance[p * n + x], d0 = distance[q * n + o], dy = distance[r * n + y];
+            if (Math.Max(Math.Max(dx, d0), Math.Max(dy, (dx + d0 + dy + 1) / 2)) > swaps) continue;
+            for (int i = start[p]; i < start[p + 1]; i++)
+            {
+                int a = byCode[i], da = steps[a * n + x];
+                if (da > swaps) continue;
+                for (int j = start[q]; j < start[q + 1]; j++)
+                {
+                    int b = byCode[j], db = steps[b * n + o];
+                    if (db > swaps || b == a) continue;
+                    for (int k = start[r]; k < start[r + 1]; k++)
+                    {
+                        int c = byCode[k], dc = steps[c * n + y];
+                        if (dc > swaps || c == a || c == b) continue;
+                        _work++;
+                        int sum = da + db + dc;
+                        if (sum <= swaps || ((sum + 1) / 2 <= swaps && Walks(a, b, c, x, o, y, swaps))) return true;
+                    }
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the tiles in cells <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> can
+    /// come to <paramref name="x"/>, <paramref name="o"/>, <paramref name="y"/> in that order within
+    /// <paramref name="left"/> moves, each of which takes one of them a step to a cell next to it (a
+    /// step onto another of the three trades the two).
+    /// </summary>
+    private bool Walks(int a, int b, int c, int x, int o, int y, int left)
+    {
+        int n = _cellCount;
+        var steps = _steps;
+        int da = steps[a * n + x], db = steps[b * n + o], dc = steps[c * n + y];
+        int sum = da + db + dc;
+        if (sum <= left) return true;
+        if (Math.Max(da, Math.Max(db, dc)) > left || (sum + 1) / 2 > left) return false;
+        // More steps to go than moves: some move must take two of the tiles a step closer each, by
+        // trading them, and each move before the first such trade takes one tile alone at most a
+        // step closer. So two of them lie that many steps apart, plus the one of the trade, at most.
+        int apart = 1 + 2 * left - sum;
+        if (steps[a * n + b] > apart && steps[a * n + c] > apart && steps[b * n + c] > apart) return false;
+        _work++;
+        var neighbours = _neighbours;
+        for (int moving = 0; moving < 3; moving++)
+        {
+            int from = moving == 0 ? a : moving == 1 ? b : c;
+            for (int k = from * 4; k < from * 4 + 4; k++)
+            {
+                int to = neighbours[k];
+                if (to < 0) continue;
+                // The tile in the cell stepped onto, if one of the three, takes the cell left.
+                int na = a == to ? from : a, nb = b == to ? from : b, nc = c == to ? from : c;
+                if (moving == 0) na = to;
+                else if (moving == 1) nb = to;
+                else nc = to;
+                if (Walks(na, nb, nc, x, o, y, left - 1)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// For each cell, the steps to the nearest cell of a line <paramref name="swaps"/> swaps could
+    /// make (capped), into <see cref="_fromLine"/>.
+    /// </summary>
+    private void MeasureFromLines(int swaps = MaxSwaps) => MeasureFrom(_fromLine, null, swaps);
 
     // As MeasureFromLines, into `into`, counting only the lines marked in `only` (all when null).
-    private void MeasureFrom(byte[] into, bool[]? only)
+    private void MeasureFrom(byte[] into, bool[]? only, int swaps = MaxSwaps)
     {
         int n = _cellCount;
         Array.Fill(into, (byte)(MaxSwaps + 1));
         for (int l = 0; l < _lineBound.Length; l++)
         {
-            if (_lineBound[l] > 3 || (only != null && !only[l])) continue;
+            if (_lineBound[l] > swaps || (only != null && !only[l])) continue;
             for (int k = 0; k < 3; k++)
             {
                 var from = _steps.AsSpan(_lineCells[l * 3 + k] * n, n);
@@ -762,6 +898,7 @@ public sealed class MovePlanner
             _distance = new byte[Codes * _cellCount];
             _fromLine = new byte[_cellCount];
             _fromNearPast = new byte[_cellCount];
+            _byCode = new int[_cellCount];
         }
         if (w == _tableW && h == _tableH) return;
         _tableW = w;
@@ -781,6 +918,7 @@ public sealed class MovePlanner
         _lineSwapStart = t.Lines.LineSwapStart;
         _lineSwaps = t.Lines.LineSwaps;
         _steps = t.Steps;
+        _neighbours = t.Neighbours;
         _nearStart = t.NearStart;
         _near = t.Near;
         _swapGroupStart = t.SwapGroupStart;

@@ -17,6 +17,9 @@ internal sealed class PlannerTables
     /// <summary>Steps between two cells, [a × cells + b], capped just past the longest plan.</summary>
     public byte[] Steps { get; }
 
+    /// <summary>The four cells next to each cell, [cell × 4 + k], -1 off the board.</summary>
+    public int[] Neighbours { get; }
+
     /// <summary>The swaps with a cell within three steps of a cell of each swap: [NearStart[s], NearStart[s + 1]) in <see cref="Near"/>.</summary>
     public int[] NearStart { get; }
     public int[] Near { get; }
@@ -47,6 +50,16 @@ internal sealed class PlannerTables
         for (int a = 0; a < n; a++)
         {
             for (int b = 0; b < n; b++) Steps[a * n + b] = (byte)Math.Min(MovePlanner.MaxSwaps + 1, Math.Abs(a / h - b / h) + Math.Abs(a % h - b % h));
+        }
+
+        Neighbours = new int[n * 4];
+        for (int i = 0; i < n; i++)
+        {
+            int c = i / h, r = i % h;
+            Neighbours[i * 4] = c > 0 ? i - h : -1;
+            Neighbours[i * 4 + 1] = c + 1 < w ? i + h : -1;
+            Neighbours[i * 4 + 2] = r > 0 ? i - 1 : -1;
+            Neighbours[i * 4 + 3] = r + 1 < h ? i + 1 : -1;
         }
 
         // The swaps near each swap: a cell of one within three steps of a cell of the other.

@@ -195,6 +195,155 @@ public class MovePlannerTests
         Assert.True(found >= 150 && none >= 150, $"past a swap: {found} with a plan, {none} without");
     }
 
+    // Rows top first; the line by its middle cell, "-" along the row, "|" up the column. The plain
+    // bound reads the nearest tile of each kind for each cell; the closer one follows the tiles.
+    [Theory]
+    [InlineData(5, "1,0-", 2, 2, "1 1 3", "+ 2 1")]                      // the 2 and the + trade places, then the 3 comes down
+    [InlineData(8, "2,0-", 3, 4, "9 9 + 9 9", "7 9 9 9 1", "9 9 9 9 9")] // 7, + and 1 each two steps off: six steps, never two at once
+    [InlineData(8, "2,1-", 2, 3, "9 9 + 9 9", "7 9 9 9 1", "9 9 9 9 9")] // the same tiles, each a step off the middle row
+    [InlineData(4, "1,0-", 2, 3, "9 2 9", "9 9 9", "2 + 9")]            // 2 + 2: one 2 cannot stand at both ends
+    [InlineData(4, "1,0-", 2, 4, "9 9 9", "9 9 9", "2 + 9")]            // and with no second 2 no line of 2 + 2 can stand
+    public void A_line_s_bound_follows_the_tiles_it_needs(int key, string line, int plain, int closer, params string[] rowsTopFirst)
+    {
+        var tags = Tags(rowsTopFirst);
+        int l = LineIndex(tags, line);
+        var planner = new MovePlanner();
+        planner.Load(tags);
+        planner.CloserBounds = false;
+        Assert.Equal(plain, planner.LineBounds(key)[l]);
+        planner.CloserBounds = true;
+        Assert.Equal(closer, planner.LineBounds(key)[l]);
+        Assert.Equal(closer, FewestSwapsPerLine(tags, key)[l]);
+    }
+
+    [Fact]
+    public void A_line_s_bound_never_exceeds_the_swaps_it_takes_on_random_boards()
+    {
+        var rng = new Random(52);
+        var planner = new MovePlanner();
+        int raised = 0, outOfReach = 0;
+        for (int round = 0; round < 160; round++)
+        {
+            int w = rng.Next(3, 6), h = w == 5 ? 4 : rng.Next(3, 5);
+            var tags = RandomBoard(rng, w, h);
+            if (rng.Next(3) == 0) tags[rng.Next(w), rng.Next(h)] = null;
+            int key = SomeTarget(rng, tags);
+            planner.Load(tags);
+            if (planner.Plan(key, PlanLimits.Free).Length < 2) continue;
+            var fewest = FewestSwapsPerLine(tags, key);
+            planner.CloserBounds = false;
+            var plain = planner.LineBounds(key).ToArray();
+            planner.CloserBounds = true;
+            var bounds = planner.LineBounds(key).ToArray();
+            for (int l = 0; l < fewest.Length; l++)
+            {
+                Assert.True(bounds[l] <= fewest[l], $"board {Show(tags)} key {key} line {l}: bound {bounds[l]}, fewest swaps {fewest[l]}");
+                Assert.True(bounds[l] >= plain[l], $"board {Show(tags)} key {key} line {l}: bound {bounds[l]} below the plain {plain[l]}");
+                if (bounds[l] > plain[l]) raised++;
+                if (plain[l] <= MovePlanner.MaxSwaps && bounds[l] > MovePlanner.MaxSwaps) outOfReach++;
+            }
+        }
+        // The closer look has to tell something on these boards for the bounds to be held to the search of every sequence.
+        Assert.True(raised >= 100 && outOfReach >= 50, $"raised {raised}, out of reach {outOfReach}");
+    }
+
+    [Fact]
+    public void The_closer_bounds_change_no_plan_on_boards_of_the_game_s_sizes()
+    {
+        var rng = new Random(63);
+        var closer = new MovePlanner();
+        var plain = new MovePlanner { CloserBounds = false };
+        var seen = new int[5];
+        int past = 0;
+        for (int round = 0; round < 3000 && (seen.Any(n => n < 15) || past < 50); round++)
+        {
+            var (w, h) = rng.Next(2) == 0 ? (6, 8) : (8, 10);
+            // Few signs, so that many boards take two or three swaps or have no plan at all.
+            int signs = rng.Next(6, 14);
+            var tags = new string?[w, h];
+            for (int c = 0; c < w; c++)
+                for (int r = 0; r < h; r++)
+                    tags[c, r] = rng.Next(signs) == 0 ? Signs[rng.Next(Signs.Length)] : rng.Next(10).ToString();
+            int key = rng.Next(3) == 0 ? rng.Next(40) : SomeTarget(rng, tags);
+            var limits = rng.Next(4) == 0 ? new PlanLimits(2) : PlanLimits.Free;
+            closer.Load(tags);
+            plain.Load(tags);
+            var plan = closer.Plan(key, limits);
+            Assert.Equal(plain.Plan(key, limits).ToString(), plan.ToString());
+            seen[plan.Length + 1]++;
+            if (plan.Found || limits != PlanLimits.Free) continue;
+            // Past a swap from this board, which has no plan: the search through that swap's cells.
+            for (int k = 0; k < 3; k++)
+            {
+                var traded = rng.Next(2) == 0 ? new Swap(rng.Next(w - 1), rng.Next(h), 1, 0) : new Swap(rng.Next(w), rng.Next(h - 1), 0, 1);
+                Trade(tags, traded);
+                closer.Load(tags);
+                plain.Load(tags);
+                Assert.Equal(plain.PlanPast(key, traded).ToString(), closer.PlanPast(key, traded).ToString());
+                Trade(tags, traded);
+                past++;
+            }
+        }
+        Assert.True(seen.All(n => n >= 15) && past >= 50, $"outcomes none/0/1/2/3: {string.Join(", ", seen)}; past a swap {past}");
+    }
+
+    // The line of BoardLines whose middle cell is "c,r", along the row ("-") or up the column ("|").
+    private static int LineIndex(string?[,] tags, string line)
+    {
+        int w = tags.GetLength(0), h = tags.GetLength(1);
+        var parts = line[..^1].Split(',');
+        int middle = int.Parse(parts[0]) * h + int.Parse(parts[1]);
+        int end = line[^1] == '-' ? middle - h : middle + 1;
+        var cells = BoardLines.For(w, h).LineCells;
+        for (int l = 0; l < cells.Length / 3; l++)
+        {
+            if (cells[l * 3] == end && cells[l * 3 + 1] == middle) return l;
+        }
+        throw new ArgumentException($"no line {line} on the board", nameof(line));
+    }
+
+    /// <summary>
+    /// For each line of BoardLines, the fewest swaps (up to three) after which it equals the key, by
+    /// trying every sequence; 4 for a line that no three swaps make.
+    /// </summary>
+    private static int[] FewestSwapsPerLine(string?[,] tags, int key)
+    {
+        int w = tags.GetLength(0), h = tags.GetLength(1);
+        var lines = BoardLines.For(w, h).LineCells;
+        var board = new string?[w * h];
+        for (int c = 0; c < w; c++)
+            for (int r = 0; r < h; r++)
+                board[c * h + r] = tags[c, r];
+        var fewest = new int[lines.Length / 3];
+        Array.Fill(fewest, 4);
+        var swaps = new List<(int a, int b)>();
+        for (int c = 0; c < w; c++)
+        {
+            for (int r = 0; r < h; r++)
+            {
+                if (c + 1 < w) swaps.Add((c * h + r, (c + 1) * h + r));
+                if (r + 1 < h) swaps.Add((c * h + r, c * h + r + 1));
+            }
+        }
+        void Visit(int depth)
+        {
+            for (int l = 0; l < fewest.Length; l++)
+            {
+                if (depth < fewest[l] && IsLine(board[lines[l * 3]], board[lines[l * 3 + 1]], board[lines[l * 3 + 2]], key)) fewest[l] = depth;
+            }
+            if (depth == 3) return;
+            foreach (var (a, b) in swaps)
+            {
+                if (board[a] == null || board[b] == null) continue;
+                (board[a], board[b]) = (board[b], board[a]);
+                Visit(depth + 1);
+                (board[a], board[b]) = (board[b], board[a]);
+            }
+        }
+        Visit(0);
+        return fewest;
+    }
+
     private static void Trade(string?[,] b, Swap s) =>
         (b[s.Column, s.Row], b[s.OtherColumn, s.OtherRow]) = (b[s.OtherColumn, s.OtherRow], b[s.Column, s.Row]);
 
