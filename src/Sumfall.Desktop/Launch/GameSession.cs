@@ -62,7 +62,7 @@ public sealed class GameSession : IDisposable
             writer = LogWriter.TryOpen(DataFolder.LogFilePath(dir), out logProblem, options.Verbose ? console : null,
                 fallback: logFallback ?? Path.Combine(Path.GetTempPath(), $"sumfall-{Environment.UserName}.log"), notice: console);
         if (writer == null && options.Verbose) writer = LogWriter.ConsoleOnly(console);
-        if (writer != null) log.AddSink((level, line) => writer.Write(level, line));
+        if (writer != null) log.AddSink(writer);
 
         (IPreferenceStore, ScoreBook) OpenStores()
         {

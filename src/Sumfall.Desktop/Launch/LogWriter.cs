@@ -17,12 +17,14 @@ namespace Sumfall.Desktop.Launch;
 /// and the next one tried.
 /// </para>
 /// </summary>
-public sealed class LogWriter : IDisposable
+public sealed class LogWriter : IDisposable, ILogSink
 {
     public const long RotateBytes = 1 << 20;
     public const int KeptFiles = 3;
 
-    private readonly record struct Entry(DateTime Utc, LogLevel Level, string Text);
+    // A line given as a string is kept as it is; one given as a span is copied into the batch's
+    // characters (Text null, its place Start and Length there).
+    private readonly record struct Entry(DateTime Utc, LogLevel Level, string? Text, int Start = 0, int Length = 0);
 
     private string? _path;
     private readonly TextWriter? _console;
@@ -33,6 +35,8 @@ public sealed class LogWriter : IDisposable
     // Room for a burst of lines between two batches, so queueing never has to grow a list.
     private List<Entry> _pending = new(1024);
     private List<Entry> _writing = new(1024);
+    private char[] _pendingChars = new char[16 * 1024], _writingChars = new char[16 * 1024];
+    private int _pendingCharCount;
     private long _queued, _written;
     private bool _stopping, _writerWaiting;
     private readonly Thread _thread;
@@ -108,10 +112,31 @@ public sealed class LogWriter : IDisposable
         lock (_gate)
         {
             if (_stopping) return;
-            _pending.Add(entry);
-            _queued++;
-            if (_writerWaiting) Monitor.PulseAll(_gate);
+            Queue(entry);
         }
+    }
+
+    /// <summary>Queues one line made in the caller's buffer, copying it: no allocation once the queue has grown.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        var utc = DateTime.UtcNow;
+        lock (_gate)
+        {
+            if (_stopping) return;
+            int start = _pendingCharCount;
+            if (_pendingChars.Length - start < line.Length)
+                Array.Resize(ref _pendingChars, Math.Max(_pendingChars.Length * 2, start + line.Length));
+            line.CopyTo(_pendingChars.AsSpan(start));
+            _pendingCharCount = start + line.Length;
+            Queue(new Entry(utc, level, null, start, line.Length));
+        }
+    }
+
+    private void Queue(Entry entry)
+    {
+        _pending.Add(entry);
+        _queued++;
+        if (_writerWaiting) Monitor.PulseAll(_gate);
     }
 
     /// <summary>Waits until every line queued so far is written (tests, and before the game exits).</summary>
@@ -156,6 +181,8 @@ public sealed class LogWriter : IDisposable
                 }
                 if (_pending.Count == 0) return; // stopping, and everything is out
                 (_pending, _writing) = (_writing, _pending);
+                (_pendingChars, _writingChars) = (_writingChars, _pendingChars);
+                _pendingCharCount = 0;
             }
 
             int count = _writing.Count;
@@ -182,7 +209,15 @@ public sealed class LogWriter : IDisposable
         foreach (var e in batch)
         {
             _text.Append(e.Utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
-                .Append(' ').Append(LevelName(e.Level)).Append(' ').Append(OneLine(e.Text)).Append('\n');
+                .Append(' ').Append(LevelName(e.Level)).Append(' ');
+            if (e.Text != null) _text.Append(OneLine(e.Text));
+            else
+            {
+                var chars = _writingChars.AsSpan(e.Start, e.Length);
+                if (chars.ContainsAny('\n', '\r')) _text.Append(OneLine(new string(chars)));
+                else _text.Append(chars);
+            }
+            _text.Append('\n');
         }
 
         if (_console != null)

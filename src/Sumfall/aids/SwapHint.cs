@@ -88,6 +88,10 @@ public sealed class SwapHint : Behaviour
             Reset();
             return;
         }
+        // The planner's tables for this board's size are made in the board's first frame in play
+        // (its fill-in starts), not at its first rest, which may come at any time in its first
+        // seconds, nor in the frame the plan begins.
+        if (!_planning) _planner.Prepare(board.width, board.height);
         if (_shown)
         {
             // A hinted tile that went away (a level left, a board rebuilt), or a new target, ends the hint.
@@ -106,8 +110,6 @@ public sealed class SwapHint : Behaviour
             Reset();
             return;
         }
-        // The planner's tables for this board's size are made at its first rest, not in the frame the plan begins.
-        if (!_planning) _planner.Prepare(board.width, board.height);
         bool due = _quietSeconds + Engine.Time.DeltaTime >= QuietSeconds;
         if (_quietSeconds >= QuietSeconds - PlanAheadSeconds || due)
         {

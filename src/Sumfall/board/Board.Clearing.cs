@@ -11,8 +11,9 @@ public sealed partial class Board
     public const float RefillSettleSeconds = 0.3f;
     public const float CascadeCheckSeconds = 0.5f;
 
-    // The collapses and cascades now running, so that leaving the board can end them.
-    private readonly List<Routine> _clearRoutines = new();
+    // The collapses and cascades now running (each body is its own handle), so that leaving the
+    // board can end them; room for more than ever run at once.
+    private readonly List<IRoutineRun> _clearRuns = new(8);
 
     /// <summary>Cascades started since the scene began, and how deep the deepest went (statistics).</summary>
     public int CascadeCount { get; private set; }
@@ -25,7 +26,7 @@ public sealed partial class Board
         get
         {
             // Finished runs are let go as they are met: asked several times a frame, the list stays short.
-            var runs = _clearRoutines;
+            var runs = _clearRuns;
             for (int i = runs.Count - 1; i >= 0; i--)
             {
                 if (runs[i].Finished) runs.RemoveAt(i);
@@ -50,7 +51,7 @@ public sealed partial class Board
             }
         }
         ReportCleared();
-        TrackClear(StartRoutine(DecreaseRowCo()));
+        StartClear(_collapses.Take().For(this));
     }
 
     /// <summary>Removes the tile of one cell, with its effects and sound, if it is flagged.</summary>
@@ -72,12 +73,7 @@ public sealed partial class Board
     }
 
     /// <summary>The collapse: every tile falls by the number of empty cells below it in its column.</summary>
-    public IEnumerator<Wait> DecreaseRowCo()
-    {
-        var body = _collapses.Take();
-        body.Board = this;
-        return body;
-    }
+    public IEnumerator<Wait> DecreaseRowCo() => _collapses.Take().For(this);
 
     private void Collapse()
     {
@@ -107,13 +103,21 @@ public sealed partial class Board
     }
 
     // The collapse and the refill after it, written out so that one body of each runs again and
-    // again; a run stopped on the way (the board left) keeps its body.
-    private readonly RoutineBodies<CollapseRun> _collapses = new();
-    private readonly RoutineBodies<RefillRun> _refills = new();
+    // again; a run stopped on the way (the board left) keeps its body. Enough are made with the
+    // board for the clears of a cascade that overlap, so the first clears make none.
+    private readonly RoutineBodies<CollapseRun> _collapses = new(ClearBodiesReserved);
+    private readonly RoutineBodies<RefillRun> _refills = new(ClearBodiesReserved);
+    private const int ClearBodiesReserved = 3;
 
     private sealed class CollapseRun : ReusableRoutine<CollapseRun>
     {
         public Board Board = null!;
+
+        public CollapseRun For(Board board)
+        {
+            Board = board;
+            return this;
+        }
 
         protected override bool Advance()
         {
@@ -124,7 +128,7 @@ public sealed partial class Board
                 Current = Wait.ForSeconds(CollapseSeconds);
                 return true;
             }
-            Board.TrackClear(Board.StartRoutine(Board.FillBoardCo()));
+            Board.StartClear(Board._refills.Take().For(Board));
             return false;
         }
 
@@ -135,6 +139,12 @@ public sealed partial class Board
     {
         public Board Board = null!;
         private bool _flagged;
+
+        public RefillRun For(Board board)
+        {
+            Board = board;
+            return this;
+        }
 
         protected override bool Advance()
         {
@@ -249,20 +259,17 @@ public sealed partial class Board
     }
 
     /// <summary>Refill and cascade: refill, then clear flagged tiles again until none are left, then a new target.</summary>
-    public IEnumerator<Wait> FillBoardCo()
-    {
-        var body = _refills.Take();
-        body.Board = this;
-        return body;
-    }
+    public IEnumerator<Wait> FillBoardCo() => _refills.Take().For(this);
 
-    private void TrackClear(Routine routine)
+    // Starts a collapse or a refill with no handle made for it: the body is its own.
+    private void StartClear<T>(T body) where T : ReusableRoutine<T>, new()
     {
-        for (int i = _clearRoutines.Count - 1; i >= 0; i--)
+        StartRoutineUnheld(body);
+        for (int i = _clearRuns.Count - 1; i >= 0; i--)
         {
-            if (_clearRoutines[i].Finished) _clearRoutines.RemoveAt(i);
+            if (_clearRuns[i].Finished) _clearRuns.RemoveAt(i);
         }
-        if (!routine.Finished) _clearRoutines.Add(routine);
+        if (!body.Finished && !_clearRuns.Contains(body)) _clearRuns.Add(body);
     }
 
     /// <summary>Empties the board and ends the tutorial state; the first-play tutorial counts as finished.</summary>
@@ -293,8 +300,8 @@ public sealed partial class Board
     {
         findMatches.gameObject.SetActive(false);
         // A collapse or cascade still under way would refill and re-target the board just left.
-        for (int i = 0; i < _clearRoutines.Count; i++) _clearRoutines[i].Stop();
-        _clearRoutines.Clear();
+        for (int i = 0; i < _clearRuns.Count; i++) _clearRuns[i].Stop();
+        _clearRuns.Clear();
         _cascadeDepth = 0;
         var grid = allDots;
         if (grid == null) return;

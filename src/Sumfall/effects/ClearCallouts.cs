@@ -78,8 +78,16 @@ public sealed class ClearCallouts : Behaviour
         if (ChainLength <= _chainShown) return;
         _chainShown = ChainLength;
         var middle = new Vector3((board.width - 1) * 0.5f, (board.height - 1) * 0.62f, 0f);
-        Show(callout, middle, "Cascade \u00D7" + ChainLength.ToString(System.Globalization.CultureInfo.InvariantCulture), CalloutSeconds);
+        Show(callout, middle, CascadeText(ChainLength), CalloutSeconds);
     }
+
+    // The call-outs' texts, made once: a chain seldom runs past a dozen clears.
+    private static readonly string[] CascadeTexts = Enumerable.Range(0, 17).Select(MakeCascadeText).ToArray();
+
+    private static string MakeCascadeText(int length) => "Cascade \u00D7" + length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    internal static string CascadeText(int length) =>
+        length >= 0 && length < CascadeTexts.Length ? CascadeTexts[length] : MakeCascadeText(length);
 
     private void Show(Template template, Vector3 at, string text, float seconds)
     {

@@ -23,6 +23,12 @@ public interface ILog
 
     void Write(LogLevel level, string line) => Write(line);
 
+    /// <summary>
+    /// A line the caller made in a buffer of its own (numbers written into a span on the stack): a
+    /// log whose sinks copy it makes no string of it, so such a line costs the frame no allocation.
+    /// </summary>
+    void Write(LogLevel level, ReadOnlySpan<char> line) => Write(level, line.ToString());
+
     void Info(string line) => Write(LogLevel.Info, line);
 
     void Warn(string line) => Write(LogLevel.Warning, line);
@@ -31,10 +37,20 @@ public interface ILog
     bool Enabled => true;
 }
 
+/// <summary>Where a <see cref="GameLog"/>'s lines go: a line made in a caller's buffer comes as a span, to be copied before the call returns.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+
+    void Write(LogLevel level, ReadOnlySpan<char> line);
+}
+
 /// <summary>Fans one log line out to any number of sinks; keeps a capture when asked to.</summary>
 public sealed class GameLog : ILog
 {
-    private readonly List<Action<LogLevel, string>> _sinks = new();
+    private readonly List<ILogSink> _sinks = new();
+    // Sinks that only take whole strings: a line given as a span is made into one for them.
+    private int _stringSinks;
     private List<string>? _captured;
     private List<LogLevel>? _capturedLevels;
 
@@ -59,6 +75,12 @@ public sealed class GameLog : ILog
 
     public GameLog AddSink(Action<LogLevel, string> sink)
     {
+        _stringSinks++;
+        return AddSink(new StringSink(sink));
+    }
+
+    public GameLog AddSink(ILogSink sink)
+    {
         _sinks.Add(sink);
         return this;
     }
@@ -75,9 +97,30 @@ public sealed class GameLog : ILog
         _capturedLevels?.Add(level);
         for (int i = 0; i < _sinks.Count; i++)
         {
-            try { _sinks[i](level, line); }
+            try { _sinks[i].Write(level, line); }
             catch { /* a broken sink must never take the game down */ }
         }
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        if (_captured != null || _stringSinks > 0)
+        {
+            Write(level, line.ToString());
+            return;
+        }
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            try { _sinks[i].Write(level, line); }
+            catch { /* a broken sink must never take the game down */ }
+        }
+    }
+
+    private sealed class StringSink(Action<LogLevel, string> write) : ILogSink
+    {
+        public void Write(LogLevel level, string line) => write(level, line);
+
+        public void Write(LogLevel level, ReadOnlySpan<char> line) => write(level, line.ToString());
     }
 
     public void Info(string line) => Write(LogLevel.Info, line);

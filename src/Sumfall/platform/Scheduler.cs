@@ -1,7 +1,7 @@
 namespace Sumfall.Platform;
 
 /// <summary>A running timed routine; <see cref="Stop"/> ends it before its next step.</summary>
-public sealed class Routine
+public sealed class Routine : IRoutineRun
 {
     // Its owner is kept with each of its waits in the scheduler: one made per start, as small as it can be.
     internal readonly IEnumerator<Wait> Body;
@@ -60,7 +60,12 @@ public sealed class Scheduler
     /// </summary>
     internal void StartUnheld(Behaviour owner, IEnumerator<Wait> body)
     {
-        if (!owner.gameObject.activeInHierarchy) return;
+        if (!owner.gameObject.activeInHierarchy)
+        {
+            // Never runs, as a held routine would not: a body that is its own handle reads as over.
+            (body as IRoutineRun)?.Stop();
+            return;
+        }
         StepUnheld(owner, body);
     }
 
@@ -140,6 +145,7 @@ public sealed class Scheduler
             {
                 e.Cancelled = true;
                 _pending[i] = e;
+                (e.Body as IRoutineRun)?.Stop();
             }
         }
     }
@@ -153,6 +159,7 @@ public sealed class Scheduler
         }
         catch (Exception ex)
         {
+            (body as IRoutineRun)?.Stop();
             _engine.Log.Write($"Routine of {owner.GetType().Name} failed: {ex}");
             return;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sumfall.Platform;
 
 namespace Sumfall;
@@ -46,8 +47,12 @@ public sealed partial class FindMatches
         }
         if (Engine.Log.Enabled)
         {
-            Engine.Log.Write($"Number1:{first.digit}lcation{first.c}{first.r}");
-            Engine.Log.Write($"Number2:{second.digit}location{second.c}{second.r}");
+            // Written into a buffer on the stack: a new target's lines make no strings.
+            Span<char> line = stackalloc char[64];
+            if (line.TryWrite(CultureInfo.InvariantCulture, $"Number1:{first.digit}lcation{first.c}{first.r}", out int n))
+                Engine.Log.Write(LogLevel.Debug, line[..n]);
+            if (line.TryWrite(CultureInfo.InvariantCulture, $"Number2:{second.digit}location{second.c}{second.r}", out n))
+                Engine.Log.Write(LogLevel.Debug, line[..n]);
         }
         ShowTarget(key, first.digit, second.digit);
     }

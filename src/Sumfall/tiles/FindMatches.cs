@@ -117,7 +117,8 @@ public sealed partial class FindMatches : Behaviour
         return body;
     }
 
-    private readonly RoutineBodies<Scan> _scans = new();
+    // Made with the board for the scans that overlap in a fill-in's clears, so they make none.
+    private readonly RoutineBodies<Scan> _scans = new(4);
 
     // Where a scan goes on from after a wait.
     private enum ScanResume { Cell, Vertical, NextCell }

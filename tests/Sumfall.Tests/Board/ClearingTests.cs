@@ -251,6 +251,65 @@ public class ClearingTests
         Assert.Equal(coins, g.Prefs.GetInt("Coins")); // a level board pays nothing
     }
 
+    public enum ClearCut { None, LeftInCollapse, LeftInCascadeWait, HiddenInCollapse, HiddenInCascadeWait }
+
+    [Theory]
+    [InlineData(ClearCut.None)]
+    [InlineData(ClearCut.LeftInCollapse)]
+    [InlineData(ClearCut.LeftInCascadeWait)]
+    [InlineData(ClearCut.HiddenInCollapse)]
+    [InlineData(ClearCut.HiddenInCascadeWait)]
+    public void A_clear_reads_as_running_until_it_ends_and_no_longer_from_the_moment_it_is_cut_short(ClearCut cut)
+    {
+        var g = Laid(5, 0, 1, "9 9 9", "3 + 2", "9 9 9");
+        var op = g.Tile(1, 1)!;
+        Solve(g, (0, 1), (2, 1), (1, 1));
+        g.Host.Frame(); // the operator clears: the collapse starts
+        Assert.False(op.Present());
+        // The collapse waits 0.4 s, the refill 0.3 s, then the cascade check 0.5 s before the new target.
+        g.Host.RunFor(cut is ClearCut.LeftInCollapse or ClearCut.HiddenInCollapse ? 0.2f : 0.9f);
+        Assert.True(g.Board.ClearRunning);
+        g.Log.ClearCapture();
+        switch (cut)
+        {
+            case ClearCut.LeftInCollapse or ClearCut.LeftInCascadeWait: g.Board.EmptyBoard(); break;
+            case ClearCut.HiddenInCollapse or ClearCut.HiddenInCascadeWait: g.Board.gameObject.SetActive(false); break;
+        }
+        Assert.Equal(cut == ClearCut.None, g.Board.ClearRunning);
+        g.Host.RunFor(2f);
+        if (cut is ClearCut.HiddenInCollapse or ClearCut.HiddenInCascadeWait) g.Board.gameObject.SetActive(true);
+        g.Host.Frame();
+        Assert.False(g.Board.ClearRunning);
+        // A clear cut short neither refills nor draws a new target; one left alone does both.
+        Assert.Equal(cut == ClearCut.None, g.Log.Captured.Any(l => l.StartsWith("Number1:", StringComparison.Ordinal)));
+        if (cut == ClearCut.HiddenInCollapse) Assert.Contains(". . .", string.Join(' ', BoardLayout.Read(g)));
+    }
+
+    [Fact]
+    public void A_clear_after_the_first_runs_its_collapse_refill_and_cascade_check_without_allocating()
+    {
+        var g = Laid(5, 0, 1, "9 9 9", "3 + 2", "9 9 9");
+        // New tiles are made again from removed ones, as on a dealt board.
+        foreach (var kind in g.Board.dots.Concat(g.Board.Operators)) g.Engine.Reserve(kind, 8);
+        long allocated = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            BoardLayout.Lay(g, 0, 1, "9 9 9", "3 + 2", "9 9 9");
+            g.Host.RunFor(0.1f);
+            Solve(g, (0, 1), (2, 1), (1, 1));
+            g.Host.Frame(); // the clear, with its effects; the collapse starts
+            Assert.True(g.Board.ClearRunning);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Up to just before the new target (1.2 s after the clear): the collapse's end, the
+            // refill's start, its wait and the cascade check. The first two rounds warm up.
+            for (int frame = 1; frame < 66; frame++) g.Host.Frame();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.DoesNotContain(". . .", string.Join(' ', BoardLayout.Read(g)));
+            Assert.True(g.Board.ClearRunning);
+        }
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Clearing_before_any_board_was_started_only_ends_the_tutorial_state()
     {

@@ -270,6 +270,99 @@ public sealed class StartupTests : TempFolderTest
     }
 
     [Fact]
+    public void Lines_given_as_spans_are_written_as_given_in_order_among_the_strings()
+    {
+        string path = Path.Combine(Root, "spans", "sumfall.log");
+        var expected = new List<string>();
+        using (var log = LogWriter.TryOpen(path, out _)!)
+        {
+            Span<char> line = stackalloc char[64];
+            for (int i = 0; i < 3000; i++)
+            {
+                // Over the characters' first room between two batches (no flush for a while), and
+                // one of every few a string, so the two kinds interleave in one batch.
+                if (i % 5 == 0)
+                {
+                    log.Write(LogLevel.Info, $"string {i}");
+                    expected.Add($" INFO  string {i}");
+                }
+                else
+                {
+                    Assert.True(line.TryWrite($"Number1:{i % 10}lcation{i % 6}{i % 8} span {i}", out int n));
+                    log.Write(LogLevel.Debug, line[..n]);
+                    expected.Add($" DEBUG Number1:{i % 10}lcation{i % 6}{i % 8} span {i}");
+                }
+                if (i % 1000 == 999) log.Flush();
+            }
+            log.Write(LogLevel.Warning, "two\nlines".AsSpan());
+            expected.Add(" WARN  two | lines");
+            Assert.True(log.Flush());
+        }
+        var all = ReadShared(path);
+        Assert.Equal(expected.Count, all.Length);
+        for (int i = 0; i < all.Length; i++) Assert.EndsWith(expected[i], all[i]);
+    }
+
+    [Fact]
+    public void A_line_made_in_a_span_reaches_the_log_file_through_the_game_log_without_allocating()
+    {
+        string path = Path.Combine(Root, "quiet-spans", "sumfall.log");
+        using var writer = LogWriter.TryOpen(path, out _)!;
+        var log = new GameLog().AddSink(writer);
+        void Write(int i)
+        {
+            Span<char> line = stackalloc char[64];
+            line.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"Number2:{i % 10}location{i % 6}{i % 8}", out int n);
+            log.Write(LogLevel.Debug, line[..n]);
+        }
+        Write(0);
+        writer.Flush();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 500; i++) Write(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(writer.Flush());
+        var all = ReadShared(path);
+        Assert.Equal(501, all.Length);
+        Assert.EndsWith(" DEBUG Number2:7location11", all[457]);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_span_line_reaches_a_capture_and_every_kind_of_sink_as_its_text(bool capture, bool stringSink)
+    {
+        var log = new GameLog();
+        if (capture) log.Capture();
+        var strings = new List<string>();
+        if (stringSink) log.AddSink((level, text) => strings.Add($"{level} {text}"));
+        var spans = new CopyingSink();
+        log.AddSink(spans);
+        log.Write(LogLevel.Info, "Number1:5lcation33".AsSpan());
+        log.Write(LogLevel.Debug, "find all matches");
+        Assert.Equal(new[] { "Info Number1:5lcation33", "Debug find all matches" }, spans.Lines);
+        Assert.Equal(stringSink ? spans.Lines : Array.Empty<string>(), strings);
+        Assert.Equal(capture ? new[] { "Number1:5lcation33", "find all matches" } : Array.Empty<string>(), log.Captured);
+        // Without a capture or a sink that takes only strings, the span is handed on as it is.
+        Assert.Equal(!capture && !stringSink, spans.GotSpan);
+    }
+
+    private sealed class CopyingSink : ILogSink
+    {
+        public readonly List<string> Lines = new();
+        public bool GotSpan;
+
+        public void Write(LogLevel level, string line) => Lines.Add($"{level} {line}");
+
+        public void Write(LogLevel level, ReadOnlySpan<char> line)
+        {
+            GotSpan = true;
+            Lines.Add($"{level} {line}");
+        }
+    }
+
+    [Fact]
     public void An_unwritable_log_is_reported_not_thrown()
     {
         string blocker = Path.Combine(Root, "not-a-folder");

@@ -9,9 +9,12 @@ internal sealed class NotedSteps : ReusableRoutine<NotedSteps>
     public string[] Names = Array.Empty<string>();
     public int Steps;
     public float Seconds;
+    /// <summary>The step that throws, or -1.</summary>
+    public int FailAt = -1;
 
     protected override bool Advance()
     {
+        if (Step == FailAt) throw new InvalidOperationException("a step that fails");
         Journal!.Add(Names[Step]);
         if (Step == Steps) return false;
         Step++;
@@ -19,7 +22,11 @@ internal sealed class NotedSteps : ReusableRoutine<NotedSteps>
         return true;
     }
 
-    protected override void Clear() => Journal = null;
+    protected override void Clear()
+    {
+        Journal = null;
+        FailAt = -1;
+    }
 }
 
 public class ReusableRoutineTests
@@ -168,5 +175,145 @@ public class ReusableRoutineTests
         Assert.Equal(63, _journal.Count);
         Assert.Equal(0, allocated);
         Assert.Equal(1, _bodies.Free);
+    }
+
+    public enum Ending { None, StoppedByHand, Hidden, ParentHidden, Removed, HiddenBeforeStart, StepFails }
+
+    // Whether the run reads as over after each frame, and the steps it ran: started with a handle
+    // (the handle asked and stopped) or without one (the body asked and stopped).
+    private (List<bool> finished, List<string> steps) Watch(bool held, Ending ending)
+    {
+        _journal.Clear();
+        var e = NewEngine();
+        var parent = e.CreateObject("parent");
+        var a = e.CreateObject("a", parent).AddBehaviour(new RoutineStarter());
+        e.Load();
+        e.Step(Frame);
+        if (ending == Ending.HiddenBeforeStart) a.gameObject.SetActive(false);
+        var body = _bodies.Take();
+        body.Journal = _journal;
+        body.Names = Names[0];
+        body.Steps = 3;
+        body.Seconds = 0.1f;
+        if (ending == Ending.StepFails) body.FailAt = 2;
+        IRoutineRun run = body;
+        if (held) run = a.StartRoutine(body);
+        else a.StartRoutineUnheld(body);
+        var finished = new List<bool> { run.Finished };
+        for (int frame = 0; frame < 40; frame++)
+        {
+            if (frame == 8)
+            {
+                switch (ending)
+                {
+                    case Ending.StoppedByHand: run.Stop(); break;
+                    case Ending.Hidden: a.gameObject.SetActive(false); break;
+                    case Ending.ParentHidden: parent.SetActive(false); break;
+                    case Ending.Removed: e.Remove(a.gameObject); break;
+                }
+            }
+            // Shown again: what was cut stays over.
+            if (frame == 16 && ending is Ending.Hidden or Ending.ParentHidden)
+            {
+                a.gameObject.SetActive(true);
+                parent.SetActive(true);
+            }
+            e.Step(Frame);
+            finished.Add(run.Finished);
+        }
+        return (finished, _journal.ToList());
+    }
+
+    [Theory]
+    [InlineData(Ending.None)]
+    [InlineData(Ending.StoppedByHand)]
+    [InlineData(Ending.Hidden)]
+    [InlineData(Ending.ParentHidden)]
+    [InlineData(Ending.Removed)]
+    [InlineData(Ending.HiddenBeforeStart)]
+    [InlineData(Ending.StepFails)]
+    public void A_body_started_without_a_handle_is_its_own_handle_over_and_stopped_as_a_handle_is(Ending ending)
+    {
+        var (heldFinished, heldSteps) = Watch(held: true, ending);
+        var (finished, steps) = Watch(held: false, ending);
+        Assert.Equal(heldSteps, steps);
+        Assert.Equal(heldFinished, finished);
+        // And what that is, in short: over once it has ended, been stopped or cut, never before.
+        Assert.True(finished[^1]);
+        int over = finished.IndexOf(true);
+        Assert.All(finished.Skip(over), Assert.True);
+        int expected = ending switch
+        {
+            Ending.HiddenBeforeStart => 0,
+            Ending.StoppedByHand or Ending.Hidden or Ending.ParentHidden => 9,
+            _ => over,
+        };
+        Assert.Equal(expected, over);
+        Assert.Equal(ending is Ending.None or Ending.Removed, steps.Contains("0.3"));
+        Assert.True(ending is Ending.None or Ending.Removed or Ending.StepFails ? over > 9 : over <= 9);
+    }
+
+    [Fact]
+    public void A_run_stopped_by_hand_runs_no_more_steps_and_hands_its_body_back_at_its_next_step()
+    {
+        var e = NewEngine();
+        var a = e.CreateObject("a").AddBehaviour(new RoutineStarter());
+        e.Load();
+        e.Step(Frame);
+        var body = Start(a, 0, steps: 3, seconds: 0.1f);
+        e.Step(Frame);
+        body.Stop();
+        Assert.True(body.Finished);
+        // Still waiting in the scheduler until its step comes: not free for another run yet.
+        Assert.Equal(0, _bodies.Free);
+        Assert.NotSame(body, Start(a, 1, steps: 0, seconds: 0f));
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        Assert.Equal(new[] { "0.0", "1.0" }, _journal);
+        Assert.False(body.Running);
+        Assert.Equal(2, _bodies.Free);
+        // Taken again, it runs as new.
+        var again = Start(a, 2, steps: 1, seconds: 0f);
+        Assert.False(again.Finished);
+        for (int i = 0; i < 3; i++) e.Step(Frame);
+        Assert.Contains("2.1", _journal);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Reserved_bodies_are_made_at_once_and_as_many_overlapping_runs_make_none(int reserved)
+    {
+        var e = NewEngine();
+        var a = e.CreateObject("a").AddBehaviour(new RoutineStarter());
+        e.Load();
+        e.Step(Frame);
+        // The same steps once on another set of bodies, so that the measured runs only take bodies.
+        for (int run = 0; run < 4; run++) Start(a, run, steps: 2, seconds: 0.1f);
+        for (int i = 0; i < 30; i++) e.Step(Frame);
+        _journal.Clear();
+        _journal.Capacity = 100;
+
+        var bodies = new RoutineBodies<NotedSteps>(reserved);
+        Assert.Equal(reserved, bodies.Free);
+        var made = new NotedSteps[4];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int run = 0; run < reserved; run++)
+        {
+            var body = made[run] = bodies.Take();
+            body.Journal = _journal;
+            body.Names = Names[run];
+            body.Steps = 2;
+            body.Seconds = 0.1f;
+            a.StartRoutineUnheld(body);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, bodies.Free);
+        // One more at once than were reserved is made.
+        made[reserved] = bodies.Take();
+        Assert.DoesNotContain(made[reserved], made.Take(reserved));
+        Assert.Equal(reserved, made.Take(reserved).Distinct().Count());
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RoutineBodies<NotedSteps>(-1));
     }
 }
