@@ -176,11 +176,15 @@ public sealed class SwapHint : Behaviour
 
     private void Reset()
     {
-        _quietSeconds = 0f;
-        _planning = false;
-        _shown = false;
-        Plan = SwapPlan.NotFound;
-        _first = _second = default;
+        // Called in every frame the board moves: once reset, there is nothing to write again.
+        if (_quietSeconds != 0f || _planning || _shown || Plan.Length != -1 || _first.IsSet || _second.IsSet)
+        {
+            _quietSeconds = 0f;
+            _planning = false;
+            _shown = false;
+            Plan = SwapPlan.NotFound;
+            _first = _second = default;
+        }
         if (firstGlow is { activeSelf: true }) firstGlow.SetActive(false);
         if (secondGlow is { activeSelf: true }) secondGlow.SetActive(false);
         if (card is { activeSelf: true }) card.SetActive(false);

@@ -197,13 +197,14 @@ public sealed class TilePicker : Behaviour
 
     private void PlaceRings(bool keyboard)
     {
+        var selected = Selected;
         if (selectionRing != null)
         {
-            bool show = Selected != null;
+            bool show = selected != null;
             if (selectionRing.activeSelf != show) selectionRing.SetActive(show);
             if (show)
             {
-                selectionRing.position = Selected!.gameObject.position;
+                selectionRing.position = selected!.gameObject.position;
                 if (selectionRing.Sprite != null) selectionRing.Sprite.Scale = SelectedScale();
             }
         }
@@ -212,7 +213,7 @@ public sealed class TilePicker : Behaviour
             CursorShown = keyboard && CursorColumn >= 0;
             if (CursorShown) EnsureCursor();
             // With a tile picked its ring marks the place; the cursor steps aside until the swap.
-            bool show = CursorShown && Selected == null;
+            bool show = CursorShown && selected == null;
             if (cursorRing.activeSelf != show) cursorRing.SetActive(show);
             if (show) cursorRing.position = new Vector3(CursorColumn, CursorRow, 0);
         }
@@ -228,17 +229,21 @@ public sealed class TilePicker : Behaviour
     private void ApplyLooks(bool inPlay)
     {
         _looking.Clear();
+        var selected = Selected;
+        Dot? first = null, second = null;
         if (inPlay)
         {
-            if (Selected != null) _looking.Add(Selected);
-            if (HoveredTile() is { } hovered && CanSwipe(hovered) && !_looking.Contains(hovered)) _looking.Add(hovered);
-            if (hint?.First != null && !_looking.Contains(hint.First)) _looking.Add(hint.First);
-            if (hint?.Second != null && !_looking.Contains(hint.Second)) _looking.Add(hint.Second);
+            if (selected != null) _looking.Add(selected);
+            if (HoveredTile() is { } hovered && CanSwipe(hovered) && !Holds(_looking, hovered)) _looking.Add(hovered);
+            first = hint?.First;
+            second = hint?.Second;
+            if (first != null && !Holds(_looking, first)) _looking.Add(first);
+            if (second != null && !Holds(_looking, second)) _looking.Add(second);
         }
         for (int i = 0; i < _looked.Count; i++)
         {
             var d = _looked[i];
-            if (!_looking.Contains(d) && d.gameObject.Sprite != null) d.gameObject.Sprite.Scale = 1f;
+            if (!Holds(_looking, d) && d.gameObject.Sprite != null) d.gameObject.Sprite.Scale = 1f;
         }
         _looked.Clear();
         for (int i = 0; i < _looking.Count; i++)
@@ -247,12 +252,23 @@ public sealed class TilePicker : Behaviour
             var sprite = d.gameObject.Sprite;
             if (sprite == null) continue;
             float scale = 1f;
-            if (d == Selected) scale *= SelectedScale();
+            if (d == selected) scale *= SelectedScale();
             else if (d == _hovered) scale *= HoverLift;
-            if (hint != null && hint.IsHinted(d)) scale *= hint.PulseScale(Reduced ? 0.04f : 0.09f);
+            // Only a hinted tile is looked at as one of the pair (a hint with no tiles hints none).
+            if (hint != null && (d == first || d == second)) scale *= hint.PulseScale(Reduced ? 0.04f : 0.09f);
             sprite.Scale = scale;
             _looked.Add(d);
         }
+    }
+
+    // The few tiles looked at, by reference (no comparer).
+    private static bool Holds(List<Dot> tiles, Dot tile)
+    {
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i] == tile) return true;
+        }
+        return false;
     }
 
     private Dot? _hovered;

@@ -69,6 +69,17 @@ public sealed partial class Board
         // Nearly every frame nothing on the board has moved since the last reading: the same tiles
         // in the same cells, none of them moved, removed or made again (the engine counts that).
         if (_restRead.Holds(grid, w, h, Engine.PlacementChanges)) return new RestReading(true, true, _restRead.HeldHome);
+        // While tiles slide, the one found out of its cell last time is most often still on its way:
+        // a live tile out of its cell answers both at once.
+        if (_offColumn < w && _offRow < h && grid[_offColumn, _offRow] is { Removed: false } sliding)
+        {
+            var at = sliding.position;
+            if (at.X != _offColumn || at.Y != _offRow)
+            {
+                _restRead.Drop();
+                return new RestReading(true, false, false);
+            }
+        }
         bool live = true, held = true;
         // A live tile out of its cell settles both answers.
         for (int c = 0; c < w && live; c++)
@@ -81,8 +92,10 @@ public sealed partial class Board
                 var p = tile.position;
                 if (p.X == c && p.Y == r) continue;
                 held = false;
-                if (!tile.Removed) live = false;
-                if (!live) break;
+                if (tile.Removed) continue;
+                live = false;
+                (_offColumn, _offRow) = (c, r);
+                break;
             }
         }
         // Only a whole pass read every tile (and so is told of its next change).
@@ -92,6 +105,8 @@ public sealed partial class Board
     }
 
     private readonly RestMemo _restRead = new();
+    // The cell of the live tile the last reading found out of its cell.
+    private int _offColumn = int.MaxValue, _offRow = int.MaxValue;
 
     // The tiles of the grid as the last whole reading found them all home, with the engine's count
     // of their changes then.

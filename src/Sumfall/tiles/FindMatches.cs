@@ -153,7 +153,7 @@ public sealed partial class FindMatches : Behaviour
                 {
                     int i = _i, j = _j;
                     GameObject?[,]? grid;
-                    GameObject? t;
+                    GameObject? t = null;
                     if (_resume == ScanResume.NextCell)
                     {
                         _resume = ScanResume.Cell;
@@ -166,7 +166,6 @@ public sealed partial class FindMatches : Behaviour
                         t = grid[i, j];
                         // A line's sign is its middle tile: a number's cell starts no line either way.
                         if (!t.Present() || !IsOperator(t!)) continue;
-                        _held = Held.Of(t);
 
                         if (i > 0 && i < board.width - 1)
                         {
@@ -177,6 +176,8 @@ public sealed partial class FindMatches : Behaviour
                                 m.Engine.Log.Write("abhi bhi ho rha ha");
                                 if (EquationValue(t!.tag, Digit(l!), Digit(r!)) == m.Key && !AlreadySolved(l!, r!, t))
                                 {
+                                    // Held over the pause, for the cell's vertical line after it.
+                                    _held = Held.Of(t);
                                     m.Solve(l!, r!, t);
                                     _resume = ScanResume.Vertical;
                                     Current = Wait.ForSeconds(SolvePauseSeconds);
@@ -185,6 +186,8 @@ public sealed partial class FindMatches : Behaviour
                             }
                         }
                     }
+                    // Back from the pause after the cell's horizontal line: its sign as held over it.
+                    else t = _held.Item;
                     _resume = ScanResume.Cell;
 
                     if (j > 0 && j < board.height - 1)
@@ -193,7 +196,6 @@ public sealed partial class FindMatches : Behaviour
                         if (grid == null || i >= grid.GetLength(0) || j >= grid.GetLength(1)) return false;
                         var u = grid[i, j + 1];
                         var d = grid[i, j - 1];
-                        t = _held.Item;
                         // The tile held from before a pause may be gone by now: then this test fails.
                         if (u.Present() && d.Present() && t.Present() && IsOperator(t!) && !IsOperator(u!) && !IsOperator(d!))
                         {

@@ -139,6 +139,54 @@ public class RestReadingTests
         Assert.Equal(atRestAfterward, board.IsAtRest());
     }
 
+    public enum OffTileChange { GoesHome, GoesHomeAsAnotherLeaves, Removed, TakenOutOfTheGrid, LeftOffTheBoard, StillSliding }
+
+    // A live tile out of its cell makes the board unsettled at once, and the reading looks at that
+    // tile first the next time. Whatever becomes of it then, the next reading is the board's as it is.
+    [Theory]
+    [InlineData(OffTileChange.GoesHome, true, true)]
+    [InlineData(OffTileChange.GoesHomeAsAnotherLeaves, false, false)]
+    [InlineData(OffTileChange.Removed, true, false)]
+    [InlineData(OffTileChange.TakenOutOfTheGrid, true, true)]
+    [InlineData(OffTileChange.LeftOffTheBoard, true, true)]
+    [InlineData(OffTileChange.StillSliding, false, false)]
+    public void A_tile_found_out_of_its_cell_is_read_again_as_it_is_now(OffTileChange change, bool liveAfterward, bool heldAfterward)
+    {
+        var g = StillBoard();
+        var board = g.Board;
+        var grid = board.allDots!;
+        var off = grid[4, 5]!;
+        off.position += new Vector3(0.5f, 0f, 0f);
+        Assert.Equal((true, false, false), (board.ReadRest().Settled, board.ReadRest().LiveTilesHome, board.ReadRest().HeldTilesHome));
+        switch (change)
+        {
+            case OffTileChange.GoesHome:
+                off.position = new Vector3(4, 5, 0);
+                break;
+            case OffTileChange.GoesHomeAsAnotherLeaves:
+                grid[1, 6]!.position += new Vector3(0f, -0.5f, 0f);
+                off.position = new Vector3(4, 5, 0);
+                break;
+            case OffTileChange.Removed:
+                g.Engine.Remove(off);
+                g.Host.Frame();
+                Assert.True(off.Removed);
+                break;
+            case OffTileChange.TakenOutOfTheGrid:
+                grid[4, 5] = null;
+                break;
+            case OffTileChange.LeftOffTheBoard:
+                board.width = 4;
+                break;
+            case OffTileChange.StillSliding:
+                off.position += new Vector3(-0.25f, 0f, 0f);
+                break;
+        }
+        var reading = board.ReadRest();
+        Assert.Equal(PlainReading(board), (reading.LiveTilesHome, reading.HeldTilesHome));
+        Assert.Equal((true, liveAfterward, heldAfterward), (reading.Settled, reading.LiveTilesHome, reading.HeldTilesHome));
+    }
+
     // A 6 x 8 board at rest whose target no line makes: nothing clears by itself.
     private static TestGame StillBoard()
     {

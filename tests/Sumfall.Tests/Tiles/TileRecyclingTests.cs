@@ -144,6 +144,33 @@ public sealed class TileRecyclingTests
     }
 
     [Fact]
+    public void A_paused_scan_goes_on_with_its_own_sign_and_leaves_one_fallen_into_its_cell_to_the_next_scan()
+    {
+        // 2 + 3 makes 5 in the second row. After it clears, the + above falls into the solved +'s
+        // cell, between 2 and 3: a vertical 5. The paused scan tests that cell's vertical line with
+        // the sign it solved (gone by then), not with the one now in the cell; the scan it starts
+        // as it goes on solves the new line.
+        var g = Practice.Laid(5, 0, 1,
+            "1 2 1",
+            "1 + 1",
+            "2 + 3",
+            "4 3 4");
+        var solved = g.Tile(1, 1)!;
+        var fallen = g.Tile(1, 2)!;
+        g.Matcher.FindAllMatches();
+        Assert.True(g.Host.RunUntil(() => g.Matcher.SolvedCount == 1, 1f));
+        Assert.True(g.Host.RunUntil(() => solved.Removed, 0.1f));
+        Assert.Same(fallen, g.Tile(1, 1));
+
+        g.Host.RunFor(0.3f); // the pause is over, the scan it started not yet due
+        Assert.Equal(1, g.Matcher.SolvedCount);
+        Assert.False(fallen.GetBehaviour<Dot>()!.isMatched);
+        g.Host.RunFor(0.2f);
+        Assert.Equal(2, g.Matcher.SolvedCount);
+        Assert.True(fallen.GetBehaviour<Dot>()!.isMatched);
+    }
+
+    [Fact]
     public void A_tile_made_again_is_exactly_as_one_built_from_scratch()
     {
         var g = BoardLayout.EmptyGame();
