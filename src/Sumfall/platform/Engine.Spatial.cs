@@ -20,7 +20,8 @@ public sealed partial class Engine
     /// <summary>Adds a camera to the scene. Of the active ones, the highest depth is the main camera.</summary>
     public void AddCamera(GameObject cameraObject, Camera camera)
     {
-        _pickedHierarchy = -1;
+        _pickedCameras = -1;
+        cameraObject.MarkCamera();
         for (int i = 0; i < _cameras.Count; i++)
         {
             if (_cameras[i].cameraObject != cameraObject) continue;
@@ -46,15 +47,20 @@ public sealed partial class Engine
 
     // The first camera stands in when none is active, so the board's view keeps its meaning
     // whatever is shown (the host still checks that its object is active before drawing).
-    // The last pick, good while the hierarchy, the list of cameras and their depths stand as they
-    // were (the main camera is asked for several times a frame: each conversion between the
-    // window, the canvas and the world).
-    private int _pickedHierarchy = -1, _pickedCount = -1, _picked = -1, _pickedDepthMarks = -1;
+    // The last pick, good while the cameras' objects stay shown or hidden as they were and the list
+    // of cameras and their depths stand as they were (the main camera is asked for several times a
+    // frame: each conversion between the window, the canvas and the world).
+    private int _pickedCameras = -1, _pickedCount = -1, _picked = -1, _pickedDepthMarks = -1;
+    // Counts changes of activity of cameras' objects.
+    private int _cameraMarks;
+
+    /// <summary>A camera's object was shown, hidden or removed: the main camera is picked again.</summary>
+    internal void CamerasChanged() => _cameraMarks++;
 
     private (Camera? camera, GameObject? cameraObject) PickMainCamera()
     {
         if (_cameras.Count == 0) return (null, null);
-        if (_pickedHierarchy == HierarchyVersion && _pickedCount == _cameras.Count && _pickedDepthMarks == Camera.DepthMarks)
+        if (_pickedCameras == _cameraMarks && _pickedCount == _cameras.Count && _pickedDepthMarks == Camera.DepthMarks)
             return (_cameras[_picked].camera, _cameras[_picked].cameraObject);
         // Read before the depths: a depth changed meanwhile (on another engine's thread) only makes the next read pick again.
         _pickedDepthMarks = Camera.DepthMarks;
@@ -66,7 +72,7 @@ public sealed partial class Engine
             if (best < 0 || c.depth >= _cameras[best].camera.depth) best = i;
         }
         if (best < 0) best = 0;
-        _pickedHierarchy = HierarchyVersion;
+        _pickedCameras = _cameraMarks;
         _pickedCount = _cameras.Count;
         _picked = best;
         return (_cameras[best].camera, _cameras[best].cameraObject);
@@ -87,7 +93,7 @@ public sealed partial class Engine
         _meshes.RemoveAll(static o => o.Removed);
         _colliders.RemoveAll(static o => o.Removed);
         _cameras.RemoveAll(static c => c.cameraObject.Removed);
-        _pickedHierarchy = -1;
+        _pickedCameras = -1;
     }
 
     // ----- projection ---------------------------------------------------------------------------

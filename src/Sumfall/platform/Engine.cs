@@ -283,6 +283,9 @@ public sealed partial class Engine
     /// </summary>
     internal int PlacementChanges;
 
+    /// <summary>An object that has an animator was shown, hidden or removed: the animators to advance are listed again.</summary>
+    internal void AnimatorsChanged() => _animatorVisits.Stale = true;
+
     internal void RegisterVisual(GameObject o)
     {
         if (!_visuals.Contains(o)) _visuals.Add(o);
@@ -310,9 +313,16 @@ public sealed partial class Engine
         if ((uint)index >= (uint)_updaters.Count || _updaters[index] != b) return;
         int at = visits.At.BinarySearch(index);
         if (at >= 0) return; // listed already
-        visits.At.Insert(~at, index);
-        visits.Grew++;
+        at = ~at;
+        visits.At.Insert(at, index);
+        // Listed during the pass at or before the position being called: its turn in this frame
+        // has gone by, and the pass goes on from where it was.
+        if (_passing && at <= _passAt) _passAt++;
     }
+
+    // The every-frame pass is running, at this position of the list it visits.
+    private bool _passing;
+    private int _passAt;
 
     /// <summary>An object came into the scene (shown, or under a shown parent): its behaviours may have work.</summary>
     internal void CameIntoScene(GameObject o)
@@ -484,7 +494,7 @@ public sealed partial class Engine
             for (int i = 0; i < n; i++)
             {
                 var b = _fixedUpdaters[i];
-                if (b.Started && b.gameObject.activeInHierarchy) b.FixedUpdate();
+                if (b.Started && b.ObjectInScene) b.FixedUpdate();
             }
             StepCollisions();
         }
@@ -543,7 +553,7 @@ public sealed partial class Engine
         }
     }
 
-    private static bool Calls(Behaviour b) => b.Started && !b.Asleep && b.gameObject.activeInHierarchy;
+    private static bool Calls(Behaviour b) => b.Started && !b.Asleep && b.ObjectInScene;
 
     private static bool Advances(Animator a) => a.Owner != null && !a.Owner.Removed && a.Owner.activeInHierarchy;
 
@@ -553,47 +563,55 @@ public sealed partial class Engine
     /// </summary>
     private void RunUpdates()
     {
-        int count = _updaters.Count;
         var visits = _updateVisits;
+        var at = visits.At;
         if (visits.Stale)
         {
-            visits.At.Clear();
-            for (int i = 0; i < count; i++)
+            at.Clear();
+            for (int i = 0; i < _updaters.Count; i++)
             {
-                if (Calls(_updaters[i])) visits.At.Add(i);
+                if (Calls(_updaters[i])) at.Add(i);
             }
             visits.Stale = false;
         }
-        // Only the positions listed have work, until a call shows or wakes something: from the
-        // position after that call on, the list is looked at one by one.
-        int grew = visits.Grew, next = count, idle = 0;
-        var at = visits.At;
-        for (int k = 0; k < at.Count; k++)
+        // Only the positions listed have work. One that gets work during the pass is listed where
+        // it belongs: after the position being called, it is called in its turn; at or before it,
+        // from the next frame on (the pass moves on with the list, see MayUpdate).
+        int idle = 0;
+        _passing = true;
+        try
         {
-            // Read before the call: one listed during it may go in ahead of this position.
-            int index = at[k];
-            var b = _updaters[index];
-            if (Calls(b)) b.Update();
-            else idle++;
-            if (visits.Grew != grew)
+            for (_passAt = 0; _passAt < at.Count; _passAt++)
             {
-                next = index + 1;
-                break;
+                var b = _updaters[at[_passAt]];
+                if (Calls(b)) b.Update();
+                else idle++;
             }
         }
-        // Mostly positions with nothing to do (tiles gone to rest, a screen hidden): listed afresh next frame.
-        if (idle > 8 && idle * 2 > at.Count) visits.Stale = true;
-        for (int i = next; i < count; i++)
+        finally
         {
-            var b = _updaters[i];
-            if (Calls(b)) b.Update();
+            _passing = false;
         }
+        // Those that have no work now (a tile gone to rest, a screen hidden) leave the list; each is
+        // listed again when it gets work (started, woken, shown).
+        if (idle > 0) DropIdle(at);
+    }
+
+    private void DropIdle(List<int> at)
+    {
+        int kept = 0;
+        for (int k = 0; k < at.Count; k++)
+        {
+            int index = at[k];
+            if (Calls(_updaters[index])) at[kept++] = index;
+        }
+        at.RemoveRange(kept, at.Count - kept);
     }
 
     private void AdvanceVisuals(float seconds)
     {
         var visits = _animatorVisits;
-        if (visits.Stale || visits.Hierarchy != HierarchyVersion)
+        if (visits.Stale)
         {
             visits.At.Clear();
             for (int i = 0; i < _animators.Count; i++)
@@ -601,16 +619,16 @@ public sealed partial class Engine
                 if (Advances(_animators[i])) visits.At.Add(i);
             }
             visits.Stale = false;
-            visits.Hierarchy = HierarchyVersion;
         }
-        int hierarchy = HierarchyVersion, next = int.MaxValue;
+        int next = int.MaxValue;
         var at = visits.At;
         for (int k = 0; k < at.Count; k++)
         {
             var a = _animators[at[k]];
             if (Advances(a)) a.Advance(seconds);
-            // Something shown, or an animator added (which advances in this pass too): the rest one by one.
-            if (HierarchyVersion != hierarchy || visits.Stale)
+            // An animator's object shown or hidden, or an animator added (which advances in this
+            // pass too): the rest one by one.
+            if (visits.Stale)
             {
                 next = at[k] + 1;
                 break;
@@ -726,15 +744,12 @@ public sealed partial class Engine
         list.RemoveRange(kept, list.Count - kept);
     }
 
-    /// <summary>Positions in a list that a frame's pass has work at, good while the hierarchy stands as it was.</summary>
+    /// <summary>Positions in a list that a frame's pass has work at.</summary>
     private sealed class Visits
     {
         public readonly List<int> At = new();
-        public int Hierarchy = -1;
-        /// <summary>Something besides the hierarchy changed what is visited: worked out again next time.</summary>
+        /// <summary>What is visited changed in a way the list does not follow: worked out again next time.</summary>
         public bool Stale = true;
-        /// <summary>Counts wakes: one during a pass means a later member may have work after all.</summary>
-        public int Grew;
     }
 
     // ----- recycled copies ---------------------------------------------------------------

@@ -195,6 +195,7 @@ public sealed partial class GameObject
             if (value != null)
             {
                 value.Owner = this;
+                _animates = true;
                 Engine.RegisterAnimator(value);
             }
         }
@@ -218,6 +219,13 @@ public sealed partial class GameObject
 
     public bool activeSelf => _activeSelf;
 
+    // This object has had an animator, or is a camera's: a change of its activity changes what the
+    // engine's visual step advances, or which camera is the main one.
+    private bool _animates;
+    private bool _views;
+
+    internal void MarkCamera() => _views = true;
+
     /// <summary>Active itself and through all its parents, and not removed.</summary>
     /// <remarks>
     /// Asked for every behaviour every frame, so it is kept in a field and put right where it can
@@ -234,6 +242,9 @@ public sealed partial class GameObject
         bool active = _activeSelf && !_removed && (Parent == null || Parent._activeInHierarchy);
         if (active == _activeInHierarchy) return;
         _activeInHierarchy = active;
+        for (int i = 0; i < _behaviourCount; i++) _behaviours[i].ObjectInScene = active;
+        if (_animates) Engine.AnimatorsChanged();
+        if (_views) Engine.CamerasChanged();
         if (active && _behaviourCount > 0) Engine.CameIntoScene(this);
         if (_children == null) return;
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
@@ -346,6 +357,7 @@ public sealed partial class GameObject
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
     {
         behaviour.gameObject = this;
+        behaviour.ObjectInScene = _activeInHierarchy;
         if (_behaviourCount == _behaviours.Length) Array.Resize(ref _behaviours, Math.Max(2, _behaviourCount * 2));
         _behaviours[_behaviourCount++] = behaviour;
         Engine.RegisterBehaviour(behaviour);

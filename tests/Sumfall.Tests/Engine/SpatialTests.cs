@@ -234,6 +234,9 @@ public class SpatialTests
         e.AddCamera(stageEye, stageCamera);
         var third = e.CreateObject("Third");
         var thirdCamera = new Camera { depth = -1 };
+        var holder = e.CreateObject("Holder");
+        var hidden = e.CreateObject("Hidden");
+        hidden.SetActive(false);
         var steps = new (string what, Action change, Camera expected)[]
         {
             ("stage camera added over the board's", () => { }, stageCamera),
@@ -244,6 +247,10 @@ public class SpatialTests
             ("the third raised over both", () => thirdCamera.depth = 5, thirdCamera),
             ("the third's object hidden", () => third.SetActive(false), boardCamera),
             ("the third's object shown", () => third.SetActive(true), thirdCamera),
+            ("the third's parent hidden", () => { third.SetParent(holder); holder.SetActive(false); }, boardCamera),
+            ("the third's parent shown", () => holder.SetActive(true), thirdCamera),
+            ("the third moved under a hidden object", () => third.SetParent(hidden), boardCamera),
+            ("the third moved out from under it", () => third.SetParent(null), thirdCamera),
             ("the third's object removed", () => { e.Remove(third); e.Step(Frame); }, boardCamera),
             ("stage camera raised over the board's", () => stageCamera.depth = 3, stageCamera),
         };
