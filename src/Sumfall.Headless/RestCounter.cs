@@ -81,7 +81,8 @@ public sealed class RestCounter
         }
         else
         {
-            withoutMove = (known ? _search.Find(_planner.LoadedCells, board.width, board.height, key) : _search.Find(board, key)).Count == 0;
+            // Whether a single swap makes a line, when the search for the plan tells it (else the move search is asked).
+            bool? told = null;
             // The last board's plan, played here, makes a line: this board has a plan as long or shorter
             // (off the tutorial, whose rules depend on the moves made before).
             if (known && !board.Tutorial && _lastPlan.Found && _lastPlan.Length <= limits.MovesLeft && _planner.Makes(_lastPlan, key))
@@ -103,11 +104,15 @@ public sealed class RestCounter
             {
                 plan = _planner.PlanPast(key, traded);
                 RestsPastNone++;
+                told = _planner.NoSingleSwap;
             }
             else
             {
                 plan = loaded ? _planner.Plan(key, limits) : SwapPlan.NotFound;
+                // Read as codes like the move search's when every tag is a digit or a sign.
+                if (known) told = _planner.NoSingleSwap;
             }
+            withoutMove = told ?? (known ? _search.Find(_planner.LoadedCells, board.width, board.height, key) : _search.Find(board, key)).Count == 0;
             _lastHasBoard = known;
             (_last, _now) = (_now, _last);
             _lastWidth = board.width;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sumfall.Platform;
 
 namespace Sumfall.Aids;
@@ -136,12 +137,21 @@ public sealed class MovePlanner
     // Steps from each cell to the nearest of those lines that three swaps could make.
     private byte[] _fromNearPast = Array.Empty<byte>();
     private readonly int[] _path = new int[MaxSwaps];
+    private bool? _noSingleSwap;
 
     /// <summary>The plan of the last search once it is finished (<see cref="Finished"/>).</summary>
     public SwapPlan Result { get; private set; } = SwapPlan.NotFound;
 
     /// <summary>The last search has run to its end.</summary>
     public bool Finished => _phase == Phase.Done;
+
+    /// <summary>
+    /// What the last search, once finished, found of single swaps: true when none makes a line,
+    /// false when one does; null when it did not look at them all (a line stands, no move is left,
+    /// or the tutorial's rules), or while no search is finished. A swap of two equal tiles, which
+    /// leaves the board as it was, makes no line where none stands.
+    /// </summary>
+    public bool? NoSingleSwap => Finished ? _noSingleSwap : null;
 
     /// <summary>
     /// Whether the lines' bounds take the closer look, tile by tile (see <see cref="Bound"/>); the
@@ -331,6 +341,8 @@ public sealed class MovePlanner
         int t = _cellCount == 0 ? -1 : SwapIndex(traded);
         if (t < 0 || _cells[_swapA[t]] == Empty || _cells[_swapB[t]] == Empty) return Plan(key, PlanLimits.Free);
         Begin(key, PlanLimits.Free);
+        // That trade taken back would make a plan of one or two swaps of a line standing or of any single swap that makes one.
+        _noSingleSwap = true;
         _pastA = _swapA[t];
         _pastB = _swapB[t];
         int n = _cellCount;
@@ -370,6 +382,7 @@ public sealed class MovePlanner
         _maxLength = Math.Clamp(limits.MovesLeft, 0, MaxSwaps);
         _root = 0;
         Result = SwapPlan.NotFound;
+        _noSingleSwap = null;
         _phase = _cellCount == 0 ? Phase.Done : Phase.Standing;
         // Each swipe of the tutorial has its own rule: the plain search over what it allows.
         if (limits.Tutorial && _phase != Phase.Done) _phase = Phase.Tutorial;
@@ -450,6 +463,7 @@ public sealed class MovePlanner
         int lines = _lineCells.Length / 3;
         int first = int.MaxValue;
         for (int l = 0; l < lines; l++) first = FirstMaking(l, _lineSwaps, _lineSwapStart[l], _lineSwapStart[l + 1], -1, first);
+        _noSingleSwap = first == int.MaxValue;
         if (first < int.MaxValue) Finish(new SwapPlan(1, ToSwap(first)));
         else
         {
@@ -674,12 +688,7 @@ public sealed class MovePlanner
         {
             int code = cells[i];
             if (code == Empty) continue;
-            var row = distance.AsSpan(code * n, n);
-            var from = steps.AsSpan(i * n, n);
-            for (int j = 0; j < row.Length; j++)
-            {
-                if (from[j] < row[j]) row[j] = from[j];
-            }
+            LowerTo(distance.AsSpan(code * n, n), steps.AsSpan(i * n, n));
         }
         var lineCells = _lineCells;
         var wanted = _target.Lines;
@@ -751,13 +760,18 @@ public sealed class MovePlanner
                 {
                     int b = byCode[j], db = steps[b * n + o];
                     if (db > swaps || b == a) continue;
+                    int ab = steps[a * n + b];
                     for (int k = start[r]; k < start[r + 1]; k++)
                     {
                         int c = byCode[k], dc = steps[c * n + y];
-                        if (dc > swaps || c == a || c == b) continue;
-                        _work++;
                         int sum = da + db + dc;
-                        if (sum <= swaps || ((sum + 1) / 2 <= swaps && Walks(a, b, c, x, o, y, swaps))) return true;
+                        if (dc > swaps || sum > 2 * swaps || c == a || c == b) continue;
+                        _work++;
+                        if (sum <= swaps) return true;
+                        // Trades needed on the way: two of the tiles near enough to trade (see Walks).
+                        int apart = 1 + 2 * swaps - sum;
+                        if (ab > apart && steps[a * n + c] > apart && steps[b * n + c] > apart) continue;
+                        if (Walks(a, b, c, x, o, y, swaps)) return true;
                     }
                 }
             }
@@ -789,16 +803,24 @@ public sealed class MovePlanner
         for (int moving = 0; moving < 3; moving++)
         {
             int from = moving == 0 ? a : moving == 1 ? b : c;
+            int own = moving == 0 ? x : moving == 1 ? o : y;
+            int closer = sum - steps[from * n + own];
             for (int k = from * 4; k < from * 4 + 4; k++)
             {
                 int to = neighbours[k];
                 if (to < 0) continue;
                 // The tile in the cell stepped onto, if one of the three, takes the cell left.
                 int na = a == to ? from : a, nb = b == to ? from : b, nc = c == to ? from : c;
+                int after = closer + steps[to * n + own];
+                if (na != a) after += steps[from * n + x] - da;
+                else if (nb != b) after += steps[from * n + o] - db;
+                else if (nc != c) after += steps[from * n + y] - dc;
+                // Passed over at once: a move after which the steps left cannot fit in the moves left.
+                if ((after + 1) / 2 > left - 1) continue;
                 if (moving == 0) na = to;
                 else if (moving == 1) nb = to;
                 else nc = to;
-                if (Walks(na, nb, nc, x, o, y, left - 1)) return true;
+                if (after <= left - 1 || Walks(na, nb, nc, x, o, y, left - 1)) return true;
             }
         }
         return false;
@@ -820,14 +842,27 @@ public sealed class MovePlanner
             if (_lineBound[l] > swaps || (only != null && !only[l])) continue;
             for (int k = 0; k < 3; k++)
             {
-                var from = _steps.AsSpan(_lineCells[l * 3 + k] * n, n);
-                for (int j = 0; j < n; j++)
-                {
-                    if (from[j] < into[j]) into[j] = from[j];
-                }
+                LowerTo(into.AsSpan(0, n), _steps.AsSpan(_lineCells[l * 3 + k] * n, n));
             }
         }
         _work += _lineBound.Length;
+    }
+
+    // Each of `row` lowered to the one of `from` where that is less, many at a time.
+    private static void LowerTo(Span<byte> row, ReadOnlySpan<byte> from)
+    {
+        int j = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            for (; j + Vector<byte>.Count <= row.Length; j += Vector<byte>.Count)
+            {
+                Vector.Min(new Vector<byte>(row[j..]), new Vector<byte>(from[j..])).CopyTo(row[j..]);
+            }
+        }
+        for (; j < row.Length; j++)
+        {
+            if (from[j] < row[j]) row[j] = from[j];
+        }
     }
 
     // ----- the board in the mind ---------------------------------------------------------------

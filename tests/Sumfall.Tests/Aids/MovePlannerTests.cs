@@ -185,6 +185,7 @@ public class MovePlannerTests
                         planner.Load(tags);
                         var past = planner.PlanPast(key, traded);
                         Assert.True(length == past.Length, $"board {Show(tags)} key {key} past {traded}: whole search {length}, past the swap {past.Length}");
+                        Assert.True(planner.NoSingleSwap == true && MoveSearch.Find(tags, key).Count == 0, $"board {Show(tags)} key {key} past {traded}: a single swap makes a line");
                         if (past.Found) AssertPlanMakesALineAtItsEnd(tags, key, past);
                         if (past.Found) found++;
                         else none++;
@@ -193,6 +194,51 @@ public class MovePlannerTests
             }
         }
         Assert.True(found >= 150 && none >= 150, $"past a swap: {found} with a plan, {none} without");
+    }
+
+    [Fact]
+    public void What_a_search_tells_of_single_swaps_is_what_the_move_search_finds()
+    {
+        var rng = new Random(71);
+        var planner = new MovePlanner();
+        int none = 0, some = 0;
+        for (int round = 0; round < 1200; round++)
+        {
+            int w = rng.Next(3, 7), h = rng.Next(3, 7);
+            var tags = RandomBoard(rng, w, h);
+            if (rng.Next(3) == 0) tags[rng.Next(w), rng.Next(h)] = null;
+            int key = SomeTarget(rng, tags);
+            planner.Load(tags);
+            var plan = planner.Plan(key, new PlanLimits(rng.Next(1, 4)));
+            bool expected = MoveSearch.Find(tags, key).Count == 0;
+            if (plan.Length == 0)
+            {
+                Assert.Null(planner.NoSingleSwap);
+                continue;
+            }
+            Assert.True(planner.NoSingleSwap == expected, $"board {Show(tags)} key {key}: plan {plan}, told {planner.NoSingleSwap}, the move search {expected}");
+            if (expected) none++;
+            else some++;
+        }
+        Assert.True(none >= 200 && some >= 200, $"without a single swap {none}, with one {some}");
+    }
+
+    // Rows top first: boards on which a search does not look at every single swap.
+    [Theory]
+    [InlineData(5, 3, false, "1 1 1", "2 + 3", "1 1 1")]                 // a line stands
+    [InlineData(5, 0, false, "1 1 1", "2 3 +", "1 1 1")]                 // no move left
+    [InlineData(5, 3, true, "1 1 1", "2 3 +", "1 1 1")]                  // the tutorial's rules
+    public void A_search_that_does_not_try_every_single_swap_tells_nothing_of_them(int key, int movesLeft, bool tutorial, params string[] rowsTopFirst)
+    {
+        // A search before it that tried them all, on a board where one swap makes 5.
+        var planner = new MovePlanner();
+        planner.Load(Tags(new[] { "1 1 1", "2 3 +", "1 1 1" }));
+        Assert.Equal(1, planner.Plan(5, PlanLimits.Free).Length);
+        Assert.False(planner.NoSingleSwap);
+        planner.Load(Tags(rowsTopFirst));
+        Assert.Null(planner.NoSingleSwap);
+        planner.Plan(key, new PlanLimits(movesLeft, tutorial));
+        Assert.Null(planner.NoSingleSwap);
     }
 
     // Rows top first; the line by its middle cell, "-" along the row, "|" up the column. The plain
