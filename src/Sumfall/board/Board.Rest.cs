@@ -139,9 +139,15 @@ public sealed partial class Board
             return true;
         }
 
+        /// <summary>Makes room for a reading of that many cells.</summary>
+        public void Reserve(int cells)
+        {
+            if (_cells.Length < cells) _cells = new GameObject?[cells];
+        }
+
         public void Keep(GameObject?[,] grid, int w, int h, int changes, bool heldHome)
         {
-            if (_cells.Length < w * h) _cells = new GameObject?[w * h];
+            Reserve(w * h);
             var cells = Cells(grid);
             int rows = grid.GetLength(1);
             for (int c = 0; c < w; c++) cells.Slice(c * rows, h).CopyTo(_cells.AsSpan(c * h, h));

@@ -222,6 +222,8 @@ public sealed partial class Board : Behaviour
         for (int i = 0; i < dots.Length; i++) Engine.Reserve(dots[i], numbers);
         int signs = brdOpsNum / 2 + 8;
         for (int i = Math.Max(0, OperatorDownRng); i < Math.Min(OperatorRng, Operators.Length); i++) Engine.Reserve(Operators[i], signs);
+        // The rest reading's copy of the cells too, so the board's first rest (whenever it comes) makes none.
+        _restRead.Reserve(width * height);
     }
 
     /// <summary>Creates a tile above its cell; it slides down into the cell by itself.</summary>

@@ -216,5 +216,26 @@ public class RestReadingTests
         }
         return (live, held);
     }
-}
 
+    [Theory]
+    [InlineData(6, 8)]
+    [InlineData(8, 10)]
+    public void A_board_laid_out_anew_reads_its_first_rest_without_allocating(int columns, int rows)
+    {
+        var g = TestGame.WithBoard(5, 7);
+        g.Settle();
+        g.Host.RunFor(1f);
+        // No sign on the new board: nothing clears, its tiles only fall into their cells.
+        Assert.True(g.Board.LayOut(columns, rows, new string('9', columns * rows)));
+        long firstRest = -1;
+        for (int frame = 0; frame < 600 && firstRest < 0; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Host.Frame();
+            bool rest = g.Board.IsAtRest();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (rest) firstRest = allocated;
+        }
+        Assert.Equal(0, firstRest);
+    }
+}
