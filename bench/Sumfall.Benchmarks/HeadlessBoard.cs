@@ -84,7 +84,7 @@ public sealed class HeadlessBoard
         throw new InvalidOperationException("The board has no operator tile to clear.");
     }
 
-    private bool TryFindLine(GameObject?[,] grid, bool requireNumbers, out ((int c, int r) op, (int c, int r) a, (int c, int r) b) line)
+    private bool TryFindLine(TileGrid grid, bool requireNumbers, out ((int c, int r) op, (int c, int r) a, (int c, int r) b) line)
     {
         int w = Board.width, h = Board.height;
         for (int c = 0; c < w; c++)

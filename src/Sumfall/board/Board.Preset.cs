@@ -71,7 +71,7 @@ public sealed partial class Board
         OperatorDownRng = lvlhandler.dwnrange;
         // As for a level board: never built over the tiles of a board left before.
         RemoveTilesOfGrid();
-        allDots = new GameObject?[3, 3];
+        allDots = new TileGrid(3, 3);
     }
 
     public void SettLevel1Preset() => BuildPreset();

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Sumfall.Platform;
 
 namespace Sumfall;
@@ -66,8 +64,8 @@ public sealed partial class Board
         var grid = allDots;
         if (grid == null) return default;
         int w = Math.Min(width, grid.GetLength(0)), h = Math.Min(height, grid.GetLength(1));
-        // Nearly every frame nothing on the board has moved since the last reading: the same tiles
-        // in the same cells, none of them moved, removed or made again (the engine counts that).
+        // Nearly every frame nothing on the board has changed since the last reading: no cell
+        // written, no tile of them moved, removed or made again (the engine counts that).
         if (_restRead.Holds(grid, w, h, Engine.PlacementChanges)) return new RestReading(true, true, _restRead.HeldHome);
         // While tiles slide, the one found out of its cell last time is most often still on its way:
         // a live tile out of its cell answers both at once.
@@ -81,12 +79,15 @@ public sealed partial class Board
             }
         }
         bool live = true, held = true;
+        var cells = grid.Cells;
+        int rows = grid.GetLength(1);
         // A live tile out of its cell settles both answers.
         for (int c = 0; c < w && live; c++)
         {
-            for (int r = 0; r < h; r++)
+            var column = cells.Slice(c * rows, h);
+            for (int r = 0; r < column.Length; r++)
             {
-                var tile = grid[c, r];
+                var tile = column[r];
                 if (tile == null) continue;
                 tile.PlacementWatched = true;
                 var p = tile.position;
@@ -108,50 +109,23 @@ public sealed partial class Board
     // The cell of the live tile the last reading found out of its cell.
     private int _offColumn = int.MaxValue, _offRow = int.MaxValue;
 
-    // The tiles of the grid as the last whole reading found them all home, with the engine's count
-    // of their changes then.
+    // The last whole reading that found every live tile home: of which grid, as of its count of
+    // writes and the engine's count of the tiles' changes.
     private sealed class RestMemo
     {
-        private GameObject?[] _cells = Array.Empty<GameObject?>();
-        private GameObject?[,]? _grid;
-        private int _w, _h, _changes;
+        private TileGrid? _grid;
+        private int _w, _h, _writes, _changes;
         private bool _valid;
 
         public bool HeldHome { get; private set; }
 
-        public bool Holds(GameObject?[,] grid, int w, int h, int changes)
-        {
-            if (!_valid || grid != _grid || w != _w || h != _h || changes != _changes) return false;
-            // The grid is open to every writer: its cells are compared with the ones read, in the
-            // order the grid keeps them ([column, row], a column's rows side by side).
-            var cells = Cells(grid);
-            var kept = _cells;
-            int rows = grid.GetLength(1);
-            for (int c = 0; c < w; c++)
-            {
-                var column = cells.Slice(c * rows, h);
-                var keptColumn = kept.AsSpan(c * h, h);
-                for (int r = 0; r < column.Length; r++)
-                {
-                    if (column[r] != keptColumn[r]) return false;
-                }
-            }
-            return true;
-        }
+        public bool Holds(TileGrid grid, int w, int h, int changes) =>
+            _valid && grid == _grid && grid.Writes == _writes && w == _w && h == _h && changes == _changes;
 
-        /// <summary>Makes room for a reading of that many cells.</summary>
-        public void Reserve(int cells)
+        public void Keep(TileGrid grid, int w, int h, int changes, bool heldHome)
         {
-            if (_cells.Length < cells) _cells = new GameObject?[cells];
-        }
-
-        public void Keep(GameObject?[,] grid, int w, int h, int changes, bool heldHome)
-        {
-            Reserve(w * h);
-            var cells = Cells(grid);
-            int rows = grid.GetLength(1);
-            for (int c = 0; c < w; c++) cells.Slice(c * rows, h).CopyTo(_cells.AsSpan(c * h, h));
             _grid = grid;
+            _writes = grid.Writes;
             _w = w;
             _h = h;
             _changes = changes;
@@ -159,10 +133,11 @@ public sealed partial class Board
             _valid = true;
         }
 
-        private static ReadOnlySpan<GameObject?> Cells(GameObject?[,] grid) =>
-            MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, GameObject?>(ref MemoryMarshal.GetArrayDataReference(grid)), grid.Length);
-
-        public void Drop() => _valid = false;
+        public void Drop()
+        {
+            _valid = false;
+            _grid = null;
+        }
     }
 
     /// <summary>The live tile of a cell, or null off the board, in an empty cell or for a tile on its way out.</summary>

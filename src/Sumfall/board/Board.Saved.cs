@@ -64,7 +64,7 @@ public sealed partial class Board
         Deals++;
         width = columns;
         height = rows;
-        allDots = new GameObject?[columns, rows];
+        allDots = new TileGrid(columns, rows);
         for (int c = 0; c < columns; c++)
         {
             for (int r = 0; r < rows; r++) PlaceTile(TemplateFor(tags[c * rows + r])!, c, r);

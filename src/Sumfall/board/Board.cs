@@ -23,7 +23,7 @@ public sealed partial class Board : Behaviour
     /// <summary>Operator tile templates, drawn from [<see cref="OperatorDownRng"/>, <see cref="OperatorRng"/>).</summary>
     public Template[] Operators = Array.Empty<Template>();
     /// <summary>The grid, [column, row]; an empty cell holds null.</summary>
-    public GameObject?[,]? allDots;
+    public TileGrid? allDots;
     /// <summary>The bodies of the tiles' move checks (several run at once after quick swipes).</summary>
     internal readonly RoutineBodies<Dot.MoveCheck> MoveChecks = new();
     public int OperatorDownRng;
@@ -99,7 +99,7 @@ public sealed partial class Board : Behaviour
         if (finished != 0) tut_int = finished;
         OperatorRng = lvlhandler.uprng;
         OperatorDownRng = lvlhandler.dwnrange;
-        allDots = new GameObject?[Math.Max(0, width), Math.Max(0, height)];
+        allDots = new TileGrid(Math.Max(0, width), Math.Max(0, height));
         SetUp();
     }
 
@@ -222,8 +222,6 @@ public sealed partial class Board : Behaviour
         for (int i = 0; i < dots.Length; i++) Engine.Reserve(dots[i], numbers);
         int signs = brdOpsNum / 2 + 8;
         for (int i = Math.Max(0, OperatorDownRng); i < Math.Min(OperatorRng, Operators.Length); i++) Engine.Reserve(Operators[i], signs);
-        // The rest reading's copy of the cells too, so the board's first rest (whenever it comes) makes none.
-        _restRead.Reserve(width * height);
     }
 
     /// <summary>Creates a tile above its cell; it slides down into the cell by itself.</summary>

@@ -49,7 +49,8 @@ public sealed class TileMotion : Behaviour
             Sleep();
             return;
         }
-        var p = new Vector2(gameObject.position.X, gameObject.position.Y);
+        var at = gameObject.position;
+        var p = new Vector2(at.X, at.Y);
         var cell = new Vector2(_dot.column, _dot.row);
         if (!_placed)
         {

@@ -152,7 +152,7 @@ public sealed partial class FindMatches : Behaviour
                 for (; _j < board.height; _j++)
                 {
                     int i = _i, j = _j;
-                    GameObject?[,]? grid;
+                    TileGrid? grid;
                     GameObject? t = null;
                     if (_resume == ScanResume.NextCell)
                     {

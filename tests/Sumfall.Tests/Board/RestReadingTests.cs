@@ -117,7 +117,7 @@ public class RestReadingTests
                 board.width = 5;
                 break;
             case LaterChange.GridReplaced:
-                var copy = (GameObject?[,])grid.Clone();
+                var copy = grid.Clone();
                 (copy[1, 1], copy[1, 2]) = (copy[1, 2], copy[1, 1]);
                 board.allDots = copy;
                 break;

@@ -25,7 +25,7 @@ public static class BoardLayout
         b.height = height;
         b.OperatorDownRng = low;
         b.OperatorRng = high;
-        b.allDots = new Sumfall.Platform.GameObject?[width, height];
+        b.allDots = new TileGrid(width, height);
         b.Add_number = 0;
         Array.Clear(g.Matcher.opsnum);
         for (int row = 0; row < height; row++)
