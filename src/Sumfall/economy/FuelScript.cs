@@ -72,8 +72,11 @@ public sealed class FuelScript : Behaviour
             HeartsMenu.SetActive(false);
             MainMenu?.SetActive(true);
         }
-        // One read of the lives a frame (a store lookup): the wallet reads the same value.
-        if (Wallet.GetLife() < UIFinal.MaxLives)
+        // One read of the lives a frame (a store lookup): the timer's, unless it had none to make
+        // or paid some (then the wallet's, which holds the same value).
+        int lives = Timer.LivesAfterStep;
+        if (lives < 0) lives = Wallet.GetLife();
+        if (lives < UIFinal.MaxLives)
         {
             min = totalTime / 60f;
             sec = totalTime % 60f;

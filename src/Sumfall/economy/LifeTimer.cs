@@ -100,16 +100,30 @@ public sealed class LifeTimer
         CreditSinceSaved();
     }
 
+    /// <summary>
+    /// The lives held as the last <see cref="Step"/> read them, when it read them and credited none
+    /// (nothing has changed them since within that step); otherwise -1.
+    /// </summary>
+    public int LivesAfterStep { get; private set; } = -1;
+
     /// <summary>One frame of <paramref name="frameSeconds"/> real seconds; gives the lives it credited.</summary>
     public int Step(float frameSeconds)
     {
         var now = _clock.Now;
         var step = now - _lastSeen;
         _lastSeen = now;
-        if (!Started || IsAway || Lives >= UIFinal.MaxLives) return 0;
+        LivesAfterStep = -1;
+        if (!Started || IsAway) return 0;
+        int held = Lives;
+        if (held >= UIFinal.MaxLives)
+        {
+            LivesAfterStep = held;
+            return 0;
+        }
         bool setBack = step < TimeSpan.Zero;
         double elapsed = setBack ? (float.IsFinite(frameSeconds) ? Math.Max(0f, frameSeconds) : 0f) : step.TotalSeconds;
-        int paid = Advance(elapsed);
+        int paid = Advance(elapsed, held);
+        if (paid == 0) LivesAfterStep = held;
         _sinceSave += (float)elapsed;
         if (paid > 0 || _sinceSave >= SaveEverySeconds || setBack && -step > SetBackTolerance) Save();
         return paid;
@@ -185,14 +199,13 @@ public sealed class LifeTimer
         }
         if (StoredDates.IsSetBack(then, now, SetBackTolerance))
             _log.Write($"The clock is {(then - now).TotalMinutes:0} minutes behind the life timer's saved date; no time away is counted.");
-        Advance(StoredDates.Since(then, now).TotalSeconds);
+        Advance(StoredDates.Since(then, now).TotalSeconds, Lives);
         Save();
     }
 
-    // Applies the rule to the countdown and pays what it earned.
-    private int Advance(double elapsed)
+    // Applies the rule to the countdown, from the lives held now, and pays what it earned.
+    private int Advance(double elapsed, int held)
     {
-        int held = Lives;
         var (lives, left) = Credit(held, SecondsLeft, elapsed, Period);
         SecondsLeft = left;
         int paid = lives - held;

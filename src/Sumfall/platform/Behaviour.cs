@@ -41,6 +41,8 @@ public abstract class Behaviour
     internal bool Asleep;
     /// <summary>Where this behaviour stands among the engine's every-frame callers; -1 for a kind without the call.</summary>
     internal int UpdaterIndex = -1;
+    /// <summary>Where this behaviour stands in the engine's list of every behaviour while it is on it.</summary>
+    internal int BehaviourIndex;
     /// <summary>
     /// Its object's <see cref="GameObject.activeInHierarchy"/>, kept here by the object wherever that
     /// changes: the frame asks it of every behaviour it visits, and reads it beside the other flags

@@ -115,7 +115,22 @@ public sealed class UiRect
     /// <summary>Group opacity: multiplies everything drawn by this element and its children.</summary>
     public float Alpha = 1f;
     /// <summary>Takes the pointer: blocks whatever lies below it (buttons and panels do; labels do not).</summary>
-    public bool RaycastTarget;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            // The pointer's search passes over groups in which nothing takes the pointer, and which
+            // those are is kept between changes (see InputRouter); counted over every rect, as Screen is.
+            Interlocked.Increment(ref TargetMarks);
+        }
+    }
+    private bool _raycastTarget;
+
+    /// <summary>Counts changes of <see cref="RaycastTarget"/> on every rect.</summary>
+    internal static int TargetMarks;
     /// <summary>The group switch: while off, neither this element nor anything under it takes the pointer.</summary>
     public bool BlocksPointer = true;
     /// <summary>

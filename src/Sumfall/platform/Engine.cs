@@ -129,6 +129,9 @@ public sealed partial class Engine
     }
 
     public IReadOnlyList<GameObject> Roots => _roots;
+    /// <summary>Every behaviour of a present object, and those of them with an every-frame call (tests).</summary>
+    internal IReadOnlyList<Behaviour> AllBehaviours => _behaviours;
+    internal IReadOnlyList<Behaviour> Updaters => _updaters;
     public IReadOnlyList<GameObject> Objects => _objects;
     public bool Loaded => _loaded;
 
@@ -254,6 +257,7 @@ public sealed partial class Engine
 
     internal void RegisterBehaviour(Behaviour b)
     {
+        b.BehaviourIndex = _behaviours.Count;
         _behaviours.Add(b);
         b.Asleep = false;
         var (update, fixedUpdate) = b.FrameCalls;
@@ -673,13 +677,16 @@ public sealed partial class Engine
 
     private void MarkRemoved(GameObject o)
     {
-        // The sweep starts at the first object removed (the scene's screens, built first, stay),
-        // and looks only at the lists of kinds that lost one.
+        // The sweep starts at the first object and the first behaviour removed (the scene's
+        // screens, built first, stay), and looks only at the lists of kinds that lost one.
         _objectsSweepFrom = Math.Min(_objectsSweepFrom, o.ObjectIndex);
         var list = o.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {
-            var kind = _byKind[list[i].GetType()];
+            var b = list[i];
+            _behavioursSweepFrom = Math.Min(_behavioursSweepFrom, b.BehaviourIndex);
+            if (b.UpdaterIndex >= 0) _updatersSweepFrom = Math.Min(_updatersSweepFrom, b.UpdaterIndex);
+            var kind = _byKind[b.GetType()];
             if (!_kindsToSweep.Contains(kind)) _kindsToSweep.Add(kind);
         }
         o.Removed = true;
@@ -687,7 +694,7 @@ public sealed partial class Engine
         for (int i = 0; i < o.childCount; i++) MarkRemoved(o.GetChild(i));
     }
 
-    private int _objectsSweepFrom = int.MaxValue;
+    private int _objectsSweepFrom = int.MaxValue, _behavioursSweepFrom = int.MaxValue, _updatersSweepFrom = int.MaxValue;
     private readonly List<List<Behaviour>> _kindsToSweep = new();
 
     private void Sweep()
@@ -703,21 +710,17 @@ public sealed partial class Engine
         }
         _objects.RemoveRange(keptObjects, _objects.Count - keptObjects);
         _objectsSweepFrom = int.MaxValue;
-        DropRemoved(_behaviours);
-        int kept = 0;
-        for (int i = 0; i < _updaters.Count; i++)
+        int fromBehaviour = Math.Min(_behavioursSweepFrom, _behaviours.Count), keptBehaviours = fromBehaviour;
+        for (int i = fromBehaviour; i < _behaviours.Count; i++)
         {
-            var b = _updaters[i];
-            if (b.gameObject.Removed)
-            {
-                b.UpdaterIndex = -1;
-                continue;
-            }
-            b.UpdaterIndex = kept;
-            _updaters[kept++] = b;
+            var b = _behaviours[i];
+            if (b.gameObject.Removed) continue;
+            b.BehaviourIndex = keptBehaviours;
+            _behaviours[keptBehaviours++] = b;
         }
-        _updaters.RemoveRange(kept, _updaters.Count - kept);
-        _updateVisits.Stale = true;
+        _behaviours.RemoveRange(keptBehaviours, _behaviours.Count - keptBehaviours);
+        _behavioursSweepFrom = int.MaxValue;
+        SweepUpdaters();
         _animatorVisits.Stale = true;
         DropRemoved(_fixedUpdaters);
         for (int i = 0; i < _kindsToSweep.Count; i++) DropRemoved(_kindsToSweep[i]);
@@ -728,6 +731,39 @@ public sealed partial class Engine
         DropRemoved(_startQueue);
         SweepSpatial();
         KeepForRecycling();
+    }
+
+    // From the first updater removed on, the ones that stay close up, and the positions the frame
+    // visits follow them to their new places (the removed ones leave the list).
+    private void SweepUpdaters()
+    {
+        int from = Math.Min(_updatersSweepFrom, _updaters.Count), kept = from;
+        _updatersSweepFrom = int.MaxValue;
+        var visits = _updateVisits;
+        var at = visits.At;
+        // at[next] is the first listed position not yet looked at; listed ones kept are written from `written` on.
+        int next = 0;
+        if (!visits.Stale)
+        {
+            while (next < at.Count && at[next] < from) next++;
+        }
+        int written = next;
+        for (int i = from; i < _updaters.Count; i++)
+        {
+            var b = _updaters[i];
+            bool listed = !visits.Stale && next < at.Count && at[next] == i;
+            if (listed) next++;
+            if (b.gameObject.Removed)
+            {
+                b.UpdaterIndex = -1;
+                continue;
+            }
+            if (listed) at[written++] = kept;
+            b.UpdaterIndex = kept;
+            _updaters[kept++] = b;
+        }
+        _updaters.RemoveRange(kept, _updaters.Count - kept);
+        if (!visits.Stale) at.RemoveRange(written, at.Count - written);
     }
 
     // Keeps the order of what stays; a plain loop, as a sweep runs in many frames of play.
@@ -945,6 +981,14 @@ public sealed partial class Engine
     /// <summary>An object got a new rect, or siblings changed order: what is drawn in front may have changed.</summary>
     internal void LayersChanged() => _layerMarks++;
 
+    /// <summary>Counts new rects and changes of order among siblings (see <see cref="LayersChanged"/>).</summary>
+    internal int LayerMarks => _layerMarks;
+
+    /// <summary>Counts moves of objects under other parents (a new object under its parent too, and one taken from its parent).</summary>
+    internal int TreeMarks { get; private set; }
+
+    internal void TreeChanged() => TreeMarks++;
+
     /// <summary>
     /// Whether the element is shown on the screen drawn on top, or drawn over it: the one place the
     /// pointer and the keys go. False for elements under a screen shown after theirs, and for
@@ -963,6 +1007,22 @@ public sealed partial class Engine
     private bool IsAtOrOver(GameObject element, GameObject? screen)
     {
         if (!element.activeInHierarchy || element.Removed) return false;
+        // Asked for every frame (is the board's screen in front?): the last answer is kept until an
+        // object moves under another parent, is taken from its parent or siblings change order.
+        if (element == _overElement && screen == _overScreen && _overAt == (TreeMarks, _layerMarks)) return _over;
+        _over = LiesAtOrOver(element, screen);
+        _overElement = element;
+        _overScreen = screen;
+        _overAt = (TreeMarks, _layerMarks);
+        return _over;
+    }
+
+    private GameObject? _overElement, _overScreen;
+    private (int tree, int layers) _overAt = (-1, -1);
+    private bool _over;
+
+    private bool LiesAtOrOver(GameObject element, GameObject? screen)
+    {
         var layer = element;
         while (layer.Parent != null && layer.Parent != Canvas) layer = layer.Parent;
         if (layer.Parent != Canvas) return false;

@@ -74,6 +74,13 @@ public sealed partial class GameObject
     /// <summary>Where this object stands in the engine's list of objects while it is on it.</summary>
     internal int ObjectIndex;
 
+    /// <summary>
+    /// Whether this element or one under it takes the pointer (see <see cref="UiRect.RaycastTarget"/>),
+    /// as worked out in the pointer's search of that count (see InputRouter).
+    /// </summary>
+    internal bool HoldsTargets;
+    internal int HoldsTargetsAt = -1;
+
     /// <summary>Whether the touch area was switched on as built, for a recycled copy to start from again.</summary>
     internal bool BuiltTouchEnabled
     {
@@ -309,6 +316,7 @@ public sealed partial class GameObject
         if (parent != null) (parent._children ??= new List<GameObject>()).Add(this);
         RefreshActive();
         Engine.HierarchyChanged();
+        Engine.TreeChanged();
         // The hosts walk the scene from its top-level objects: an object is on that list exactly
         // while it has no parent, or it would be drawn twice (once on its own, once under its parent).
         Engine.OnParentChanged(this);
@@ -395,7 +403,9 @@ public sealed partial class GameObject
 
     internal void DetachFromParentForRemoval()
     {
-        Parent?._children?.Remove(this);
+        if (Parent?._children == null) return;
+        Parent._children.Remove(this);
+        Engine.TreeChanged();
     }
 
     /// <summary>
@@ -405,7 +415,11 @@ public sealed partial class GameObject
     internal void BeginNewLife(bool top)
     {
         Life++;
-        if (top) Parent = null;
+        if (top && Parent != null)
+        {
+            Parent = null;
+            Engine.TreeChanged();
+        }
         _sleepers = 0;
         _worldDirty = true;
         if (PlacementWatched) Engine.PlacementChanges++;

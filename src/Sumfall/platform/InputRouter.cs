@@ -289,6 +289,12 @@ internal sealed class InputRouter
     {
         var root = _engine.Canvas;
         if (!root.activeSelf || root.Rect == null || !root.Rect.BlocksPointer) return null;
+        var marks = (_engine.LayerMarks, _engine.TreeMarks, UiRect.TargetMarks);
+        if (marks != _targetsMarks)
+        {
+            _targetsMarks = marks;
+            _targetsCount++;
+        }
         var r = root.Rect;
         var inner = new Vector2((canvas.X - r.X - r.ContentX) / r.Zoom, (canvas.Y - r.Y - r.ContentY) / r.Zoom);
         for (int i = root.childCount - 1; i >= 0; i--)
@@ -302,10 +308,31 @@ internal sealed class InputRouter
         return r.RaycastTarget && inside ? root : null;
     }
 
-    // p is in the units of the node's parent's children, from where they start.
-    private static GameObject? HitTestUi(GameObject node, Vector2 p)
+    // Which elements hold one that takes the pointer is kept until a new rect, a move under another
+    // parent or a change of what takes the pointer anywhere (a removal only takes some away).
+    private (int layers, int tree, int targets) _targetsMarks = (-1, -1, -1);
+    private int _targetsCount;
+
+    // The element, or one under it that a search would reach, takes the pointer: else the search
+    // passes over it (most of an interface is captions, icons and their groups).
+    private bool HoldsTargets(GameObject node)
     {
-        if (!node.activeSelf || node.Removed || node.Rect == null || !node.Rect.BlocksPointer) return null;
+        if (node.HoldsTargetsAt == _targetsCount) return node.HoldsTargets;
+        bool holds = false;
+        if (node.Rect != null)
+        {
+            holds = node.Rect.RaycastTarget;
+            for (int i = 0; i < node.childCount; i++) holds |= HoldsTargets(node.GetChild(i));
+        }
+        node.HoldsTargets = holds;
+        node.HoldsTargetsAt = _targetsCount;
+        return holds;
+    }
+
+    // p is in the units of the node's parent's children, from where they start.
+    private GameObject? HitTestUi(GameObject node, Vector2 p)
+    {
+        if (!node.activeSelf || node.Removed || node.Rect == null || !node.Rect.BlocksPointer || !HoldsTargets(node)) return null;
         var r = node.Rect;
         bool inside = p.X >= r.X && p.X <= r.X + r.W && p.Y >= r.Y && p.Y <= r.Y + r.H;
         if (node.Scroll != null && !inside) return null;

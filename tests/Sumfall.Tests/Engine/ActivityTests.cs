@@ -128,6 +128,13 @@ public class ActivityTests
                 Assert.True(calls == (due[i] ? 1 : 0), $"frame {frame}: {nappers[i].gameObject.name} called {calls} times, due {due[i]}");
             }
             foreach (var x in objects) Assert.Equal(ActiveByWalking(x), x.activeInHierarchy);
+            // The engine's lists keep every behaviour of a present object, none of a removed one,
+            // each knowing its place (the sweep after a removal starts at the first place freed).
+            var present = nappers.Where(n => !n.gameObject.Removed).ToHashSet<Behaviour>();
+            Assert.True(present.SetEquals(e.AllBehaviours), $"frame {frame}: the list of behaviours");
+            Assert.True(present.SetEquals(e.Updaters), $"frame {frame}: the list of every-frame callers");
+            for (int i = 0; i < e.AllBehaviours.Count; i++) Assert.Equal(i, e.AllBehaviours[i].BehaviourIndex);
+            for (int i = 0; i < e.Updaters.Count; i++) Assert.Equal(i, e.Updaters[i].UpdaterIndex);
         }
     }
 

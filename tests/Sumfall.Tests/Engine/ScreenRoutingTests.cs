@@ -157,16 +157,34 @@ public class ScreenRoutingTests
     public void The_screen_in_front_follows_shows_hides_reorders_new_rects_and_removals(int seed)
     {
         // Layers of the canvas changed at random; after every change the screen in front must be
-        // the last shown layer that is a screen, found by walking the canvas afresh.
+        // the last shown layer that is a screen, found by walking the canvas afresh, and each
+        // element must be on top exactly when its layer is shown at or over that screen.
         var e = NewEngine();
         var random = new Random(seed);
         var aside = e.CreateObject("aside");
         var layers = new List<GameObject>();
+        var items = new List<GameObject>();
         for (int i = 0; i < 8; i++)
         {
             var layer = e.CreateUi("layer" + i, e.Canvas, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
             layer.Rect!.Screen = random.Next(2) == 0;
             layers.Add(layer);
+            items.Add(e.CreateUi("item" + i, layer, 10, 10, 100, 100));
+        }
+        bool OnTopByWalking(GameObject o)
+        {
+            if (!o.activeInHierarchy) return false;
+            var layer = o;
+            while (layer.Parent != null && layer.Parent != e.Canvas) layer = layer.Parent;
+            if (layer.Parent != e.Canvas) return false;
+            var top = ByWalking();
+            for (int i = e.Canvas.childCount - 1; i >= 0; i--)
+            {
+                var child = e.Canvas.GetChild(i);
+                if (child == layer) return true;
+                if (child == top) return false;
+            }
+            return top == null;
         }
         GameObject? ByWalking()
         {
@@ -180,7 +198,7 @@ public class ScreenRoutingTests
         for (int step = 0; step < 400; step++)
         {
             var layer = layers[random.Next(layers.Count)];
-            switch (random.Next(7))
+            switch (random.Next(8))
             {
                 case 0: layer.SetActive(!layer.activeSelf); break;
                 case 1: layer.SetAsLastSibling(); break;
@@ -196,9 +214,120 @@ public class ScreenRoutingTests
                     fresh.Rect!.Screen = true;
                     layers.Add(fresh);
                     break;
-                default: _ = e.TopScreen; break; // reads in between, so that a kept answer gone stale would show
+                case 6:
+                    var item = items[random.Next(items.Count)];
+                    item.SetParent(random.Next(4) == 0 ? null : layers[random.Next(layers.Count)]);
+                    break;
+                default:
+                    // Reads in between, so that a kept answer gone stale would show.
+                    _ = e.TopScreen;
+                    foreach (var x in items) _ = e.IsOnTop(x);
+                    break;
             }
             Assert.Same(ByWalking(), e.TopScreen);
+            // The element asked about last before the change first: its answer is the one kept.
+            var watched = items[step / 50 % items.Count];
+            Assert.True(OnTopByWalking(watched) == e.IsOnTop(watched), $"step {step}: {watched.name}, asked again");
+            foreach (var x in items.Concat(layers)) Assert.True(OnTopByWalking(x) == e.IsOnTop(x), $"step {step}: {x.name}");
+            _ = e.IsOnTop(items[(step + 1) / 50 % items.Count]);
         }
+    }
+
+    [Fact]
+    public void The_pointer_finds_an_element_after_each_change_that_makes_it_take_the_pointer()
+    {
+        // The search passes over groups in which nothing takes the pointer, and which those are is
+        // kept between searches: after each change the next search must find what is there now (a
+        // kept answer gone stale misses the element, or finds one that is gone).
+        var e = NewEngine();
+        var group = e.CreateUi("Group", e.Canvas, 100, 100, 400, 400);
+        var caption = e.CreateUi("Caption", group, 0, 0, 200, 200);
+        var elsewhere = e.CreateUi("Elsewhere", e.Canvas, 600, 600, 400, 400);
+        var panel = e.CreateUi("Panel", elsewhere, 0, 0, 200, 200);
+        panel.Rect!.RaycastTarget = true;
+        var takingRect = new UiRect(0, 0, 200, 200) { RaycastTarget = true };
+        GameObject? made = null;
+        var point = new Vector2(150, 150);
+        var steps = new (string what, Action change, Func<GameObject?> found)[]
+        {
+            ("a group holding only a caption", () => { }, () => null),
+            ("the caption takes the pointer", () => caption.Rect!.RaycastTarget = true, () => caption),
+            ("the caption lets it through again", () => caption.Rect!.RaycastTarget = false, () => null),
+            ("a panel that takes it moved into the group", () => panel.SetParent(group), () => panel),
+            ("the panel moved out again", () => panel.SetParent(elsewhere), () => null),
+            ("the caption given a rect that takes it", () => caption.Rect = takingRect, () => caption),
+            ("the caption removed", () => { e.Remove(caption); e.Step(1f / 60f); }, () => null),
+            ("an element made in the group, taking it", () => made = Taking(e.CreateUi("Made", group, 0, 0, 200, 200)), () => made),
+        };
+        foreach (var (what, change, found) in steps)
+        {
+            _ = e.HitTestUi(point); // the search before the change keeps its answer
+            change();
+            var hit = e.HitTestUi(point);
+            Assert.True(ReferenceEquals(found(), hit), $"{what}: found {hit?.name ?? "nothing"}");
+        }
+    }
+
+    [Fact]
+    public void Whether_an_element_is_on_top_is_asked_afresh_after_each_change_of_the_layers()
+    {
+        // The answer for an element is kept between asks: after each change the same element is
+        // asked again first, and must get what the layers say now.
+        var e = NewEngine();
+        var below = e.CreateUi("Below", e.Canvas, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        var screen = e.CreateUi("Screen", e.Canvas, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+        screen.Rect!.Screen = true;
+        var other = e.CreateUi("Other", e.Canvas, 0, 0, 100, 100);
+        var item = e.CreateUi("Item", below, 10, 10, 100, 100);
+        var aside = e.CreateObject("Aside");
+        var steps = new (string what, Action change, bool onTop)[]
+        {
+            ("its layer under the screen", () => { }, false),
+            ("its layer drawn last", () => below.SetAsLastSibling(), true),
+            ("the screen drawn last again", () => screen.SetAsLastSibling(), false),
+            ("moved into the screen", () => item.SetParent(screen), true),
+            ("moved back under the screen", () => item.SetParent(below), false),
+            ("its layer moved off the canvas and back, drawn last", () => { below.SetParent(aside); below.SetParent(e.Canvas); }, true),
+            ("the screen drawn last again, then removed", () => { screen.SetAsLastSibling(); e.Remove(screen); e.Step(1f / 60f); }, true),
+            ("another layer drawn last", () => other.SetAsLastSibling(), true),
+            ("its layer moved off the canvas", () => below.SetParent(aside), false),
+        };
+        foreach (var (what, change, onTop) in steps)
+        {
+            _ = e.IsOnTop(item);
+            change();
+            Assert.True(onTop == e.IsOnTop(item), what);
+        }
+    }
+
+    [Fact]
+    public void An_element_of_a_copy_made_again_off_the_canvas_is_not_on_top_though_it_was_before()
+    {
+        // A recycled copy placed on the canvas, removed and made again, comes back as a top-level
+        // object: what it holds is on no screen, whatever was kept from its last life.
+        var e = NewEngine();
+        GameObject? part = null;
+        var template = new Template("Badge", o =>
+        {
+            o.Rect = new UiRect(0, 0, 100, 100);
+            part = e.CreateUi("Part", o, 0, 0, 50, 50);
+        })
+        { Recycled = true };
+        var badge = e.Instantiate(template, Vector3.Zero);
+        var built = part!;
+        badge.SetParent(e.Canvas);
+        Assert.True(e.IsOnTop(built));
+        e.Remove(badge);
+        e.Step(1f / 60f);
+        Assert.False(e.IsOnTop(built));
+        Assert.Same(badge, e.Instantiate(template, Vector3.Zero));
+        Assert.True(built.activeInHierarchy);
+        Assert.False(e.IsOnTop(built));
+    }
+
+    private static GameObject Taking(GameObject element)
+    {
+        element.Rect!.RaycastTarget = true;
+        return element;
     }
 }
