@@ -17,6 +17,8 @@ public sealed partial class GameObject
     private Behaviour[] _behaviours = NoBehaviours;
     private int _behaviourCount;
     private static readonly Behaviour[] NoBehaviours = Array.Empty<Behaviour>();
+    // The first of them, kept beside the object's other fields: what a search by kind nearly always finds.
+    private Behaviour? _firstBehaviour;
     private Vector3 _localPosition;
     // The world position, worked out when it is read after a change. Dirty means it has to be
     // worked out again; a dirty object's descendants are all dirty too, because a change marks the
@@ -368,6 +370,7 @@ public sealed partial class GameObject
         behaviour.ObjectInScene = _activeInHierarchy;
         if (_behaviourCount == _behaviours.Length) Array.Resize(ref _behaviours, Math.Max(2, _behaviourCount * 2));
         _behaviours[_behaviourCount++] = behaviour;
+        _firstBehaviour ??= behaviour;
         Engine.RegisterBehaviour(behaviour);
         return behaviour;
     }
@@ -376,8 +379,12 @@ public sealed partial class GameObject
 
     public T? GetBehaviour<T>() where T : class
     {
-        // Asked for by its own kind nearly always (a tile's Dot): a plain comparison of kinds finds
-        // that, the general test of kinds (a base class, an interface) is made only where it fails.
+        // Asked for by its own kind nearly always (a tile's Dot), and mostly the first one added: a
+        // plain comparison of kinds finds that without going to the list; the general test of kinds
+        // (a base class, an interface) is made only where it fails.
+        var first = _firstBehaviour;
+        if (first == null) return null;
+        if (first.GetType() == typeof(T)) return Unsafe.As<T>(first);
         var list = _behaviours;
         int count = _behaviourCount;
         for (int i = 0; i < count && i < list.Length; i++)

@@ -47,6 +47,15 @@ public sealed class Scheduler
     private readonly List<Entry> _pending = new();
     private readonly List<Entry> _due = new();
     private long _sequence;
+    // No waiting entry is due before this (it may be earlier than the first due one, never later):
+    // a frame before it has nothing to look for.
+    private double _nextDue = double.PositiveInfinity;
+
+    private void Add(in Entry e)
+    {
+        _pending.Add(e);
+        if (e.DueTime < _nextDue) _nextDue = e.DueTime;
+    }
 
     internal Scheduler(Engine engine) => _engine = engine;
 
@@ -84,7 +93,7 @@ public sealed class Scheduler
 
     internal void Delay(Behaviour owner, string name, Action operation, float delaySeconds)
     {
-        _pending.Add(new Entry
+        Add(new Entry
         {
             DueTime = _engine.Time.Time + Math.Max(0f, delaySeconds),
             Sequence = ++_sequence,
@@ -164,7 +173,7 @@ public sealed class Scheduler
             return;
         }
         if (!more) return;
-        _pending.Add(new Entry
+        Add(new Entry
         {
             DueTime = _engine.Time.Time + Math.Max(0f, body.Current.Seconds),
             Sequence = ++_sequence,
@@ -193,7 +202,7 @@ public sealed class Scheduler
             return;
         }
         var wait = routine.Body.Current;
-        _pending.Add(new Entry
+        Add(new Entry
         {
             DueTime = _engine.Time.Time + Math.Max(0f, wait.Seconds),
             Sequence = ++_sequence,
@@ -206,13 +215,18 @@ public sealed class Scheduler
     internal void RunDue()
     {
         double now = _engine.Time.Time + DueSlack;
+        if (_nextDue > now) return;
         _due.Clear();
+        double nextDue = double.PositiveInfinity;
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];
             // Whatever was scheduled during this frame waits for a later one, "next frame" waits included.
             if (e.DueTime <= now && e.Sequence <= _frameStartSequence) _due.Add(e);
+            else if (e.DueTime < nextDue) nextDue = e.DueTime;
         }
+        // What the steps below schedule comes in through Add.
+        _nextDue = nextDue;
         if (_due.Count == 0) return;
         int kept = 0;
         for (int i = 0; i < _pending.Count; i++)

@@ -581,6 +581,65 @@ public class EngineTests
         Assert.Equal(new[] { "a.Ping", "b.Ping" }, Since(mark).Where(s => s.EndsWith("Ping")));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Delayed_calls_and_routine_steps_run_in_the_first_frame_they_are_due_in_whenever_they_were_scheduled(int seed)
+    {
+        // Calls and routine waits of random lengths, scheduled between frames and from inside other
+        // calls and steps, over frames of random lengths (none at all, now and then). Each must run
+        // in the first frame that began after it was scheduled and whose time has reached its due
+        // time (a frame with nothing due may skip looking, never one with something due).
+        var e = NewEngine();
+        var owner = Add(e, "owner");
+        e.Load();
+        e.Step(Frame);
+        var random = new Random(seed);
+        var frameTimes = new List<double>();
+        var ran = new List<(int scheduledIn, double due, int ranIn)>();
+        int Current() => frameTimes.Count; // the first frame that begins after now
+        void Schedule()
+        {
+            int scheduledIn = Current();
+            float delay = random.Next(3) == 0 ? 0f : (float)(random.NextDouble() * 0.2);
+            double due = e.Time.Time + delay;
+            if (random.Next(2) == 0)
+            {
+                owner.Invoke(() => Ran(scheduledIn, due), delay);
+                return;
+            }
+            owner.StartRoutineUnheld(Steps(scheduledIn, delay));
+        }
+        IEnumerator<Wait> Steps(int scheduledIn, float delay)
+        {
+            // Scheduled with its first step: the wait it yields is counted from the time it yields it.
+            double due = e.Time.Time + delay;
+            yield return delay == 0f ? Wait.NextFrame : Wait.ForSeconds(delay);
+            Ran(scheduledIn, due);
+        }
+        void Ran(int scheduledIn, double due)
+        {
+            ran.Add((scheduledIn, due, frameTimes.Count - 1));
+            if (random.Next(3) == 0) Schedule();
+        }
+        for (int frame = 0; frame < 600; frame++)
+        {
+            for (int k = random.Next(3); k > 0; k--) Schedule();
+            float dt = random.Next(8) == 0 ? 0f : (float)(random.NextDouble() * 0.05);
+            frameTimes.Add(e.Time.Time + Math.Min(dt, 0.1f)); // the time the frame runs at
+            e.Step(dt);
+            Assert.Equal(frameTimes[^1], e.Time.Time, 9);
+        }
+        Assert.NotEmpty(ran);
+        foreach (var (scheduledIn, due, ranIn) in ran)
+        {
+            int expected = scheduledIn;
+            while (expected < frameTimes.Count && frameTimes[expected] + 5e-7 < due) expected++;
+            Assert.True(expected == ranIn, $"due at {due}, scheduled before frame {scheduledIn}: ran in frame {ranIn}, due in frame {expected}");
+        }
+    }
+
     [Fact]
     public void The_release_goes_to_the_pressed_object_and_interface_panels_block_the_world()
     {
