@@ -160,6 +160,7 @@ public sealed class SwapHint : Behaviour
             _phase = 0f;
         }
         if (cardText != null) cardText.Text = TextFor(plan.Length, _limit);
+        _mayShow = true;
         card?.SetActive(true);
     }
 
@@ -185,14 +186,21 @@ public sealed class SwapHint : Behaviour
             Plan = SwapPlan.NotFound;
             _first = _second = default;
         }
+        // Only this hint shows its glows and its card: once they are hidden, they stay so until it shows them.
+        if (!_mayShow) return;
         if (firstGlow is { activeSelf: true }) firstGlow.SetActive(false);
         if (secondGlow is { activeSelf: true }) secondGlow.SetActive(false);
         if (card is { activeSelf: true }) card.SetActive(false);
+        _mayShow = false;
     }
+
+    // Whether the glows or the card may be out: so until the first reset (the scene may build them shown).
+    private bool _mayShow = true;
 
     private void Glow(GameObject? glow, Dot? tile)
     {
         if (glow == null || tile == null) return;
+        _mayShow = true;
         if (!glow.activeSelf) glow.SetActive(true);
         glow.position = tile.gameObject.position;
         if (glow.Sprite != null) glow.Sprite.Alpha = 0.6f + 0.4f * (PulseScale(1f) - 1f);
