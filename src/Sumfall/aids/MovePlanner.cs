@@ -694,19 +694,22 @@ public sealed class MovePlanner
         var wanted = _target.Lines;
         int wantedCount = _target.LineCount;
         int least = far;
+        // The lines the key takes that the plain bound leaves within reach of a plan, for the closer look: (line × 4 + bound).
+        Span<int> near = stackalloc int[wantedCount];
         for (int l = 0; l < _lineBound.Length; l++)
         {
             int x = lineCells[l * 3], o = lineCells[l * 3 + 1], y = lineCells[l * 3 + 2];
-            int best = far;
+            int best = far, nearCount = 0;
             // The searches after the first swap tell bounds apart only from 2 up.
             for (int t = 0; t < wantedCount && best > 1; t++)
             {
                 int dx = distance[wanted[t * 3] * n + x], d0 = distance[wanted[t * 3 + 1] * n + o], dy = distance[wanted[t * 3 + 2] * n + y];
                 int bound = Math.Max(Math.Max(dx, d0), Math.Max(dy, (dx + d0 + dy + 1) / 2));
                 if (bound < best) best = bound;
+                if (bound <= MaxSwaps) near[nearCount++] = t * 4 + bound;
             }
             // Within reach by that bound: the closer look, from the bound up.
-            while (CloserBounds && best is >= 2 and <= MaxSwaps && !Reachable(x, o, y, best)) best++;
+            while (CloserBounds && best is >= 2 and <= MaxSwaps && !Reachable(x, o, y, best, near[..nearCount])) best++;
             _lineBound[l] = (byte)best;
             if (best < least) least = best;
         }
@@ -729,8 +732,9 @@ public sealed class MovePlanner
     }
 
     /// <summary>
-    /// Whether a line the key takes could stand on the cells <paramref name="x"/>, <paramref name="o"/>,
-    /// <paramref name="y"/> within <paramref name="swaps"/> swaps, judged by the three tiles that
+    /// Whether one of <paramref name="lines"/> (lines the key takes, in <see cref="TargetLines.Lines"/>,
+    /// each as its index × 4 + its plain bound) could stand on the cells <paramref name="x"/>,
+    /// <paramref name="o"/>, <paramref name="y"/> within <paramref name="swaps"/> swaps, judged by the three tiles that
     /// would end there alone. Each swap moves one of them a step, or two of them when it trades
     /// them, so no plan brings them faster than steps of one tile at a time with trades between
     /// them; every other tile is taken as out of the way (nothing in a path or an empty cell counts),
@@ -738,20 +742,19 @@ public sealed class MovePlanner
     /// within the swaps walk there one by one; the others need trades on the way, which
     /// <see cref="Walks"/> follows step by step.
     /// </summary>
-    private bool Reachable(int x, int o, int y, int swaps)
+    private bool Reachable(int x, int o, int y, int swaps, ReadOnlySpan<int> lines)
     {
         int n = _cellCount;
         var steps = _steps;
-        var distance = _distance;
         var wanted = _target.Lines;
         var start = _codeStart;
         var byCode = _byCode;
-        int count = _target.LineCount;
-        for (int t = 0; t < count; t++)
+        foreach (int line in lines)
         {
+            // Each with its plain bound: those past the swaps are passed over.
+            if ((line & 3) > swaps) continue;
+            int t = line >> 2;
             int p = wanted[t * 3], q = wanted[t * 3 + 1], r = wanted[t * 3 + 2];
-            int dx = distance[p * n + x], d0 = distance[q * n + o], dy = distance[r * n + y];
-            if (Math.Max(Math.Max(dx, d0), Math.Max(dy, (dx + d0 + dy + 1) / 2)) > swaps) continue;
             for (int i = start[p]; i < start[p + 1]; i++)
             {
                 int a = byCode[i], da = steps[a * n + x];
