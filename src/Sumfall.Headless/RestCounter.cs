@@ -89,6 +89,7 @@ public sealed class RestCounter
             {
                 plan = _lastPlan;
                 RestsByLastPlan++;
+                if (_planner.MakesAtOnce(plan, key)) told = false;
             }
             // One swap from a board with a plan of n swaps, the board has one of n + 1 at most: that
             // swap taken back, then the plan (any tile may be swiped off the tutorial).

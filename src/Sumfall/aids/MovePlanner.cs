@@ -121,6 +121,11 @@ public sealed class MovePlanner
     // The cells next to each cell (a table of the board size), and the loaded board's cells grouped
     // by code: those of code k are [_codeStart[k], _codeStart[k + 1]) in _byCode.
     private int[] _neighbours = Array.Empty<int>();
+    // Each cell's column and row (tables of the board size); for the line Reachable looks at, the one
+    // of the two across it, and that of the line's own cells.
+    private byte[] _columns = Array.Empty<byte>(), _rows = Array.Empty<byte>();
+    private byte[] _across = Array.Empty<byte>();
+    private int _lineAcross;
     private readonly int[] _codeStart = new int[Codes + 1];
     private int[] _byCode = Array.Empty<int>();
 
@@ -297,6 +302,24 @@ public sealed class MovePlanner
         for (int i = count - 1; i >= 0; i--) Apply(played[i]);
         return makes;
     }
+
+    /// <summary>Whether a line equal to <paramref name="key"/> stands on the loaded board. A search in progress is dropped.</summary>
+    public bool LineStands(int key)
+    {
+        _phase = Phase.Idle;
+        if (_cellCount == 0) return false;
+        _target.Prepare(key);
+        _ok = _target.Ok;
+        return AnyLineStanding();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="plan"/> is a single swap that makes a line equal to <paramref name="key"/>
+    /// on the loaded board where none stands: such a swap changes the board, and the line it leaves
+    /// goes through one of its own cells, so it is one the move search finds. The board is left as it
+    /// was loaded; a search in progress is dropped.
+    /// </summary>
+    public bool MakesAtOnce(in SwapPlan plan, int key) => plan.Length == 1 && !LineStands(key) && Makes(plan, key);
 
     // The index of a swap in the tables, or -1 for one that is not a swap of two cells of the board.
     private int SwapIndex(Swap swap)
@@ -749,6 +772,9 @@ public sealed class MovePlanner
         var wanted = _target.Lines;
         var start = _codeStart;
         var byCode = _byCode;
+        // Along the row or up the column: the line's cells, in order, step along it.
+        _across = y == o + _h ? _rows : _columns;
+        _lineAcross = _across[o];
         foreach (int line in lines)
         {
             // Each with its plain bound: those past the swaps are passed over.
@@ -795,7 +821,14 @@ public sealed class MovePlanner
         int da = steps[a * n + x], db = steps[b * n + o], dc = steps[c * n + y];
         int sum = da + db + dc;
         if (sum <= left) return true;
-        if (Math.Max(da, Math.Max(db, dc)) > left || (sum + 1) / 2 > left) return false;
+        if (Math.Max(da, Math.Max(db, dc)) > left) return false;
+        // A trade that takes two of the tiles a step closer each goes along the line: across it, where
+        // all three cells lie in one row (or column), one of the two would step away. So the steps
+        // across the line take a move each, and only those along it may go two at a time.
+        var across = _across;
+        int line = _lineAcross;
+        int acrossSteps = Math.Abs(across[a] - line) + Math.Abs(across[b] - line) + Math.Abs(across[c] - line);
+        if (acrossSteps + (sum - acrossSteps + 1) / 2 > left) return false;
         // More steps to go than moves: some move must take two of the tiles a step closer each, by
         // trading them, and each move before the first such trade takes one tile alone at most a
         // step closer. So two of them lie that many steps apart, plus the one of the trade, at most.
@@ -957,6 +990,8 @@ public sealed class MovePlanner
         _lineSwaps = t.Lines.LineSwaps;
         _steps = t.Steps;
         _neighbours = t.Neighbours;
+        _columns = t.Columns;
+        _rows = t.Rows;
         _nearStart = t.NearStart;
         _near = t.Near;
         _swapGroupStart = t.SwapGroupStart;

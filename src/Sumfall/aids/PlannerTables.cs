@@ -20,6 +20,10 @@ internal sealed class PlannerTables
     /// <summary>The four cells next to each cell, [cell × 4 + k], -1 off the board.</summary>
     public int[] Neighbours { get; }
 
+    /// <summary>Each cell's column and row.</summary>
+    public byte[] Columns { get; }
+    public byte[] Rows { get; }
+
     /// <summary>The swaps with a cell within three steps of a cell of each swap: [NearStart[s], NearStart[s + 1]) in <see cref="Near"/>.</summary>
     public int[] NearStart { get; }
     public int[] Near { get; }
@@ -53,9 +57,13 @@ internal sealed class PlannerTables
         }
 
         Neighbours = new int[n * 4];
+        Columns = new byte[n];
+        Rows = new byte[n];
         for (int i = 0; i < n; i++)
         {
             int c = i / h, r = i % h;
+            Columns[i] = (byte)c;
+            Rows[i] = (byte)r;
             Neighbours[i * 4] = c > 0 ? i - h : -1;
             Neighbours[i * 4 + 1] = c + 1 < w ? i + h : -1;
             Neighbours[i * 4 + 2] = r > 0 ? i - 1 : -1;

@@ -117,6 +117,19 @@ public class MovePlannerTests
         Assert.Equal(before, planner.Plan(key, PlanLimits.Free).ToString());
     }
 
+    // Rows top first; plans as in the table above.
+    [Theory]
+    [InlineData(5, "1,1>", true, "1 1 1", "2 3 +", "1 1 1")]                // 2 + 3 once the + comes left
+    [InlineData(5, "1,1>", false, "1 1 1", "2 3 +", "2 + 3")]               // a line stands already
+    [InlineData(5, "0,0>", false, "1 1 1", "2 3 +", "1 1 1")]               // the swap makes nothing
+    [InlineData(7, "1,1^;1,0^", false, "1 + 1", "1 1 1", "4 1 3")]          // two swaps
+    public void Tells_whether_a_single_swap_makes_a_line_where_none_stands(int key, string swaps, bool atOnce, params string[] rowsTopFirst)
+    {
+        var planner = new MovePlanner();
+        planner.Load(Tags(rowsTopFirst));
+        Assert.Equal(atOnce, planner.MakesAtOnce(PlanOf(swaps), key));
+    }
+
     [Fact]
     public void A_given_plan_is_held_to_playing_its_swaps_out_on_random_boards()
     {
@@ -146,6 +159,11 @@ public class MovePlannerTests
             var given = new SwapPlan(swaps.Count, swaps.ElementAtOrDefault(0), swaps.ElementAtOrDefault(1), swaps.ElementAtOrDefault(2));
             bool expected = PlayedOut(tags, key, swaps);
             Assert.True(expected == planner.Makes(given, key), $"board {Show(tags)} key {key} plan {given}: played out {expected}");
+            Assert.Equal(AnyLine(tags, key), planner.LineStands(key));
+            // One swap that leaves a line where none stood is one the move search finds.
+            bool atOnce = planner.MakesAtOnce(given, key);
+            Assert.Equal(expected && given.Length == 1 && !AnyLine(tags, key), atOnce);
+            if (atOnce) Assert.Contains(given[0], MoveSearch.Find(tags, key));
             if (expected) made++;
             else notMade++;
         }
