@@ -234,8 +234,8 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>
     /// True when the world has looked the same for a few frames (see <see cref="StillLayer"/>),
-    /// painting it into its layer when that holds another. Bursts in flight, and pictures painted
-    /// for a high-density display, always take the normal way.
+    /// painting it into its layer when that holds another. Bursts with sparks in flight, and
+    /// pictures painted for a high-density display, always take the normal way.
     /// </summary>
     private bool WorldStandsStill(Engine engine, float scale, Vector2 offset)
     {
@@ -247,7 +247,8 @@ public sealed unsafe class Renderer : IDisposable
         for (int i = 0; i < count && possible; i++)
         {
             var o = list[i];
-            if (o.Particles != null)
+            // A burst whose sparks have all gone draws nothing: the world can stand still around it.
+            if (o.Particles is { } burst && Shows(burst, _unit))
             {
                 possible = false;
                 break;
@@ -415,14 +416,28 @@ public sealed unsafe class Renderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var p = ref items[i];
-            if (p.Age >= p.Life || p.Life <= 0f) continue;
+            if (!Drawn(p, unit)) continue;
             float d = p.Size * unit;
-            if (d < 0.5f) continue;
             float a = Math.Clamp(c.a * (1f - p.Age / p.Life), 0f, 1f);
             var tint = new RColor(Byte(c.r * a), Byte(c.g * a), Byte(c.b * a), Byte(a));
             var at = engine.WorldToCanvas(origin + new Vector3(p.Offset, 0f)) * scale + offset;
             _pictures.Draw(disc, at.X - d * 0.5f, at.Y - d * 0.5f, d, d, tint, 0f);
         }
+    }
+
+    // A spark is drawn while it lives and is half a pixel or more across.
+    private static bool Drawn(in ParticleEmitter.Particle p, float unit) => !(p.Age >= p.Life || p.Life <= 0f) && !(p.Size * unit < 0.5f);
+
+    /// <summary>Whether a burst draws anything this frame: one not started yet or whose sparks have all gone draws nothing.</summary>
+    internal static bool Shows(ParticleEmitter emitter, float unit)
+    {
+        if (!emitter.Started) return false;
+        var items = emitter.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (Drawn(items[i], unit)) return true;
+        }
+        return false;
     }
 
     private static byte Byte(float v) => (byte)(Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f) * 255f + 0.5f);

@@ -41,6 +41,26 @@ public sealed class RenderingTests
         Assert.NotEqual(a, PictureCache.BoardKey(Cream, 60f, 60f, 1, 1, 66f));
     }
 
+    // A clear's burst on its own object, stepped for that many frames, seen at that many pixels to a world unit.
+    [Theory]
+    [InlineData(0, 60f, false)]     // not fired yet: nothing drawn this frame
+    [InlineData(1, 60f, true)]      // sparks in flight
+    [InlineData(30, 60f, true)]     // half a second on: the longest-lived still fly
+    [InlineData(60, 60f, false)]    // a second on: every spark has gone, the burst's object stays on
+    [InlineData(1, 2f, false)]      // sparks under half a pixel across are not drawn
+    [InlineData(1, 4f, true)]
+    public void A_burst_keeps_the_world_from_standing_still_only_while_a_spark_is_drawn(int frames, float unit, bool shows)
+    {
+        var e = new Engine(new EngineServices(new GameLog(), new MemoryPreferenceStore(), new GameRandom(1), new ManualClock()));
+        var burst = e.CreateObject("burst");
+        var emitter = new ParticleEmitter(24) { LifeSeconds = 0.7f, SizeWorld = 0.14f, Seed = 3 };
+        burst.Particles = emitter;
+        e.Load();
+        for (int i = 0; i < frames; i++) e.Step(1f / 60f);
+        Assert.Equal(shows, Renderer.Shows(emitter, unit));
+        Assert.True(burst.activeInHierarchy);
+    }
+
     [Fact]
     public void Game_colours_become_bytes_rounded_and_clamped()
     {
