@@ -50,7 +50,9 @@ public sealed partial class Engine
     // The last pick, good while the cameras' objects stay shown or hidden as they were and the list
     // of cameras and their depths stand as they were (the main camera is asked for several times a
     // frame: each conversion between the window, the canvas and the world).
-    private int _pickedCameras = -1, _pickedCount = -1, _picked = -1, _pickedDepthMarks = -1;
+    private int _pickedCameras = -1, _pickedCount = -1, _pickedDepthMarks = -1;
+    private Camera? _pickedCamera;
+    private GameObject? _pickedObject;
     // Counts changes of activity of cameras' objects.
     private int _cameraMarks;
 
@@ -61,7 +63,7 @@ public sealed partial class Engine
     {
         if (_cameras.Count == 0) return (null, null);
         if (_pickedCameras == _cameraMarks && _pickedCount == _cameras.Count && _pickedDepthMarks == Camera.DepthMarks)
-            return (_cameras[_picked].camera, _cameras[_picked].cameraObject);
+            return (_pickedCamera, _pickedObject);
         // Read before the depths: a depth changed meanwhile (on another engine's thread) only makes the next read pick again.
         _pickedDepthMarks = Camera.DepthMarks;
         int best = -1;
@@ -74,8 +76,8 @@ public sealed partial class Engine
         if (best < 0) best = 0;
         _pickedCameras = _cameraMarks;
         _pickedCount = _cameras.Count;
-        _picked = best;
-        return (_cameras[best].camera, _cameras[best].cameraObject);
+        (_pickedObject, _pickedCamera) = _cameras[best];
+        return (_pickedCamera, _pickedObject);
     }
 
     internal void RegisterMesh(GameObject o)
@@ -287,6 +289,29 @@ public sealed partial class Engine
         max = centre + extent;
     }
 
+    // The bounds as last worked out while nothing they come from has changed (compared value for
+    // value), else worked out again.
+    private static void KeptBounds(GameObject o, Collider c, out Vector3 min, out Vector3 max)
+    {
+        var position = o.position;
+        var rotation = o.rotation;
+        var scale = o.localScale;
+        if (!c.HasBounds || c.BoundsPosition != position || c.BoundsRotation != rotation || c.BoundsScale != scale
+            || c.BoundsSize != c.Size || c.BoundsCenter != c.Center || c.BoundsShape != c.Shape)
+        {
+            WorldBounds(o, c, out c.BoundsMin, out c.BoundsMax);
+            c.BoundsPosition = position;
+            c.BoundsRotation = rotation;
+            c.BoundsScale = scale;
+            c.BoundsSize = c.Size;
+            c.BoundsCenter = c.Center;
+            c.BoundsShape = c.Shape;
+            c.HasBounds = true;
+        }
+        min = c.BoundsMin;
+        max = c.BoundsMax;
+    }
+
     private static bool Live(GameObject o) =>
         o.Collider is { Enabled: true } && !o.RemovalPending && o.activeInHierarchy;
 
@@ -304,7 +329,7 @@ public sealed partial class Engine
         {
             var o = _colliders[i];
             if (!Live(o)) continue;
-            WorldBounds(o, o.Collider!, out var min, out var max);
+            KeptBounds(o, o.Collider!, out var min, out var max);
             _liveBounds.Add((o, min, max));
         }
         int n = _liveBounds.Count;

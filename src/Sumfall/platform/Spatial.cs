@@ -48,6 +48,14 @@ public sealed class Collider
     /// <summary>Offset of the shape's centre from its object, along the object's axes.</summary>
     public Vector3 Center;
     public bool Enabled = true;
+
+    // The bounds the physics step last worked out, and what they were worked out from: the same
+    // place, turn, scale and shape give the same bounds without the arithmetic (most colliders
+    // stand still in most steps).
+    internal bool HasBounds;
+    internal Vector3 BoundsPosition, BoundsScale, BoundsSize, BoundsCenter, BoundsMin, BoundsMax;
+    internal Quaternion BoundsRotation;
+    internal Shape3D BoundsShape;
 }
 
 /// <summary>A half-line in the world: from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>

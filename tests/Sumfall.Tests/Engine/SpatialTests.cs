@@ -208,6 +208,48 @@ public class SpatialTests
     }
 
     [Fact]
+    public void Contacts_follow_every_change_of_place_turn_scale_size_centre_and_shape()
+    {
+        // A collider's bounds are kept between physics steps while nothing they come from changes:
+        // after each change the next steps must see the pair touch or part as the change makes them
+        // (a kept bound gone stale misses the contact, or hears one that is not there).
+        var e = NewEngine(out _);
+        var post = Solid(e, "Post", Shape3D.Cube, Vector3.Zero, new Vector3(2));
+        var heard = post.AddBehaviour(new ContactLog());
+        var mover = Solid(e, "Mover", Shape3D.Cube, new Vector3(10, 0, 0), new Vector3(2, 2, 2));
+        var collider = mover.Collider!;
+        e.Load();
+        var steps = new (string what, Action change, bool touching)[]
+        {
+            ("apart", () => { }, false),
+            ("moved onto the post", () => mover.position = new Vector3(1.5f, 0, 0), true),
+            ("moved away", () => mover.position = new Vector3(10, 0, 0), false),
+            ("grown to reach it", () => collider.Size = new Vector3(18, 2, 2), true),
+            ("shrunk again", () => collider.Size = new Vector3(2, 2, 2), false),
+            ("scaled to reach it", () => mover.localScale = new Vector3(9, 1, 1), true),
+            ("scaled back", () => mover.localScale = Vector3.One, false),
+            ("its centre moved onto the post", () => collider.Center = new Vector3(-9, 0, 0), true),
+            ("its centre moved back", () => collider.Center = Vector3.Zero, false),
+            ("made long along z", () => collider.Size = new Vector3(2, 2, 18), false),
+            ("turned to lie along x", () => mover.Rotate(Vector3.UnitY, 90f), true),
+            ("turned back", () => mover.rotation = Quaternion.Identity, false),
+            ("made a ball as wide as it is long", () => collider.Shape = Shape3D.Sphere, true),
+            ("a box again", () => collider.Shape = Shape3D.Cube, false),
+        };
+        bool touching = false;
+        foreach (var (what, change, expected) in steps)
+        {
+            change();
+            int before = heard.Met.Count;
+            for (int i = 0; i < 3; i++) e.Step(Frame);
+            bool met = heard.Met.Count > before;
+            // A contact is heard when it begins: one that goes on is silent, one that ended is seen by the next.
+            Assert.True(met == (expected && !touching), $"{what}: {(met ? "met" : "not met")}");
+            touching = expected;
+        }
+    }
+
+    [Fact]
     public void The_active_camera_of_highest_depth_is_the_main_camera()
     {
         var e = NewEngine(out var board, perspective: false);
