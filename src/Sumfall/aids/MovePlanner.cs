@@ -469,11 +469,13 @@ public sealed class MovePlanner
 
     private bool AnyLineStanding()
     {
-        int lines = _lineCells.Length / 3;
-        _work += lines;
-        for (int l = 0; l < lines; l++)
+        var lineCells = _lineCells;
+        var cells = _cells;
+        var ok = _ok;
+        _work += lineCells.Length / 3;
+        for (int l = 0; l + 2 < lineCells.Length; l += 3)
         {
-            if (LineOk(l)) return true;
+            if (ok[(cells[lineCells[l]] * Codes + cells[lineCells[l + 1]]) * Codes + cells[lineCells[l + 2]]]) return true;
         }
         return false;
     }
@@ -775,6 +777,8 @@ public sealed class MovePlanner
         // Along the row or up the column: the line's cells, in order, step along it.
         _across = y == o + _h ? _rows : _columns;
         _lineAcross = _across[o];
+        var across = _across;
+        int lineAcross = _lineAcross;
         foreach (int line in lines)
         {
             // Each with its plain bound: those past the swaps are passed over.
@@ -785,11 +789,12 @@ public sealed class MovePlanner
             {
                 int a = byCode[i], da = steps[a * n + x];
                 if (da > swaps) continue;
+                int acrossA = Math.Abs(across[a] - lineAcross);
                 for (int j = start[q]; j < start[q + 1]; j++)
                 {
                     int b = byCode[j], db = steps[b * n + o];
                     if (db > swaps || b == a) continue;
-                    int ab = steps[a * n + b];
+                    int ab = steps[a * n + b], acrossAB = acrossA + Math.Abs(across[b] - lineAcross);
                     for (int k = start[r]; k < start[r + 1]; k++)
                     {
                         int c = byCode[k], dc = steps[c * n + y];
@@ -797,7 +802,9 @@ public sealed class MovePlanner
                         if (dc > swaps || sum > 2 * swaps || c == a || c == b) continue;
                         _work++;
                         if (sum <= swaps) return true;
-                        // Trades needed on the way: two of the tiles near enough to trade (see Walks).
+                        // Trades needed on the way, along the line, by two of the tiles near enough to trade (see Walks).
+                        int acrossSteps = acrossAB + Math.Abs(across[c] - lineAcross);
+                        if (acrossSteps + (sum - acrossSteps + 1) / 2 > swaps) continue;
                         int apart = 1 + 2 * swaps - sum;
                         if (ab > apart && steps[a * n + c] > apart && steps[b * n + c] > apart) continue;
                         if (Walks(a, b, c, x, o, y, swaps)) return true;
