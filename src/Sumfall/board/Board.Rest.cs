@@ -67,16 +67,13 @@ public sealed partial class Board
         // Nearly every frame nothing on the board has changed since the last reading: no cell
         // written, no tile of them moved, removed or made again (the engine counts that).
         if (_restRead.Holds(grid, w, h, Engine.PlacementChanges)) return new RestReading(true, true, _restRead.HeldHome);
-        // While tiles slide, the one found out of its cell last time is most often still on its way:
-        // a live tile out of its cell answers both at once.
-        if (_offColumn < w && _offRow < h && grid[_offColumn, _offRow] is { Removed: false } sliding)
+        // A live tile out of its cell answers both at once. While tiles slide, the one found out of
+        // its cell last time is most often still on its way; after a swap, the cell written last
+        // holds a tile that has yet to slide into it.
+        if (LiveTileAway(grid, _offColumn, _offRow, w, h) || LiveTileAway(grid, grid.LastColumn, grid.LastRow, w, h))
         {
-            var at = sliding.position;
-            if (at.X != _offColumn || at.Y != _offRow)
-            {
-                _restRead.Drop();
-                return new RestReading(true, false, false);
-            }
+            _restRead.Drop();
+            return new RestReading(true, false, false);
         }
         bool live = true, held = true;
         var cells = grid.Cells;
@@ -103,6 +100,13 @@ public sealed partial class Board
         if (live) _restRead.Keep(grid, w, h, Engine.PlacementChanges, held);
         else _restRead.Drop();
         return new RestReading(true, live, held);
+    }
+
+    private static bool LiveTileAway(TileGrid grid, int column, int row, int w, int h)
+    {
+        if ((uint)column >= (uint)w || (uint)row >= (uint)h || grid[column, row] is not { Removed: false } tile) return false;
+        var at = tile.position;
+        return at.X != column || at.Y != row;
     }
 
     private readonly RestMemo _restRead = new();

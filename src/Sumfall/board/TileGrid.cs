@@ -37,8 +37,13 @@ public sealed class TileGrid : IEnumerable<GameObject?>
         {
             _cells[Index(column, row)] = value;
             Writes++;
+            (LastColumn, LastRow) = (column, row);
         }
     }
+
+    /// <summary>The cell written last (column and row 0 before any write).</summary>
+    public int LastColumn { get; private set; }
+    public int LastRow { get; private set; }
 
     /// <summary>Columns (dimension 0) or rows (dimension 1).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -61,6 +61,7 @@ public class RestReadingTests
         GridReplaced,
         HeldTileMadeAgainElsewhere,
         TileOutsideTheGridMoved,
+        HeldTileWrittenIntoAnotherCell,
     }
 
     // The board keeps its last whole reading while nothing it read has changed. Each change below
@@ -78,6 +79,7 @@ public class RestReadingTests
     [InlineData(LaterChange.GridReplaced, true, false, false, false)]
     [InlineData(LaterChange.HeldTileMadeAgainElsewhere, false, false, false, false)]
     [InlineData(LaterChange.TileOutsideTheGridMoved, true, true, true, true)]
+    [InlineData(LaterChange.HeldTileWrittenIntoAnotherCell, false, true, false, true)]
     public void A_kept_reading_never_outlives_a_change_of_the_cells(LaterChange change, bool heldHomeBefore, bool liveAfterward, bool heldAfterward, bool atRestAfterward)
     {
         var g = StillBoard();
@@ -125,6 +127,10 @@ public class RestReadingTests
                 // The grid still holds the object, now a new tile on its way down from the top.
                 Assert.Same(held, g.Engine.Instantiate(Template(board, held.tag), new Vector3(5, 2 + board.offSet, 0)));
                 Assert.False(held.Removed);
+                break;
+            case LaterChange.HeldTileWrittenIntoAnotherCell:
+                // Written last, out of its cell, but removed: the live tiles are still home.
+                grid[0, 0] = held;
                 break;
             case LaterChange.TileOutsideTheGridMoved:
                 // A tile the grid does not hold (taken out, then moved) changes nothing of the board's rest.

@@ -51,10 +51,12 @@ public class TileGridTests
         grid[0, 1] = null;
         _ = grid[1, 0];
         Assert.Equal(3, grid.Writes);
+        Assert.Equal((0, 1), (grid.LastColumn, grid.LastRow));
         var copy = grid.Clone();
         Assert.Equal(0, copy.Writes);
-        copy[0, 0] = tile;
+        copy[1, 1] = tile;
         Assert.Equal((3, 1), (grid.Writes, copy.Writes));
-        Assert.Null(grid[0, 0]);
+        Assert.Equal((0, 1, 1, 1), (grid.LastColumn, grid.LastRow, copy.LastColumn, copy.LastRow));
+        Assert.Null(grid[1, 1]);
     }
 }
