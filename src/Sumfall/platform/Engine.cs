@@ -989,6 +989,11 @@ public sealed partial class Engine
 
     internal void TreeChanged() => TreeMarks++;
 
+    /// <summary>Counts shows and hides of the canvas's own children (its layers).</summary>
+    internal int CanvasLayerMarks { get; private set; }
+
+    internal void CanvasLayerShownOrHidden() => CanvasLayerMarks++;
+
     /// <summary>
     /// Whether the element is shown on the screen drawn on top, or drawn over it: the one place the
     /// pointer and the keys go. False for elements under a screen shown after theirs, and for

@@ -343,6 +343,7 @@ public sealed partial class GameObject
         _activeSelf = value;
         RefreshActive();
         Engine.HierarchyChanged();
+        if (Parent != null && Parent == Engine.Canvas) Engine.CanvasLayerShownOrHidden();
         Engine.OnHierarchyActivityChanged(this, wasActive);
     }
 

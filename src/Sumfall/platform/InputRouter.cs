@@ -297,15 +297,38 @@ internal sealed class InputRouter
         }
         var r = root.Rect;
         var inner = new Vector2((canvas.X - r.X - r.ContentX) / r.Zoom, (canvas.Y - r.Y - r.ContentY) / r.Zoom);
-        for (int i = root.childCount - 1; i >= 0; i--)
+        var layers = ShownLayers(root);
+        for (int i = 0; i < layers.Count; i++)
         {
-            var layer = root.GetChild(i);
+            var layer = layers[i];
             var hit = HitTestUi(layer, inner);
             if (hit != null) return hit;
             if (layer.activeSelf && !layer.Removed && layer.Rect is { Screen: true }) return null;
         }
         bool inside = canvas.X >= r.X && canvas.X <= r.X + r.W && canvas.Y >= r.Y && canvas.Y <= r.Y + r.H;
         return r.RaycastTarget && inside ? root : null;
+    }
+
+    // The canvas's shown layers with a rect, from the one drawn last down to the first shown screen
+    // (the only ones the pointer can reach: most layers are screens and cards out of sight), kept
+    // until a layer is shown, hidden, moved, removed, reordered or made a screen or not.
+    private readonly List<GameObject> _shownLayers = new();
+    private (int tree, int layers, int screens, int shows) _shownLayersAt = (-1, -1, -1, -1);
+
+    private List<GameObject> ShownLayers(GameObject root)
+    {
+        var marks = (_engine.TreeMarks, _engine.LayerMarks, UiRect.ScreenMarks, _engine.CanvasLayerMarks);
+        if (marks == _shownLayersAt) return _shownLayers;
+        _shownLayers.Clear();
+        for (int i = root.childCount - 1; i >= 0; i--)
+        {
+            var layer = root.GetChild(i);
+            if (!layer.activeSelf || layer.Removed || layer.Rect == null) continue;
+            _shownLayers.Add(layer);
+            if (layer.Rect.Screen) break;
+        }
+        _shownLayersAt = marks;
+        return _shownLayers;
     }
 
     // Which elements hold one that takes the pointer is kept until a new rect, a move under another

@@ -169,7 +169,27 @@ public class ScreenRoutingTests
             var layer = e.CreateUi("layer" + i, e.Canvas, 0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
             layer.Rect!.Screen = random.Next(2) == 0;
             layers.Add(layer);
-            items.Add(e.CreateUi("item" + i, layer, 10, 10, 100, 100));
+            var item = e.CreateUi("item" + i, layer, 10, 10, 100, 100);
+            item.Rect!.RaycastTarget = true;
+            items.Add(item);
+        }
+        // What the pointer must find at a point every item covers: the last item of the topmost
+        // shown layer that has one, unless a shown screen lies over that layer.
+        var point = new Vector2(50, 50);
+        GameObject? HitByWalking()
+        {
+            for (int i = e.Canvas.childCount - 1; i >= 0; i--)
+            {
+                var layer = e.Canvas.GetChild(i);
+                if (!layer.activeSelf || layer.Removed || layer.Rect == null) continue;
+                for (int k = layer.childCount - 1; k >= 0; k--)
+                {
+                    var child = layer.GetChild(k);
+                    if (child.activeSelf && !child.Removed && child.Rect is { RaycastTarget: true }) return child;
+                }
+                if (layer.Rect.Screen) return null;
+            }
+            return null;
         }
         bool OnTopByWalking(GameObject o)
         {
@@ -225,6 +245,8 @@ public class ScreenRoutingTests
                     break;
             }
             Assert.Same(ByWalking(), e.TopScreen);
+            var found = e.HitTestUi(point);
+            Assert.True(ReferenceEquals(HitByWalking(), found), $"step {step}: found {found?.name ?? "nothing"}, by walking {HitByWalking()?.name ?? "nothing"}");
             // The element asked about last before the change first: its answer is the one kept.
             var watched = items[step / 50 % items.Count];
             Assert.True(OnTopByWalking(watched) == e.IsOnTop(watched), $"step {step}: {watched.name}, asked again");
