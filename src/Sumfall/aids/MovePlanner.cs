@@ -126,6 +126,10 @@ public sealed class MovePlanner
     private byte[] _columns = Array.Empty<byte>(), _rows = Array.Empty<byte>();
     private byte[] _across = Array.Empty<byte>();
     private int _lineAcross;
+    // Steps for lines along a row and up a column, those across the line counted twice (tables of the
+    // board size); and, by code, the least of them from each cell to a tile of that code.
+    private byte[] _rowLineSteps = Array.Empty<byte>(), _columnLineSteps = Array.Empty<byte>();
+    private byte[] _rowLineDistance = Array.Empty<byte>(), _columnLineDistance = Array.Empty<byte>();
     private readonly int[] _codeStart = new int[Codes + 1];
     private int[] _byCode = Array.Empty<int>();
 
@@ -709,11 +713,22 @@ public sealed class MovePlanner
         Array.Fill(distance, far);
         GroupByCode();
         var cells = _cells;
+        bool closer = CloserBounds;
+        var rowLine = _rowLineDistance;
+        var columnLine = _columnLineDistance;
+        if (closer)
+        {
+            Array.Fill(rowLine, (byte)(2 * MaxSwaps + 1));
+            Array.Fill(columnLine, (byte)(2 * MaxSwaps + 1));
+        }
         for (int i = 0; i < n; i++)
         {
             int code = cells[i];
             if (code == Empty) continue;
             LowerTo(distance.AsSpan(code * n, n), steps.AsSpan(i * n, n));
+            if (!closer) continue;
+            LowerTo(rowLine.AsSpan(code * n, n), _rowLineSteps.AsSpan(i * n, n));
+            LowerTo(columnLine.AsSpan(code * n, n), _columnLineSteps.AsSpan(i * n, n));
         }
         var lineCells = _lineCells;
         var wanted = _target.Lines;
@@ -724,17 +739,24 @@ public sealed class MovePlanner
         for (int l = 0; l < _lineBound.Length; l++)
         {
             int x = lineCells[l * 3], o = lineCells[l * 3 + 1], y = lineCells[l * 3 + 2];
-            int best = far, nearCount = 0;
+            int best = far, nearCount = 0, bestCloser = far;
+            var lineDistance = y == o + _h ? rowLine : columnLine;
             // The searches after the first swap tell bounds apart only from 2 up.
             for (int t = 0; t < wantedCount && best > 1; t++)
             {
                 int dx = distance[wanted[t * 3] * n + x], d0 = distance[wanted[t * 3 + 1] * n + o], dy = distance[wanted[t * 3 + 2] * n + y];
                 int bound = Math.Max(Math.Max(dx, d0), Math.Max(dy, (dx + d0 + dy + 1) / 2));
                 if (bound < best) best = bound;
+                if (bound > MaxSwaps || !closer) continue;
+                // The steps across the line take a move each; only those along it may go two at a time (see Walks).
+                int weighed = lineDistance[wanted[t * 3] * n + x] + lineDistance[wanted[t * 3 + 1] * n + o] + lineDistance[wanted[t * 3 + 2] * n + y];
+                bound = Math.Max(bound, (weighed + 1) / 2);
+                if (bound < bestCloser) bestCloser = bound;
                 if (bound <= MaxSwaps) near[nearCount++] = t * 4 + bound;
             }
-            // Within reach by that bound: the closer look, from the bound up.
-            while (CloserBounds && best is >= 2 and <= MaxSwaps && !Reachable(x, o, y, best, near[..nearCount])) best++;
+            // Within reach by those bounds: the closer look, from the bound up.
+            if (closer && best >= 2) best = Math.Max(best, bestCloser);
+            while (closer && best is >= 2 and <= MaxSwaps && !Reachable(x, o, y, best, near[..nearCount])) best++;
             _lineBound[l] = (byte)best;
             if (best < least) least = best;
         }
@@ -974,6 +996,8 @@ public sealed class MovePlanner
             _ids = new byte[_cellCount];
             _movable = new bool[_cellCount];
             _distance = new byte[Codes * _cellCount];
+            _rowLineDistance = new byte[Codes * _cellCount];
+            _columnLineDistance = new byte[Codes * _cellCount];
             _fromLine = new byte[_cellCount];
             _fromNearPast = new byte[_cellCount];
             _byCode = new int[_cellCount];
@@ -998,6 +1022,8 @@ public sealed class MovePlanner
         _steps = t.Steps;
         _neighbours = t.Neighbours;
         _columns = t.Columns;
+        _rowLineSteps = t.RowLineSteps;
+        _columnLineSteps = t.ColumnLineSteps;
         _rows = t.Rows;
         _nearStart = t.NearStart;
         _near = t.Near;

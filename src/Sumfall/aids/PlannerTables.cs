@@ -20,6 +20,15 @@ internal sealed class PlannerTables
     /// <summary>The four cells next to each cell, [cell × 4 + k], -1 off the board.</summary>
     public int[] Neighbours { get; }
 
+    /// <summary>
+    /// Steps between two cells for a line along a row ([a × cells + b]), each step up or down counted
+    /// twice, as it takes a move of its own (see MovePlanner.Walks), capped just past what the longest plan can make up.
+    /// </summary>
+    public byte[] RowLineSteps { get; }
+
+    /// <summary>As <see cref="RowLineSteps"/>, for a line up a column: each step to the side counted twice.</summary>
+    public byte[] ColumnLineSteps { get; }
+
     /// <summary>Each cell's column and row.</summary>
     public byte[] Columns { get; }
     public byte[] Rows { get; }
@@ -51,9 +60,17 @@ internal sealed class PlannerTables
         int lines = Lines.LineCount;
 
         Steps = new byte[n * n];
+        RowLineSteps = new byte[n * n];
+        ColumnLineSteps = new byte[n * n];
         for (int a = 0; a < n; a++)
         {
-            for (int b = 0; b < n; b++) Steps[a * n + b] = (byte)Math.Min(MovePlanner.MaxSwaps + 1, Math.Abs(a / h - b / h) + Math.Abs(a % h - b % h));
+            for (int b = 0; b < n; b++)
+            {
+                int columns = Math.Abs(a / h - b / h), rows = Math.Abs(a % h - b % h);
+                Steps[a * n + b] = (byte)Math.Min(MovePlanner.MaxSwaps + 1, columns + rows);
+                RowLineSteps[a * n + b] = (byte)Math.Min(2 * MovePlanner.MaxSwaps + 1, columns + 2 * rows);
+                ColumnLineSteps[a * n + b] = (byte)Math.Min(2 * MovePlanner.MaxSwaps + 1, 2 * columns + rows);
+            }
         }
 
         Neighbours = new int[n * 4];
