@@ -21,9 +21,18 @@ internal static class Shapes
 
     // The rounded rectangle being drawn: per perimeter point, its corner's centre and direction.
     private static readonly Vector2[] Centres = new Vector2[MaxPerimeter];
-    private static readonly Vector2[] Directions = new Vector2[MaxPerimeter];
+    private static Vector2[] Directions = Array.Empty<Vector2>();
     private static int _count;
     private static float _radius;
+
+    // The perimeter's directions for each number of corner segments, worked out once (the same
+    // sums as for every shape before), instead of a sine and a cosine per point of every shape.
+    private static readonly Vector2[][] CornerDirections = MakeCornerDirections();
+
+    // A filled shape's points on its solid edge and on its faded edge, and their shades, each
+    // worked out once per shape although three triangles meet at each.
+    private static readonly Vector2[] SolidPoints = new Vector2[MaxPerimeter], FadedPoints = new Vector2[MaxPerimeter];
+    private static readonly RColor[] SolidShades = new RColor[MaxPerimeter], FadedShades = new RColor[MaxPerimeter];
 
     private static readonly Vector2[] PolyInner = new Vector2[256];
     private static readonly Vector2[] PolyOuter = new Vector2[256];
@@ -46,12 +55,34 @@ internal static class Shapes
         return Math.Clamp((int)(MathF.Sqrt(radiusPx) * 1.7f), 2, MaxCornerSegments);
     }
 
+    private static Vector2[][] MakeCornerDirections()
+    {
+        var table = new Vector2[MaxCornerSegments + 1][];
+        table[0] = Array.Empty<Vector2>();
+        for (int n = 1; n <= MaxCornerSegments; n++)
+        {
+            var directions = table[n] = new Vector2[4 * (n + 1)];
+            int i = 0;
+            for (int corner = 0; corner < 4; corner++)
+            {
+                float start = -MathF.PI * 0.5f + corner * MathF.PI * 0.5f;
+                for (int j = 0; j <= n; j++)
+                {
+                    float a = start + MathF.PI * 0.5f * j / n;
+                    directions[i++] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                }
+            }
+        }
+        return table;
+    }
+
     /// <summary>Lays out the perimeter of a rounded rectangle, clockwise from the top edge's right end.</summary>
     private static void Perimeter(float x, float y, float w, float h, float r)
     {
         r = Math.Clamp(r, 0.5f, MathF.Min(w, h) * 0.5f);
         _radius = r;
         int n = CornerSegments(r);
+        Directions = CornerDirections[n];
         _count = 0;
         for (int corner = 0; corner < 4; corner++)
         {
@@ -62,14 +93,7 @@ internal static class Shapes
                 2 => new Vector2(x + r, y + h - r),
                 _ => new Vector2(x + r, y + r),
             };
-            float start = -MathF.PI * 0.5f + corner * MathF.PI * 0.5f;
-            for (int j = 0; j <= n; j++)
-            {
-                float a = start + MathF.PI * 0.5f * j / n;
-                Centres[_count] = c;
-                Directions[_count] = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                _count++;
-            }
+            for (int j = 0; j <= n; j++) Centres[_count++] = c;
         }
     }
 
@@ -102,31 +126,32 @@ internal static class Shapes
         int n = _count;
         var centre = new Vector2(x + w * 0.5f, y + h * 0.5f);
         float gy = y - fadeTo, gh = h + 2f * fadeTo;
+        var solid = SolidPoints;
+        var faded = FadedPoints;
+        var solidShade = SolidShades;
+        var fadedShade = FadedShades;
+        for (int i = 0; i < n; i++)
+        {
+            solid[i] = At(i, solidTo);
+            faded[i] = At(i, fadeTo);
+            solidShade[i] = Shade(top, bottom, solid[i].Y, gy, gh, 1f);
+            fadedShade[i] = Shade(top, bottom, faded[i].Y, gy, gh, 0f);
+        }
         Rlgl.CheckRenderBatchLimit(n * 9);
         Rlgl.Begin(Triangles);
         var cc = Shade(top, bottom, centre.Y, gy, gh, 1f);
         for (int i = 0; i < n; i++)
         {
             int k = i + 1 == n ? 0 : i + 1;
-            var a = At(i, solidTo);
-            var b = At(k, solidTo);
             Vertex(centre, cc);
-            Vertex(b, Shade(top, bottom, b.Y, gy, gh, 1f));
-            Vertex(a, Shade(top, bottom, a.Y, gy, gh, 1f));
+            Vertex(solid[k], solidShade[k]);
+            Vertex(solid[i], solidShade[i]);
         }
         for (int i = 0; i < n; i++)
         {
             int k = i + 1 == n ? 0 : i + 1;
-            var ai = At(i, solidTo);
-            var bi = At(k, solidTo);
-            var ao = At(i, fadeTo);
-            var bo = At(k, fadeTo);
-            var cai = Shade(top, bottom, ai.Y, gy, gh, 1f);
-            var cbi = Shade(top, bottom, bi.Y, gy, gh, 1f);
-            var cao = Shade(top, bottom, ao.Y, gy, gh, 0f);
-            var cbo = Shade(top, bottom, bo.Y, gy, gh, 0f);
-            Vertex(ai, cai); Vertex(ao, cao); Vertex(bo, cbo);
-            Vertex(ai, cai); Vertex(bo, cbo); Vertex(bi, cbi);
+            Vertex(solid[i], solidShade[i]); Vertex(faded[i], fadedShade[i]); Vertex(faded[k], fadedShade[k]);
+            Vertex(solid[i], solidShade[i]); Vertex(faded[k], fadedShade[k]); Vertex(solid[k], solidShade[k]);
         }
         Rlgl.End();
     }
