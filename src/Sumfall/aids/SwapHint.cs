@@ -177,16 +177,12 @@ public sealed class SwapHint : Behaviour
 
     private void Reset()
     {
-        // Called in every frame the board moves: once reset, there is nothing to write again.
-        if (_quietSeconds != 0f || _planning || _shown || Plan.Length != -1 || _first.IsSet || _second.IsSet)
-        {
-            _quietSeconds = 0f;
-            _planning = false;
-            _shown = false;
-            Plan = SwapPlan.NotFound;
-            _first = _second = default;
-        }
-        // Only this hint shows its glows and its card: once they are hidden, they stay so until it shows them.
+        _quietSeconds = 0f;
+        _planning = false;
+        _shown = false;
+        Plan = SwapPlan.NotFound;
+        _first = _second = default;
+        // Called in every frame the board moves. Only this hint shows its glows and its card: once they are hidden, they stay so until it shows them.
         if (!_mayShow) return;
         if (firstGlow is { activeSelf: true }) firstGlow.SetActive(false);
         if (secondGlow is { activeSelf: true }) secondGlow.SetActive(false);

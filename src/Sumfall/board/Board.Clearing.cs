@@ -26,12 +26,8 @@ public sealed partial class Board
         get
         {
             // Finished runs are let go as they are met: asked several times a frame, the list stays short.
-            var runs = _clearRuns;
-            for (int i = runs.Count - 1; i >= 0; i--)
-            {
-                if (runs[i].Finished) runs.RemoveAt(i);
-            }
-            return runs.Count > 0;
+            DropFinishedClears();
+            return _clearRuns.Count > 0;
         }
     }
 
@@ -265,11 +261,16 @@ public sealed partial class Board
     private void StartClear<T>(T body) where T : ReusableRoutine<T>, new()
     {
         StartRoutineUnheld(body);
+        DropFinishedClears();
+        if (!body.Finished && !_clearRuns.Contains(body)) _clearRuns.Add(body);
+    }
+
+    private void DropFinishedClears()
+    {
         for (int i = _clearRuns.Count - 1; i >= 0; i--)
         {
             if (_clearRuns[i].Finished) _clearRuns.RemoveAt(i);
         }
-        if (!body.Finished && !_clearRuns.Contains(body)) _clearRuns.Add(body);
     }
 
     /// <summary>Empties the board and ends the tutorial state; the first-play tutorial counts as finished.</summary>
